@@ -1,0 +1,125 @@
+namespace Brambleport.Platform;
+
+/// <summary>Position, rotation about z (degrees) and scale, relative to the parent.</summary>
+public sealed class Transform : Component, IEnumerable<Transform>
+{
+    Vector3 localPos;
+    Vector3 localEuler;
+    Vector3 localScl = Vector3.One;
+    internal Transform? parentT;
+    internal readonly List<Transform> children = new();
+
+    public Vector3 localPosition { get => localPos; set => localPos = value; }
+    public Vector3 localEulerAngles { get => localEuler; set => localEuler = value; }
+    public Vector3 localScale { get => localScl; set => localScl = value; }
+
+    public Transform? parent
+    {
+        get => parentT;
+        set => SetParent(value, true);
+    }
+
+    public Transform root { get { var t = this; while (t.parentT != null) t = t.parentT; return t; } }
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float worldRotationZ => parentT == null ? localEuler.Z : parentT.worldRotationZ + localEuler.Z;
+
+    public Vector3 eulerAngles
+    {
+        get => new(localEuler.X, localEuler.Y, worldRotationZ);
+        set => localEuler = new Vector3(value.X, value.Y, parentT == null ? value.Z : value.Z - parentT.worldRotationZ);
+    }
+
+    public Vector3 lossyScale => parentT == null ? localScl : localScl * parentT.lossyScale;
+
+    public Vector3 position
+    {
+        get => parentT == null ? localPos : parentT.TransformPoint(localPos);
+        set => localPos = parentT == null ? value : parentT.InverseTransformPoint(value);
+    }
+
+    /// <summary>Local point to world.</summary>
+    public Vector3 TransformPoint(Vector3 p) => position + VectorEx.RotateZ(p * lossyScale, worldRotationZ);
+
+    /// <summary>World point to local.</summary>
+    public Vector3 InverseTransformPoint(Vector3 w)
+    {
+        var v = VectorEx.RotateZ(w - position, -worldRotationZ);
+        var s = lossyScale;
+        return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+    }
+
+    public Vector3 right => VectorEx.RotateZ(Vector3.UnitX, worldRotationZ);
+    public Vector3 up => VectorEx.RotateZ(Vector3.UnitY, worldRotationZ);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentT) return;
+        for (var t = newParent; t != null; t = t.parentT)
+            if (t == this) throw new InvalidOperationException("A transform cannot be its own ancestor");
+        Vector3 wp = default, ws = default; float wr = 0;
+        if (worldPositionStays) { wp = position; wr = worldRotationZ; ws = lossyScale; }
+        SetParentRaw(newParent);
+        if (worldPositionStays)
+        {
+            position = wp;
+            localEuler.Z = newParent == null ? wr : wr - newParent.worldRotationZ;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(ps.X == 0 ? ws.X : ws.X / ps.X, ps.Y == 0 ? ws.Y : ws.Y / ps.Y, ps.Z == 0 ? ws.Z : ws.Z / ps.Z);
+        }
+        Engine.RefreshActive(this);
+    }
+
+    internal void SetParentRaw(Transform? newParent)
+    {
+        parentT?.children.Remove(this);
+        parentT = newParent;
+        newParent?.children.Add(this);
+    }
+
+    public int GetSiblingIndex() => parentT == null ? 0 : parentT.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentT == null) return;
+        var list = parentT.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a '/'-separated path of child names.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children) if (c.gameObject.name == part && !c.gameObject.destroyed) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parentT) if (t == other) return true;
+        return false;
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null);
+    }
+
+    public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => children.GetEnumerator();
+}

@@ -1,0 +1,40 @@
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Brambleport.Tests;
+
+/// <summary>Headless world helpers: a fresh world per test, and frame stepping.</summary>
+public static class World
+{
+    public const float Frame = 1f / 60f;
+
+    public static void Reset(int seed = 1, IInputSource? input = null, IClock? clock = null, string? dataDir = null) =>
+        Engine.Reset(new EngineOptions { Seed = seed, Input = input, Clock = clock, DataDir = dataDir, LogErrors = false });
+
+    public static void Step(float dt = Frame) => Engine.Step(dt);
+
+    public static void Steps(int frames, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(dt);
+    }
+
+    public static void RunFor(float seconds, float dt = Frame) => Engine.RunFor(seconds, dt);
+
+    public static int RunUntil(Func<bool> condition, float maxSeconds, float dt = Frame) => Engine.RunUntil(condition, maxSeconds, dt);
+
+    public static T Make<T>(string name = "test") where T : Component, new() => new GameObject(name).AddComponent<T>();
+}
+
+/// <summary>Boards in tests written as rows of tokens, top row first: "R G B / R R Y".</summary>
+public static class BoardText
+{
+    /// <summary>Rows of tokens; index [y][x] with y = 0 the bottom row (board coordinates grow upwards).</summary>
+    public static string[][] Parse(string text)
+    {
+        var rows = text.Split(new[] { '/', '\n' }, StringSplitOptions.RemoveEmptyEntries)
+            .Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(r => r.Length > 0)
+            .ToArray();
+        Array.Reverse(rows);
+        return rows;
+    }
+}
