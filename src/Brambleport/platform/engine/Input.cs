@@ -105,11 +105,31 @@ public static class Application
     public static IReadOnlyList<string> OpenedUrls => opened;
 
     public static void OpenURL(string url) => opened.Add(url);
+
+    static string? scratch;
+
+    static string ScratchFolder()
+    {
+        if (scratch != null) return scratch;
+        scratch = Path.Combine(Path.GetTempPath(), "brambleport-scratch-" + Environment.ProcessId);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return scratch;
+    }
     public static void Quit() => quitRequested = true;
 
     internal static void Reset(string? dir)
     {
-        dataPath = dir ?? Path.Combine(Path.GetTempPath(), "brambleport-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        if (dir == null)
+        {
+            // A world without a data folder gets a scratch one, emptied on every reset so worlds never share saves.
+            dataPath = ScratchFolder();
+            try { if (Directory.Exists(dataPath)) Directory.Delete(dataPath, true); }
+            catch (IOException) { }
+        }
+        else dataPath = dir;
         Directory.CreateDirectory(dataPath);
         opened.Clear();
         quitRequested = false;
