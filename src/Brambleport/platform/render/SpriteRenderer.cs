@@ -1,0 +1,17 @@
+namespace Brambleport.Platform;
+
+/// <summary>A named sprite drawn as a quad centred on its transform.</summary>
+public class SpriteRenderer : Renderer
+{
+    /// <summary>Name of the sprite recipe; null or empty draws nothing.</summary>
+    public string? sprite;
+    public Color color = Color.white;
+    /// <summary>Width and height in local units (world units, or reference pixels under a canvas).</summary>
+    public Vector2 size = Vector2.One;
+    public bool flipX, flipY;
+}
+
+/// <summary>Stand-in for a mesh (skeletal art): drawn as its named sprite with a sorting layer and order.</summary>
+public class MeshRenderer : SpriteRenderer
+{
+}
