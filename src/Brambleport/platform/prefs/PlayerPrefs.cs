@@ -1,0 +1,64 @@
+namespace Brambleport.Platform;
+
+/// <summary>
+/// The device preference store: text values by key in the file "prefs.json" of the data folder.
+/// Reads and writes are in memory at once; <see cref="Save"/> makes them survive the process.
+/// A world reset drops the open store, so the next use opens the new world's data folder.
+/// </summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+
+    static PrefsFile? store;
+    static string? storeFolder;
+
+    static PlayerPrefs()
+    {
+        Engine.OnReset(static () => { store = null; storeFolder = null; });
+    }
+
+    /// <summary>The open store of the current data folder (opened on first use).</summary>
+    public static PrefsFile Store
+    {
+        get
+        {
+            var folder = Application.persistentDataPath;
+            if (store == null || storeFolder != folder)
+            {
+                store = new PrefsFile(System.IO.Path.Combine(folder, FileName));
+                storeFolder = folder;
+            }
+            return store;
+        }
+    }
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    /// <summary>The stored text, or <paramref name="defaultValue"/> when the key is absent.</summary>
+    public static string GetString(string key, string defaultValue = "") => Store.TryGet(key, out var v) ? v : defaultValue;
+
+    public static void SetString(string key, string? value) => Store.Set(key, value);
+
+    public static void DeleteKey(string key) => Store.Delete(key);
+
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes pending changes to disk; false when the disk refused (the changes stay pending for the next save).</summary>
+    public static bool Save()
+    {
+        try
+        {
+            Store.Flush();
+            LastSaveError = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastSaveError = e;
+            Console.Error.WriteLine($"[prefs] save failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public static Exception? LastSaveError { get; private set; }
+}
