@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Brambleport;
+
+/// <summary>Reads level objects and episode texts into level records.</summary>
+internal static class LevelJson
+{
+    /// <summary>Blocker templates that a level cell may name; anything else leaves the cell without one.</summary>
+    internal static readonly HashSet<string> blockKinds = new(StringComparer.Ordinal)
+    {
+        "Bag", "Block", "Candle", "KeyBox", "Chocolate", "Thorn", "Weed",
+    };
+
+    /// <summary>Jam templates that a level cell may name.</summary>
+    internal static readonly HashSet<string> jamKinds = new(StringComparer.Ordinal) { "Jam A" };
+
+    /// <summary>Levels of the biscuit layer (its hit states).</summary>
+    internal const int biscuitLevels = 5;
+
+    private static readonly JsonDocumentOptions docOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 32,
+    };
+
+    internal static JsonDocument ParseDocument(string text, string source)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, docOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelDataException(source + ": not valid JSON (" + e.Message + ")", e);
+        }
+    }
+
+    /// <summary>The level records of an episode text, in file order.</summary>
+    internal static List<LevelProfile> ParseEpisode(string text, string source, int levelRepeat)
+    {
+        using var doc = ParseDocument(text, source);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var levels)
+            || levels.ValueKind != JsonValueKind.Array)
+            throw new LevelDataException(source + ": no \"levels\" list");
+        var list = new List<LevelProfile>(levels.GetArrayLength());
+        int i = 0;
+        foreach (var element in levels.EnumerateArray())
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+                throw new LevelDataException(source + ": level entry " + i + " is not an object");
+            try
+            {
+                list.Add(ToLevelProfile(element, levelRepeat));
+            }
+            catch (LevelDataException e)
+            {
+                throw new LevelDataException(source + ": level entry " + i + ": " + e.Message, e);
+            }
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>Text form of a value: numbers as written, texts as themselves, "True"/"False".</summary>
+    internal static string Text(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => v.GetString() ?? "",
+        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.True => "True",
+        JsonValueKind.False => "False",
+        JsonValueKind.Null or JsonValueKind.Undefined => "",
+        _ => v.GetRawText(),
+    };
+
+    internal static int Int(JsonElement v, string key)
+    {
+        if (int.TryParse(Text(v), NumberStyles.Integer, CultureInfo.InvariantCulture, out int r)) return r;
+        throw new LevelDataException("\"" + key + "\" is not an integer: " + Text(v));
+    }
+
+    private static float Dec(JsonElement v, string key)
+    {
+        if (float.TryParse(Text(v), NumberStyles.Float, CultureInfo.InvariantCulture, out float r) && float.IsFinite(r))
+            return r;
+        throw new LevelDataException("\"" + key + "\" is not a decimal number: " + Text(v));
+    }
+
+    private static T Name<T>(JsonElement v, T fallback) where T : struct, Enum =>
+        EnumCommon.TryParse(Text(v), out T r) ? r : fallback;
+
+    /// <summary>One direction of the eight, by name or number; anything else (several names, Null) gives Bottom.</summary>
+    internal static Side Gravity(string text)
+    {
+        if (text.IndexOf(',') < 0 && EnumCommon.TryParse(text, out Side s) && s >= Side.Top && s <= Side.BottomLeft)
+            return s;
+        return Side.Bottom;
+    }
+
+    internal static LevelProfile ToLevelProfile(JsonElement obj, int levelRepeat)
+    {
+        var p = new LevelProfile();
+        bool numbered = false;
+        foreach (var m in obj.EnumerateObject())
+        {
+            var v = m.Value;
+            switch (m.Name)
+            {
+                case "number": p.level = Int(v, m.Name); numbered = true; break;
+                case "width": p.width = Int(v, m.Name); break;
+                case "height": p.height = Int(v, m.Name); break;
+                case "color_count": p.colorCount = Math.Clamp(Int(v, m.Name), 1, 6); break;
+                case "tutorial_outer": p.tutorial_outer = Name(v, TutorialPageOuterType.NONE); break;
+                case "tutorial":
+                    p.tutorial = levelRepeat < 1 ? Name(v, TutorialType.NONE) : TutorialType.NONE;
+                    break;
+                case "difficult": p.difficult = Name(v, Difficults.Normal); break;
+                case "stones": p.stonePortion = Dec(v, m.Name); break;
+                case "stoneslevel": p.stonePortionLevel = Int(v, m.Name); break;
+                case "bunnyportion": p.bunnyPortion = Dec(v, m.Name); break;
+                case "star1": p.firstStarScore = Int(v, m.Name); break;
+                case "star2": p.secondStarScore = Int(v, m.Name); break;
+                case "star3": p.thirdStarScore = Int(v, m.Name); break;
+                case "limitation": p.limitation = Name(v, Limitation.Moves); break;
+                case "limit": p.limit = Int(v, m.Name); break;
+                case "target": p.target = Name(v, FieldTarget.None); break;
+                case "target_color_count": p.targetColorCount = Int(v, m.Name); break;
+                case "target_color_values": p.countOfEachTargetCount = IntList(v, m.Name); break;
+                case "target_sdrop_count": p.targetSugarDropsCount = Int(v, m.Name); break;
+                case "target_stone_count": p.targetStoneCount = Int(v, m.Name); break;
+                case "target_lollipop_count": p.targetLollipopCount = Int(v, m.Name); break;
+                case "target_bunny_count": p.targetBunnyCount = Int(v, m.Name); break;
+                case "ai_difficult": p.ai_difficult = Dec(v, m.Name); break;
+                case "slot": ReadSlots(v, p.slots); break;
+                case "wallh": ReadWalls(v, m.Name, p.wall_horizontal); break;
+                case "wallv": ReadWalls(v, m.Name, p.wall_vertical); break;
+            }
+        }
+        // A record without a number would land on key 0, the scene's timed level.
+        if (!numbered || p.level < 1)
+            throw new LevelDataException("level has no \"number\" of 1 or more");
+        return p;
+    }
+
+    private static int[] IntList(JsonElement v, string key)
+    {
+        string[] parts = Text(v).Split(',');
+        var r = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out r[i]))
+                throw new LevelDataException("\"" + key + "\" holds a value that is not an integer: " + Text(v));
+        }
+        return r;
+    }
+
+    private static IEnumerable<JsonElement> Objects(JsonElement list, string key)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+            throw new LevelDataException("\"" + key + "\" is not a list");
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+                throw new LevelDataException("an element of \"" + key + "\" is not an object");
+            yield return e;
+        }
+    }
+
+    private static bool TryCoord(JsonElement e, out int2 coord)
+    {
+        int x = -1, y = -1;
+        foreach (var m in e.EnumerateObject())
+        {
+            if (m.Name == "x") x = Int(m.Value, "x");
+            else if (m.Name == "y") y = Int(m.Value, "y");
+        }
+        coord = new int2(x, y);
+        return x != -1 && y != -1;
+    }
+
+    private static void ReadWalls(JsonElement list, string key, List<int2> walls)
+    {
+        foreach (var e in Objects(list, key))
+            if (TryCoord(e, out var c)) walls.Add(c);
+    }
+
+    private static void ReadSlots(JsonElement list, List<SlotSettings> slots)
+    {
+        foreach (var e in Objects(list, "slot"))
+        {
+            if (!TryCoord(e, out var c)) continue;
+            var s = new SlotSettings(c) { chip = "" };
+            slots.Add(s);
+            foreach (var m in e.EnumerateObject())
+            {
+                var v = m.Value;
+                switch (m.Name)
+                {
+                    case "generator": s.generator = true; break;
+                    case "biscuit": s.biscuit_level = Math.Clamp(Int(v, m.Name), 0, biscuitLevels); break;
+                    case "glass_level": s.glass_level = Int(v, m.Name); break;
+                    case "jam":
+                        {
+                            string t = Text(v);
+                            s.jam = jamKinds.Contains(t) ? t : "";
+                            break;
+                        }
+                    case "block":
+                        {
+                            string t = Text(v);
+                            s.block_type = blockKinds.Contains(t) ? t : "";
+                            break;
+                        }
+                    case "block_level": s.block_level = Int(v, m.Name); break;
+                    case "teleport": s.teleport = Teleport(Text(v)); break;
+                    case "gravity": s.gravity = Gravity(Text(v)); break;
+                    case "tags": s.tags = new List<string>(Text(v).Split(',')); break;
+                    case "chip": s.chip = Text(v); break;
+                    case "color_id": s.color_id = Int(v, m.Name); break;
+                    case "stone_level": s.stone_level = Int(v, m.Name); break;
+                }
+            }
+        }
+    }
+
+    private static int2 Teleport(string text)
+    {
+        string[] parts = text.Split(',');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int y))
+            return new int2(x, y);
+        throw new LevelDataException("\"teleport\" is not two integers \"x,y\": " + text);
+    }
+}
