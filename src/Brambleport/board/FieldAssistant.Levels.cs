@@ -1,0 +1,373 @@
+using System.Globalization;
+using System.Text.Json;
+using Tavrin.Compress;
+
+namespace Brambleport;
+
+/// <summary>
+/// The board and level-data component of the game scene. This part holds the level and data loaders;
+/// the board build, the factory and the board effects live in the other parts of the type.
+/// </summary>
+public partial class FieldAssistant : Component
+{
+    public static FieldAssistant? main;
+
+    public const string PATH_DECORATION = "decoration.json";
+    public const string PATH_LEVELS = "levels.json";
+    public const string PATH_DATAVERSION = "data_version.json";
+    public const int countEpisodePerOnceLoad = 2;
+    public const int countLevelsPerEpisode = 20;
+
+    /// <summary>Versions of named data sets, from "data_version.json".</summary>
+    public Dictionary<string, int> data_version = new();
+
+    /// <summary>Stage whose episodes are in <see cref="Level.all"/>; -1 before the first load.</summary>
+    public int currentStage = -1;
+
+    /// <summary>The current board model.</summary>
+    public Field? field;
+
+    /// <summary>Completed replay cycles of the player (the profile provides it; 0 until it does).</summary>
+    public static Func<int>? levelRepeatSource;
+
+    /// <summary>Levels in one replay cycle, totalLevels - repeatLevel (the settings provide it).</summary>
+    public static Func<int>? replaySpanSource;
+
+    /// <summary>Loading overlay around a load (the screens provide it).</summary>
+    public static Action? showLoadingView;
+    public static Action<bool>? hideLoadingView;
+
+    private bool dataVersionLoaded;
+
+    static FieldAssistant()
+    {
+        Engine.OnReset(() =>
+        {
+            main = null;
+            levelRepeatSource = null;
+            replaySpanSource = null;
+            showLoadingView = null;
+            hideLoadingView = null;
+        });
+    }
+
+    protected override void Awake()
+    {
+        main = this;
+        currentStage = -1;
+    }
+
+    protected override void OnEnable()
+    {
+        if (dataVersionLoaded) return;
+        dataVersionLoaded = true;
+        LoadLocalDataVersion();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (main == this) main = null;
+    }
+
+    /// <summary>Makes a level-start routine run; the board build fills this in.</summary>
+    partial void OnStartLevel();
+
+    /// <summary>Starts the level-start routine for <see cref="LevelProfile.main"/>.</summary>
+    public void StartLevel() => OnStartLevel();
+
+    // Stages
+
+    /// <summary>Stage of a level number: 40 levels per stage; levels below 1 belong to stage 0.</summary>
+    public int GetStage(int level) => Math.Max(0, (level - 1) / (countEpisodePerOnceLoad * countLevelsPerEpisode));
+
+    private static int LevelRepeat() => levelRepeatSource?.Invoke() ?? 0;
+
+    /// <summary>Replay offset: what to subtract from the current level to find the level record to play.</summary>
+    public int GetDiffLevel() => LevelRepeat() * (replaySpanSource?.Invoke() ?? 0);
+
+    // Episodes
+
+    public static string EpisodeDigits(int ep) => ep.ToString("D4", CultureInfo.InvariantCulture);
+
+    public string GetEpisodePDPath(int ep) => LevelFiles.DevicePath("ep_" + EpisodeDigits(ep) + ".txt");
+
+    private static string EpisodeDeviceName(int ep) => "ep_" + EpisodeDigits(ep) + ".txt";
+
+    private static string EpisodeBuiltInName(int ep) => "ep/ep_" + EpisodeDigits(ep) + ".txt";
+
+    /// <summary>Text of an episode: the device copy (decompressed when compressed), else the built-in one, else "".</summary>
+    public string LoadEpisodeFromLocal(int ep) => ReadText(EpisodeDeviceName(ep), EpisodeBuiltInName(ep));
+
+    /// <summary>
+    /// Loads the two episodes of a stage into <see cref="Level.all"/>. A stage without its first
+    /// episode steps back to earlier stages. A device copy that cannot be used gives way to the
+    /// built-in copy; a built-in copy that cannot be read throws <see cref="LevelDataException"/>
+    /// and leaves the loaded levels as they were.
+    /// </summary>
+    public void LoadEpisode(int stage, bool showLoading)
+    {
+        if (stage < 0) stage = 0;
+        if (stage == currentStage) return;
+        if (showLoading) showLoadingView?.Invoke();
+        try
+        {
+            var list = new List<LevelProfile>(countEpisodePerOnceLoad * countLevelsPerEpisode);
+            int loaded = 0;
+            int ep = 2 * stage + 1;
+            while (loaded < countEpisodePerOnceLoad)
+            {
+                var levels = ReadEpisode(ep);
+                if (levels == null)
+                {
+                    if (loaded > 0) break;
+                    if (stage == 0)
+                        throw new LevelDataException("built-in episode " + EpisodeDigits(1) + " is missing");
+                    stage--;
+                    ep = 2 * stage + 1;
+                    continue;
+                }
+                list.AddRange(levels);
+                ep++;
+                loaded++;
+            }
+
+            // Stable order by number, so of two records with one number the later one is entered last and wins.
+            var sorted = new List<LevelProfile>(list.Count);
+            foreach (var p in list.OrderBy(p => p.level)) sorted.Add(p);
+
+            currentStage = stage;
+            var keep = Level.all.TryGetValue(Level.tournamentLevel, out var timed) ? timed : null;
+            Level.all.Clear();
+            if (keep != null) Level.all[Level.tournamentLevel] = keep;
+            foreach (var p in sorted) Level.all[p.level] = p;
+        }
+        finally
+        {
+            if (showLoading) hideLoadingView?.Invoke(true);
+        }
+    }
+
+    /// <summary>The levels of one episode, or null when neither copy exists.</summary>
+    private List<LevelProfile>? ReadEpisode(int ep)
+    {
+        int repeat = LevelRepeat();
+        return ReadWithFallback(EpisodeDeviceName(ep), EpisodeBuiltInName(ep),
+            (text, source) => LevelJson.ParseEpisode(text, source, repeat));
+    }
+
+    /// <summary>A new level record from one level object of an episode file.</summary>
+    public LevelProfile JsonToLevelProfile(JsonElement episode)
+    {
+        if (episode.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException("a level entry is not an object");
+        return LevelJson.ToLevelProfile(episode, LevelRepeat());
+    }
+
+    // Named data files
+
+    public string GetDataPath(string filePath) => LevelFiles.DevicePath(filePath);
+
+    /// <summary>Text of a named data file: the device copy (decompressed when compressed), else the built-in one, else "".</summary>
+    public string LoadLocalData(string dataPath) => ReadText(dataPath, dataPath);
+
+    /// <summary>Reads "data_version.json" into <see cref="data_version"/>; a missing file changes nothing.</summary>
+    public void LoadLocalDataVersion()
+    {
+        var versions = ReadWithFallback(PATH_DATAVERSION, PATH_DATAVERSION, ParseVersions);
+        if (versions == null) return;
+        foreach (var kv in versions) data_version[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Merges versions into <see cref="data_version"/> and stores them when they changed.</summary>
+    public void UpdateDataVersion(JsonElement data)
+    {
+        if (data.ValueKind != JsonValueKind.Object) return;
+        string before = JsonSerializer.Serialize(data_version);
+        foreach (var m in data.EnumerateObject())
+            data_version[m.Name] = LevelJson.Int(m.Value, m.Name);
+        if (before == data.GetRawText()) return;
+        try
+        {
+            LevelFiles.WriteDevice(PATH_DATAVERSION, JsonSerializer.Serialize(data_version));
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static Dictionary<string, int> ParseVersions(string text, string source)
+    {
+        using var doc = LevelJson.ParseDocument(text, source);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException(source + ": not a JSON object");
+        var r = new Dictionary<string, int>();
+        foreach (var m in doc.RootElement.EnumerateObject())
+        {
+            try
+            {
+                r[m.Name] = LevelJson.Int(m.Value, m.Name);
+            }
+            catch (LevelDataException e)
+            {
+                throw new LevelDataException(source + ": " + e.Message, e);
+            }
+        }
+        return r;
+    }
+
+    // Whole level set (no caller in the game; only the local file is read, nothing is downloaded)
+
+    public string GetLevelsPersitentPath() => LevelFiles.DevicePath(PATH_LEVELS);
+
+    public string LoadLevelsFromLocal() => ReadText(PATH_LEVELS, "data/" + PATH_LEVELS);
+
+    public Coroutine LoadLevelData(bool showLoading) => StartCoroutine(OnLoadLevelData(showLoading));
+
+    private IEnumerator OnLoadLevelData(bool showLoading)
+    {
+        if (showLoading) showLoadingView?.Invoke();
+        try
+        {
+            var levels = ReadWithFallback(PATH_LEVELS, "data/" + PATH_LEVELS,
+                (text, source) => LevelJson.ParseEpisode(text, source, LevelRepeat()));
+            var keep = Level.all.TryGetValue(Level.tournamentLevel, out var timed) ? timed : null;
+            Level.all.Clear();
+            if (keep != null) Level.all[Level.tournamentLevel] = keep;
+            if (levels != null)
+                foreach (var p in levels.OrderBy(p => p.level)) Level.all.TryAdd(p.level, p);
+        }
+        finally
+        {
+            if (showLoading) hideLoadingView?.Invoke(true);
+        }
+        yield return null;
+    }
+
+    // Decoration file
+
+    /// <summary>Reads "decoration.json" into <see cref="Decoration.all"/>; scenes already registered are kept.</summary>
+    public void LoadDecoration(bool showLoading)
+    {
+        var scenes = ReadWithFallback(PATH_DECORATION, PATH_DECORATION, ParseDecoration);
+        if (scenes == null) return;
+        foreach (var (key, profile) in scenes) Decoration.all.TryAdd(key, profile);
+    }
+
+    private List<(string, DecorationProfile)> ParseDecoration(string text, string source)
+    {
+        using var doc = LevelJson.ParseDocument(text, source);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException(source + ": not a JSON object");
+        var scenes = new List<(string, DecorationProfile)>();
+        try
+        {
+            if (root.TryGetProperty("version", out var version)) LevelJson.Int(version, "version");
+            if (!root.TryGetProperty("decorations", out var decorations)) return scenes;
+            if (decorations.ValueKind != JsonValueKind.Object)
+                throw new LevelDataException("\"decorations\" is not an object");
+            foreach (var m in decorations.EnumerateObject())
+            {
+                var profile = new DecorationProfile();
+                JsonToDecorationProfile(m.Value, profile);
+                scenes.Add((m.Name, profile));
+            }
+        }
+        catch (LevelDataException e)
+        {
+            throw new LevelDataException(source + ": " + e.Message, e);
+        }
+        return scenes;
+    }
+
+    /// <summary>Fills one scene record from its scene object; absent members keep the defaults.</summary>
+    public void JsonToDecorationProfile(JsonElement decoProfile, DecorationProfile profile)
+    {
+        if (decoProfile.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException("a decoration scene is not an object");
+        foreach (var m in decoProfile.EnumerateObject())
+        {
+            switch (m.Name)
+            {
+                case "id": profile.id = LevelJson.Int(m.Value, "id"); break;
+                case "scene": profile.scene = LevelJson.Text(m.Value); break;
+                case "properties":
+                    if (m.Value.ValueKind != JsonValueKind.Array)
+                        throw new LevelDataException("\"properties\" is not a list");
+                    foreach (var item in m.Value.EnumerateArray())
+                        profile.properties.Add(JsonToDecorationSetting(item));
+                    break;
+            }
+        }
+    }
+
+    private static DecorationSetting JsonToDecorationSetting(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException("a decoration item is not an object");
+        var s = new DecorationSetting();
+        foreach (var m in item.EnumerateObject())
+        {
+            switch (m.Name)
+            {
+                case "category": s.category = LevelJson.Text(m.Value); break;
+                case "id": s.id = LevelJson.Text(m.Value); break;
+                case "xp": s.xp = LevelJson.Int(m.Value, "xp"); break;
+                case "star": s.star = LevelJson.Int(m.Value, "star"); break;
+                case "huddle":
+                    if (!bool.TryParse(LevelJson.Text(m.Value), out s.huddle))
+                        throw new LevelDataException("\"huddle\" is not a truth value: " + LevelJson.Text(m.Value));
+                    break;
+            }
+        }
+        return s;
+    }
+
+    // Reading one file
+
+    /// <summary>Device copy text, decompressed when it is a compressed text; else the built-in text; else "".</summary>
+    private static string ReadText(string deviceName, string builtInName)
+    {
+        string? device = LevelFiles.ReadDevice(deviceName);
+        if (!string.IsNullOrEmpty(device))
+        {
+            try
+            {
+                string? plain = CompressionHelper.UnzipString(device);
+                return string.IsNullOrEmpty(plain) ? device : plain;
+            }
+            catch (InvalidDataException)
+            {
+                // A damaged device copy gives way to the built-in one.
+            }
+        }
+        return LevelFiles.ReadBuiltIn(builtInName) ?? "";
+    }
+
+    /// <summary>
+    /// Parses the device copy; any fault in it (unreadable, empty, damaged compression, bad content)
+    /// falls back to the built-in copy, whose faults reach the caller. Null when neither exists.
+    /// </summary>
+    private static T? ReadWithFallback<T>(string deviceName, string builtInName, Func<string, string, T> parse) where T : class
+    {
+        string? device = LevelFiles.ReadDevice(deviceName);
+        if (!string.IsNullOrWhiteSpace(device))
+        {
+            try
+            {
+                string? plain = CompressionHelper.UnzipString(device);
+                return parse(string.IsNullOrEmpty(plain) ? device : plain, "device " + deviceName);
+            }
+            catch (Exception e) when (e is LevelDataException or InvalidDataException)
+            {
+                // Fall through to the built-in copy.
+            }
+        }
+        string? builtIn = LevelFiles.ReadBuiltIn(builtInName);
+        if (builtIn == null) return null;
+        return parse(builtIn, "built-in " + builtInName);
+    }
+}
