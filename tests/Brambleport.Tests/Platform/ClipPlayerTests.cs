@@ -1,0 +1,97 @@
+namespace Brambleport.Tests.Platform;
+
+public class ClipPlayerTests
+{
+    public ClipPlayerTests() => World.Reset();
+
+    static readonly ClipTable Table = new ClipTable(1f, strict: true).Add("death", 0.5f).Add("basic", 1f).AddSkin("rock_basic");
+
+    sealed class Host : Component { }
+
+    static IEnumerator Wait(IYieldInstruction y, List<int> frames)
+    {
+        yield return y;
+        frames.Add(Time.frameCount);
+    }
+
+    [Fact]
+    public void A_clip_played_once_completes_after_its_length_and_releases_its_waiter()
+    {
+        var anim = World.Make<SkeletonAnimation>();
+        anim.clips = Table;
+        var frames = new List<int>();
+        int completions = 0;
+        var entry = anim.AnimationState.SetAnimation(0, "death", false);
+        entry.Complete += _ => completions++;
+        World.Make<Host>().StartCoroutine(Wait(entry, frames));
+        World.RunFor(0.45f);
+        Assert.Empty(frames);
+        World.RunFor(0.1f);
+        Assert.True(entry.IsComplete);
+        World.Step();
+        Assert.Single(frames);
+        World.RunFor(2f);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void A_looping_clip_completes_every_loop_and_a_replaced_clip_ends_its_wait()
+    {
+        var anim = World.Make<SkeletonAnimation>();
+        anim.clips = Table;
+        int completions = 0;
+        var loop = anim.AnimationState.SetAnimation(0, "basic", true);
+        loop.Complete += _ => completions++;
+        World.RunFor(3.05f);
+        Assert.Equal(3, completions);
+
+        var death = anim.AnimationState.SetAnimation(0, "death", false);
+        var frames = new List<int>();
+        World.Make<Host>().StartCoroutine(Wait(death, frames));
+        anim.AnimationState.SetAnimation(0, "basic", false);
+        World.Step();
+        Assert.True(death.IsInterrupted);
+        Assert.Single(frames);
+        Assert.Equal("basic", anim.CurrentClip);
+    }
+
+    [Fact]
+    public void Unknown_clips_and_skins_of_a_strict_table_raise()
+    {
+        var anim = World.Make<SkeletonAnimation>();
+        anim.clips = Table;
+        Assert.Throws<ArgumentException>(() => anim.AnimationState.SetAnimation(0, "nope", false));
+        Assert.Throws<ArgumentException>(() => anim.Skeleton.SetSkin("nope"));
+        anim.Skeleton.SetSkin("rock_basic");
+        Assert.Equal("rock_basic", anim.Skeleton.Skin);
+    }
+
+    [Fact]
+    public void Legacy_animation_plays_by_name_until_its_clip_ends()
+    {
+        var anim = World.Make<Animation>();
+        anim.clips = Table;
+        Assert.False(anim.Play("missing"));
+        Assert.True(anim.Play("death"));
+        Assert.True(anim.IsPlaying("death"));
+        World.RunFor(0.55f);
+        Assert.False(anim.isPlaying);
+    }
+
+    [Fact]
+    public void Animator_plays_states_by_name_and_by_bool_rules_and_reports_the_length()
+    {
+        var table = new ClipTable(0.25f).Add("Open", 0.4f).Add("Close", 0.3f);
+        var animator = World.Make<Animator>();
+        animator.clips = table;
+        animator.AddBoolRule("is_open", true, "Open").AddBoolRule("is_open", false, "Close");
+        animator.SetBool("is_open", true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Open"));
+        Assert.Equal(0.4f, animator.GetCurrentAnimatorStateInfo(0).length);
+        animator.SetBool("is_open", false);
+        Assert.Equal(0.3f, animator.GetCurrentAnimatorStateInfo(0).length);
+        animator.Play("ShowSwitchView");
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).length);
+        Assert.False(animator.GetBool("is_open"));
+    }
+}
