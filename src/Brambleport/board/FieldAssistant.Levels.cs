@@ -93,7 +93,15 @@ public partial class FieldAssistant : Component
 
     private static string EpisodeDeviceName(int ep) => "ep_" + EpisodeDigits(ep) + ".txt";
 
-    private static string EpisodeBuiltInName(int ep) => "ep/ep_" + EpisodeDigits(ep) + ".txt";
+    private static string EpisodeBuiltInName(int ep) => "ep/ep_" + EpisodeDigits(ep);
+
+    /// <summary>Built-in name of a named data file: "data/" + the name before its first ".", else the file name itself.</summary>
+    private static string DataBuiltInName(string fileName)
+    {
+        int dot = fileName.IndexOf('.');
+        string stem = dot < 0 ? fileName : fileName.Substring(0, dot);
+        return LevelFiles.BuiltInExists("data/" + stem) ? "data/" + stem : fileName;
+    }
 
     /// <summary>Text of an episode: the device copy (decompressed when compressed), else the built-in one, else "".</summary>
     public string LoadEpisodeFromLocal(int ep) => ReadText(EpisodeDeviceName(ep), EpisodeBuiltInName(ep));
@@ -168,12 +176,12 @@ public partial class FieldAssistant : Component
     public string GetDataPath(string filePath) => LevelFiles.DevicePath(filePath);
 
     /// <summary>Text of a named data file: the device copy (decompressed when compressed), else the built-in one, else "".</summary>
-    public string LoadLocalData(string dataPath) => ReadText(dataPath, dataPath);
+    public string LoadLocalData(string dataPath) => ReadText(dataPath, DataBuiltInName(dataPath));
 
     /// <summary>Reads "data_version.json" into <see cref="data_version"/>; a missing file changes nothing.</summary>
     public void LoadLocalDataVersion()
     {
-        var versions = ReadWithFallback(PATH_DATAVERSION, PATH_DATAVERSION, ParseVersions);
+        var versions = ReadWithFallback(PATH_DATAVERSION, DataBuiltInName(PATH_DATAVERSION), ParseVersions);
         if (versions == null) return;
         foreach (var kv in versions) data_version[kv.Key] = kv.Value;
     }
@@ -222,7 +230,7 @@ public partial class FieldAssistant : Component
 
     public string GetLevelsPersitentPath() => LevelFiles.DevicePath(PATH_LEVELS);
 
-    public string LoadLevelsFromLocal() => ReadText(PATH_LEVELS, "data/" + PATH_LEVELS);
+    public string LoadLevelsFromLocal() => ReadText(PATH_LEVELS, DataBuiltInName(PATH_LEVELS));
 
     public Coroutine LoadLevelData(bool showLoading) => StartCoroutine(OnLoadLevelData(showLoading));
 
@@ -231,7 +239,7 @@ public partial class FieldAssistant : Component
         if (showLoading) showLoadingView?.Invoke();
         try
         {
-            var levels = ReadWithFallback(PATH_LEVELS, "data/" + PATH_LEVELS,
+            var levels = ReadWithFallback(PATH_LEVELS, DataBuiltInName(PATH_LEVELS),
                 (text, source) => LevelJson.ParseEpisode(text, source, LevelRepeat()));
             var keep = Level.all.TryGetValue(Level.tournamentLevel, out var timed) ? timed : null;
             Level.all.Clear();
@@ -251,7 +259,7 @@ public partial class FieldAssistant : Component
     /// <summary>Reads "decoration.json" into <see cref="Decoration.all"/>; scenes already registered are kept.</summary>
     public void LoadDecoration(bool showLoading)
     {
-        var scenes = ReadWithFallback(PATH_DECORATION, PATH_DECORATION, ParseDecoration);
+        var scenes = ReadWithFallback(PATH_DECORATION, DataBuiltInName(PATH_DECORATION), ParseDecoration);
         if (scenes == null) return;
         foreach (var (key, profile) in scenes) Decoration.all.TryAdd(key, profile);
     }
