@@ -1,3 +1,133 @@
-// The window program comes with the renderer; until then it runs the headless loop briefly.
-Brambleport.Platform.Engine.Reset(new Brambleport.Platform.EngineOptions());
-for (int i = 0; i < 10; i++) Brambleport.Platform.Engine.Step(1f / 60f);
+using System.Diagnostics;
+using Brambleport.Platform;
+using Raylib_cs;
+
+namespace Brambleport.Desktop;
+
+public static class Program
+{
+    public const int WindowWidth = 540, WindowHeight = 960;
+    const float MaxFrameTime = 0.1f;
+
+    public static int Main(string[] args)
+    {
+        Options options;
+        try { options = Options.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+        try { return Run(options); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Brambleport stopped: {e}");
+            return 1;
+        }
+    }
+
+    static int Run(Options options)
+    {
+        var input = new DesktopInput();
+        string dataDir = options.ResolveDataDir();
+        Directory.CreateDirectory(dataDir);
+        Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = input });
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Brambleport");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Brambleport: no window could be opened (is there a display?)"); return 1; }
+        Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(1, Application.targetFrameRate));
+
+        using var atlas = new Atlas();
+        atlas.PaintTable();
+        atlas.Upload();
+        using var fonts = new Fonts();
+        fonts.Load();
+        TextLabel.Measurer = fonts;
+        using var audio = new DesktopAudio();
+        audio.Open();
+        // Without a device the silent recorder stays in place and the game plays on without sound.
+        if (audio.Ready) Audio.Backend = audio;
+        var renderer = new SceneRenderer(atlas, fonts);
+
+        Boot(options);
+
+        int frame = 0;
+        bool shotTaken = false, focused = true;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || Application.quitRequested) break;
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                // Losing focus is when a phone would save; the game's pause and focus handlers do it.
+                focused = nowFocused;
+                Engine.RaiseApplicationFocus(focused);
+                Engine.RaiseApplicationPause(!focused);
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
+            last = now;
+            input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Engine.Step(dt);
+            audio.Tick();
+
+            frame++;
+            bool lastFrame = options.Frames > 0 && frame >= options.Frames;
+            Raylib.BeginDrawing();
+            renderer.Draw(input.Box);
+            if (lastFrame && options.Screenshot != null) { SaveScreenshot(options.Screenshot); shotTaken = true; }
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+
+        if (options.Screenshot != null && !shotTaken)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+        }
+
+        // Closing is a focus loss too: the game saves in its pause and focus handlers before quitting.
+        if (focused) Engine.RaiseApplicationFocus(false);
+        Engine.RaiseApplicationPause(true);
+        Engine.RaiseApplicationQuit();
+
+        if (ReferenceEquals(Audio.Backend, audio)) Audio.Backend = null!;
+        audio.Dispose();
+        fonts.Dispose();
+        atlas.Dispose();
+        Raylib.CloseWindow();
+        foreach (var e in Engine.Errors) Console.Error.WriteLine($"error: {e.Message}");
+        return 0;
+    }
+
+    /// <summary>The game's start. Until the game's own first screens exist, the title scene.</summary>
+    static void Boot(Options options)
+    {
+        _ = options.Level; // taken by the game's start once levels play
+        TitleScene.Register();
+        SceneManager.LoadScene(TitleScene.Name);
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!Raylib.ExportImage(image, full)) Console.Error.WriteLine($"Brambleport: could not write {full}");
+        Raylib.UnloadImage(image);
+    }
+}

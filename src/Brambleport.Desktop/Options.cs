@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace Brambleport.Desktop;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed class Options
+{
+    public string? DataDir { get; private set; }
+    public int Seed { get; private set; } = Environment.TickCount;
+    public bool SeedGiven { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Level { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--frames N] [--screenshot FILE.png]\n" +
+        "  --data-dir DIR     folder of the saved game (default: $XDG_DATA_HOME/Brambleport)\n" +
+        "  --seed N           seed of the game's random source\n" +
+        "  --level N          start at level N\n" +
+        "  --frames N         quit after N frames\n" +
+        "  --screenshot FILE  save the last frame as a PNG";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--seed":
+                    var sv = Value();
+                    if (!int.TryParse(sv, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        throw new ArgumentException($"--seed needs a whole number, not '{sv}'");
+                    o.Seed = seed;
+                    o.SeedGiven = true;
+                    break;
+                case "--frames": o.Frames = Int(1); break;
+                case "--level": o.Level = Int(1); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "-h": case "--help": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The data folder: the option, else the XDG data home.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "Brambleport");
+    }
+}

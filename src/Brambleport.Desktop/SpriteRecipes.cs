@@ -1,0 +1,254 @@
+using Brambleport.Platform;
+using static Brambleport.Desktop.Shapes;
+
+namespace Brambleport.Desktop;
+
+/// <summary>How to paint one named sprite. Slice &gt; 0 draws it as a nine-slice with corners that many pixels wide.</summary>
+public sealed record SpriteRecipe(int Width, int Height, Action<Painter> Paint, int Slice = 0);
+
+/// <summary>
+/// Every named sprite of the game. There are no art files: each name is painted from a recipe into
+/// the atlas at start. Add a name to <see cref="Table"/>; names that are not listed are matched by
+/// keyword (a piece colour, "Button", "Panel", "Star", ...) and anything else gets a generic tile
+/// coloured from its name, so a new name is never invisible.
+/// </summary>
+public static class SpriteRecipes
+{
+    public static readonly string[] PieceColours = { "Red", "Orange", "Yellow", "Green", "Blue", "Purple" };
+
+    static readonly Color[] pieceBase =
+    {
+        Hex("#F0434F"), Hex("#FF9A2E"), Hex("#FFD43B"), Hex("#4CC95A"), Hex("#3D8BFF"), Hex("#A35BEF"),
+    };
+
+    static readonly Color gold = Hex("#FFC93C");
+
+    /// <summary>Names painted at start. Keep entries sorted by family.</summary>
+    public static readonly Dictionary<string, SpriteRecipe> Table = new(StringComparer.OrdinalIgnoreCase)
+    {
+        // Plain shapes, white so that a renderer's colour tints them.
+        ["White"] = new(16, 16, p => p.Fill(Everywhere, Color.white)),
+        ["Square"] = new(16, 16, p => p.Fill(Everywhere, Color.white)),
+        ["Circle"] = new(128, 128, p => p.Fill(Circle(0.96f), Color.white)),
+        ["RoundedRect"] = new(128, 128, p => p.Fill(RoundBox(0.97f, 0.97f, 0.45f), Color.white), Slice: 40),
+        ["particle"] = new(64, 64, p => p.Fill(Circle(0.25f), Color.white, feather: 0.7f)),
+        ["Glow"] = new(128, 128, p => p.Fill(Circle(0.15f), Color.white.WithAlpha(0.8f), feather: 0.84f)),
+        ["Sparkle"] = new(64, 64, PaintSparkle),
+        ["Shadow"] = new(128, 64, p => p.Fill(Ellipse(1.4f, 0.5f), Color.black.WithAlpha(0.5f), feather: 0.45f)),
+
+        // Screens.
+        ["Background"] = new(32, 256, p => p.Fill(Everywhere, (_, y) => y > 0
+            ? Color.Lerp(Hex("#B9A8F5"), Hex("#7CCBF7"), y)
+            : Color.Lerp(Hex("#F6B5C9"), Hex("#B9A8F5"), y + 1f))),
+        ["Panel"] = new(128, 128, PaintPanel, Slice: 44),
+        ["Board"] = new(128, 128, p =>
+        {
+            p.Fill(RoundBox(0.94f, 0.92f, 0.42f).Move(0, -0.05f), Color.black.WithAlpha(0.25f), feather: 0.06f);
+            p.Fill(RoundBox(0.92f, 0.92f, 0.4f), Vertical(Hex("#3E3A7A", 0.8f), Hex("#2A2758", 0.85f)));
+            p.Fill(RoundBox(0.92f, 0.92f, 0.4f).Ring(0.03f), Color.white.WithAlpha(0.35f));
+        }, Slice: 44),
+        ["Cell"] = new(128, 128, p =>
+        {
+            p.Fill(RoundBox(0.9f, 0.9f, 0.28f), Color.white.WithAlpha(0.9f));
+            p.Fill(RoundBox(0.9f, 0.9f, 0.28f).Ring(0.04f), Color.white);
+        }),
+        ["Button"] = Button(Hex("#5BD15E")),
+
+        // Icons.
+        ["Star"] = new(128, 128, p => Piece(p, Polygon(StarVertices(5, 0.9f, 0.45f)).Offset(0.04f), gold)),
+        ["StarEmpty"] = new(128, 128, p => Piece(p, Polygon(StarVertices(5, 0.9f, 0.45f)).Offset(0.04f), Hex("#8A86A8"))),
+        ["Heart"] = new(128, 128, p => Piece(p, Heart(0.78f), Hex("#FF4D6D"))),
+        ["Coin"] = new(128, 128, PaintCoin),
+        ["Check"] = new(128, 128, p =>
+        {
+            Piece(p, Circle(0.8f), Hex("#4CC95A"));
+            p.Fill(Polygon(-0.42f, 0.05f, -0.12f, -0.3f, 0.45f, 0.32f, 0.32f, 0.45f, -0.12f, -0.05f, -0.3f, 0.18f).Offset(0.03f), Color.white);
+        }),
+        ["Close"] = new(128, 128, p =>
+        {
+            Piece(p, Circle(0.8f), Hex("#F0434F"));
+            var bar = RoundBox(0.46f, 0.1f, 0.1f);
+            p.Fill(bar.Rotate(45).Union(bar.Rotate(-45)), Color.white);
+        }),
+        ["Arrow"] = new(128, 128, p => p.Fill(Polygon(-0.7f, 0.2f, 0.1f, 0.2f, 0.1f, 0.6f, 0.8f, 0f, 0.1f, -0.6f, 0.1f, -0.2f, -0.7f, -0.2f).Offset(0.04f), Color.white)),
+
+        // Special pieces.
+        ["ColorBomb"] = new(128, 128, p => PaintColorBomb(p, false)),
+        ["UltraColorBomb"] = new(128, 128, p => PaintColorBomb(p, true)),
+        ["Ladybird"] = new(128, 128, PaintLadybird),
+        ["Stone"] = new(128, 128, p => Piece(p, Polygon(-0.7f, -0.55f, -0.82f, 0.1f, -0.4f, 0.7f, 0.3f, 0.78f, 0.8f, 0.3f, 0.72f, -0.5f, 0.1f, -0.78f).Offset(0.06f), Hex("#9AA0AE"))),
+        ["Sugar"] = new(128, 128, p => Piece(p, RoundBox(0.66f, 0.66f, 0.2f), Hex("#F4F1FF"))),
+    };
+
+    /// <summary>The recipe for a name: listed, else by keyword, else the generic tile.</summary>
+    public static SpriteRecipe Resolve(string name)
+    {
+        if (Table.TryGetValue(name, out var r)) return r;
+        var lower = name.ToLowerInvariant();
+        int colour = -1;
+        for (int i = 0; i < PieceColours.Length; i++)
+            if (HasWord(name, PieceColours[i])) { colour = i; break; }
+
+        if (lower.Contains("button")) return Button(colour >= 0 ? pieceBase[colour] : Hex("#5BD15E"));
+        if (colour >= 0) return PieceRecipe(colour, lower);
+        if (lower.Contains("ultracolor")) return Table["UltraColorBomb"];
+        if (lower.Contains("colorbomb") || lower.Contains("rainbow")) return Table["ColorBomb"];
+        foreach (var (word, key) in keywords)
+            if (lower.Contains(word)) return Table[key];
+        return Generic(name);
+    }
+
+    static readonly (string word, string key)[] keywords =
+    {
+        ("background", "Background"), ("panel", "Panel"), ("window", "Panel"), ("popup", "Panel"), ("frame", "Panel"),
+        ("board", "Board"), ("cell", "Cell"), ("slot", "Cell"), ("tile", "Cell"),
+        ("star", "Star"), ("heart", "Heart"), ("life", "Heart"), ("coin", "Coin"), ("gold", "Coin"),
+        ("check", "Check"), ("close", "Close"), ("arrow", "Arrow"), ("ladybird", "Ladybird"), ("stone", "Stone"),
+        ("sugar", "Sugar"), ("shadow", "Shadow"), ("sparkle", "Sparkle"), ("glow", "Glow"), ("flash", "Glow"),
+        ("particle", "particle"), ("spark", "particle"), ("fx", "particle"), ("circle", "Circle"), ("round", "RoundedRect"),
+    };
+
+    // "Red" in "HLineBomb_Red" or "ChipRed", but not in "Shared" or "Ordered".
+    static bool HasWord(string name, string word)
+    {
+        int at = 0;
+        while ((at = name.IndexOf(word, at, StringComparison.OrdinalIgnoreCase)) >= 0)
+        {
+            bool startOk = at == 0 || !char.IsLetter(name[at - 1]) || char.IsUpper(name[at]);
+            int end = at + word.Length;
+            bool endOk = end == name.Length || !char.IsLower(name[end]);
+            if (startOk && endOk) return true;
+            at = end;
+        }
+        return false;
+    }
+
+    /// <summary>Each colour has its own silhouette, so pieces read without colour vision.</summary>
+    public static Sdf PieceShape(int colour) => colour switch
+    {
+        0 => Heart(0.9f),
+        1 => RoundBox(0.7f, 0.7f, 0.26f),
+        2 => Polygon(StarVertices(5, 0.94f, 0.5f)).Offset(0.06f),
+        3 => Polygon(RegularVertices(6, 0.8f, 0f)).Offset(0.08f),
+        4 => Circle(0.62f, 0, -0.16f).Union(Polygon(-0.48f, 0.22f, 0f, 0.9f, 0.48f, 0.22f)).Offset(0.02f),
+        _ => Polygon(0f, 0.86f, 0.74f, 0f, 0f, -0.86f, -0.74f, 0f).Offset(0.08f),
+    };
+
+    static SpriteRecipe PieceRecipe(int colour, string lower) => new(128, 128, p =>
+    {
+        Piece(p, PieceShape(colour), pieceBase[colour]);
+        bool h = lower.Contains("hline") || lower.Contains("horizontal");
+        bool v = lower.Contains("vline") || lower.Contains("vertical");
+        bool cross = lower.Contains("cross");
+        if (h || cross) LineArrows(p, 0f);
+        if (v || cross) LineArrows(p, 90f);
+        if (!h && !v && !cross && lower.Contains("bomb"))
+        {
+            p.Fill(Circle(0.34f).Ring(0.075f).Offset(0.04f), Shade(pieceBase[colour], 0.45f).WithAlpha(0.7f));
+            p.Fill(Circle(0.34f).Ring(0.075f), Color.white);
+            p.Fill(Circle(0.12f), Color.white);
+        }
+    });
+
+    /// <summary>The common look of pieces and icons: soft shadow, dark rim, gradient body, gloss, glint.</summary>
+    public static void Piece(Painter p, Sdf shape, Color c)
+    {
+        p.Fill(shape.Move(0, -0.08f), Color.black.WithAlpha(0.28f), feather: 0.07f);
+        p.Fill(shape.Offset(0.06f), Shade(c, 0.55f));
+        p.Fill(shape, Vertical(Tint(c, 0.3f), Shade(c, 0.82f), 0.8f, -0.8f));
+        p.Fill(shape.Offset(-0.1f).Intersect(Ellipse(0.62f, 0.34f, -0.04f, 0.42f)),
+            Vertical(Color.white.WithAlpha(0.75f), Color.white.WithAlpha(0.08f), 0.78f, 0.1f));
+        p.Fill(Circle(0.075f, -0.36f, 0.5f).Intersect(shape.Offset(-0.05f)), Color.white.WithAlpha(0.9f));
+    }
+
+    static void LineArrows(Painter p, float rotation)
+    {
+        var arrow = Polygon(-0.84f, 0f, -0.52f, 0.26f, -0.52f, 0.1f, 0.52f, 0.1f, 0.52f, 0.26f, 0.84f, 0f,
+            0.52f, -0.26f, 0.52f, -0.1f, -0.52f, -0.1f, -0.52f, -0.26f).Offset(0.02f).Rotate(rotation);
+        p.Fill(arrow.Offset(0.06f), Color.black.WithAlpha(0.35f));
+        p.Fill(arrow, Color.white);
+    }
+
+    static SpriteRecipe Button(Color c) => new(256, 128, p =>
+    {
+        var body = RoundBox(1.9f, 0.8f, 0.5f, 0, 0.06f);
+        p.Fill(RoundBox(1.9f, 0.8f, 0.5f, 0, -0.08f), Shade(c, 0.5f));
+        p.Fill(body.Offset(0.05f), Shade(c, 0.6f));
+        p.Fill(body, Vertical(Tint(c, 0.25f), Shade(c, 0.88f), 0.8f, -0.7f));
+        p.Fill(RoundBox(1.7f, 0.26f, 0.26f, 0, 0.45f), Vertical(Color.white.WithAlpha(0.55f), Color.white.WithAlpha(0.1f), 0.7f, 0.2f));
+    }, Slice: 52);
+
+    static void PaintPanel(Painter p)
+    {
+        var box = RoundBox(0.9f, 0.88f, 0.42f, 0, 0.04f);
+        p.Fill(box.Move(0, -0.06f), Color.black.WithAlpha(0.22f), feather: 0.06f);
+        p.Fill(box, Vertical(Color.white, Hex("#ECE8F5"), 0.9f, -0.9f));
+        p.Fill(box.Ring(0.025f).Offset(-0.001f), Hex("#D5CFEA"));
+    }
+
+    static void PaintCoin(Painter p)
+    {
+        var c = gold;
+        Piece(p, Circle(0.8f), c);
+        p.Fill(Circle(0.56f).Ring(0.035f), Shade(c, 0.7f));
+        p.Fill(Polygon(StarVertices(5, 0.38f, 0.17f)).Move(0, -0.02f), Shade(c, 0.72f));
+        p.Fill(Polygon(StarVertices(5, 0.38f, 0.17f)), Tint(c, 0.5f));
+    }
+
+    static void PaintSparkle(Painter p)
+    {
+        p.Fill(Circle(0.1f), Color.white.WithAlpha(0.8f), feather: 0.5f);
+        p.Fill(Polygon(StarVertices(4, 0.95f, 0.16f)), Color.white);
+    }
+
+    static void PaintColorBomb(Painter p, bool ultra)
+    {
+        var orb = Circle(0.78f);
+        p.Fill(orb.Move(0, -0.08f), Color.black.WithAlpha(0.3f), feather: 0.07f);
+        p.Fill(orb.Offset(0.06f), Hex("#2B2350"));
+        p.Fill(orb, (x, y) =>
+        {
+            float a = (MathF.Atan2(y, x) / (2 * MathF.PI) + 1f) % 1f;
+            var col = pieceBase[(int)(a * 6f) % 6];
+            return Color.Lerp(Tint(col, 0.2f), Shade(col, 0.75f), MathF.Sqrt(x * x + y * y) / 0.8f);
+        });
+        p.Fill(Circle(0.3f), Radial(Color.white, Hex("#E9DDFF"), 0.3f));
+        p.Fill(Circle(0.3f).Ring(0.03f), Hex("#2B2350", 0.6f));
+        if (ultra) p.Fill(Polygon(StarVertices(5, 0.26f, 0.12f)), gold);
+        p.Fill(orb.Offset(-0.1f).Intersect(Ellipse(0.6f, 0.3f, -0.05f, 0.45f)),
+            Vertical(Color.white.WithAlpha(0.6f), Color.white.WithAlpha(0.05f), 0.75f, 0.15f));
+    }
+
+    static void PaintLadybird(Painter p)
+    {
+        var dark = Hex("#241B2F");
+        p.Fill(Circle(0.72f, 0, -0.1f).Move(0, -0.07f), Color.black.WithAlpha(0.28f), feather: 0.07f);
+        p.Fill(Circle(0.3f, 0, 0.6f), dark);
+        p.Fill(Circle(0.72f, 0, -0.1f).Offset(0.05f), dark);
+        p.Fill(Circle(0.72f, 0, -0.1f), Vertical(Hex("#FF6B6B"), Hex("#C81E3A"), 0.6f, -0.8f));
+        p.Fill(RoundBox(0.03f, 0.72f, 0.03f, 0, -0.1f), dark);
+        foreach (var (x, y, r) in new[] { (-0.38f, 0.1f, 0.13f), (0.38f, 0.1f, 0.13f), (-0.3f, -0.42f, 0.12f), (0.3f, -0.42f, 0.12f), (0f, -0.72f, 0.08f) })
+            p.Fill(Circle(r, x, y), dark);
+        p.Fill(Ellipse(0.16f, 0.08f, -0.32f, 0.38f), Color.white.WithAlpha(0.6f));
+        p.Fill(Circle(0.07f, -0.12f, 0.72f), Color.white);
+        p.Fill(Circle(0.07f, 0.12f, 0.72f), Color.white);
+    }
+
+    static readonly Color[] genericPalette =
+    {
+        Hex("#5AA9E6"), Hex("#7FC8A9"), Hex("#F7A072"), Hex("#B388EB"), Hex("#F28DB2"), Hex("#5FC9C9"), Hex("#E6B85C"), Hex("#8C9EFF"),
+    };
+
+    /// <summary>Colour picked from the name, so the same unknown name always looks the same.</summary>
+    public static SpriteRecipe Generic(string name)
+    {
+        uint h = 2166136261;
+        foreach (char ch in name) h = (h ^ ch) * 16777619;
+        var c = genericPalette[h % (uint)genericPalette.Length];
+        return new SpriteRecipe(128, 128, p =>
+        {
+            Piece(p, RoundBox(0.78f, 0.78f, 0.3f), c);
+            p.Fill(Polygon(0f, 0.3f, 0.24f, 0f, 0f, -0.3f, -0.24f, 0f).Offset(0.03f), Color.white.WithAlpha(0.85f));
+        });
+    }
+}
