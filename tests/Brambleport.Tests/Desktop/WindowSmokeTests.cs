@@ -1,0 +1,118 @@
+using System.Diagnostics;
+
+namespace Brambleport.Tests.Desktop;
+
+/// <summary>Starts the real desktop program in a virtual display and looks at what it drew.</summary>
+public class WindowSmokeTests
+{
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Brambleport.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root (Brambleport.slnx) not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The desktop program built with these tests: same configuration first, else the newest build.</summary>
+    static string DesktopProgram()
+    {
+        var bin = Path.Combine(RepoRoot(), "src", "Brambleport.Desktop", "bin");
+        // The tests run from bin/<Configuration>/<framework>/.
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent?.Name ?? "Debug";
+        var same = Path.Combine(bin, configuration, framework, "Brambleport.Desktop.dll");
+        if (File.Exists(same)) return same;
+        var any = Directory.Exists(bin)
+            ? Directory.GetFiles(bin, "Brambleport.Desktop.dll", SearchOption.AllDirectories)
+                .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
+            : null;
+        return any ?? throw new InvalidOperationException($"the desktop program is not built under {bin}");
+    }
+
+    static string? OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, tool);
+            if (dir.Length > 0 && File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    static (int code, string output) RunProgram(string program, params string[] args)
+    {
+        var xvfb = OnPath("xvfb-run");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet";
+        ProcessStartInfo psi;
+        if (xvfb != null)
+        {
+            psi = new ProcessStartInfo(xvfb);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp", dotnet, program }) psi.ArgumentList.Add(a);
+        }
+        else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi = new ProcessStartInfo(dotnet);
+            psi.ArgumentList.Add(program);
+        }
+        else throw new InvalidOperationException("no display: install Xvfb (xvfb-run), or run `bash .ci/run` which installs it");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the desktop program did not quit after its frames");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void Program_runs_its_frames_and_saves_a_screenshot_of_the_title_scene()
+    {
+        var dir = Directory.CreateTempSubdirectory("brambleport-smoke-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var (code, output) = RunProgram(DesktopProgram(), "--frames", "60", "--screenshot", shot,
+                "--data-dir", Path.Combine(dir, "data"), "--seed", "1", "--level", "1");
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
+
+            var pic = Png.Read(shot);
+            Assert.Equal(540, pic.Width);
+            Assert.Equal(960, pic.Height);
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < pic.Height; y += 3)
+                for (int x = 0; x < pic.Width; x += 3)
+                    colours.Add(pic.Pixel(x, y));
+            // A blank or cleared window has one or two colours; the title scene has gradients, pieces and text.
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
+            Assert.NotEqual(pic.Pixel(5, 5), pic.Pixel(pic.Width / 2, pic.Height / 2));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seed")]
+    [InlineData("--colour", "blue")]
+    public void Bad_options_are_refused_with_the_usage_before_any_window_opens(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet")
+        {
+            RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(DesktopProgram());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("usage:", err);
+    }
+}
