@@ -3,6 +3,7 @@ using Brambleport.LevelTool;
 // Level tool: makes and checks the game's built-in levels and decoration scenes.
 //   generate [--root DIR]   write the files from the design tables
 //   check [--root DIR]      validate the files on disk; exit code 1 on any problem
+//   list [--root DIR]       one line per shipped level: board, colours, moves and goals
 //   winrate                 planned: play every level with the scripted player over 20 seeds and
 //                           print each level's win rate (needs the playable session)
 string? root = null;
@@ -36,6 +37,11 @@ switch (command)
     case "check":
         return Report(ShippedContent.Check(content));
 
+    case "list":
+        var loadProblems = new List<string>();
+        foreach (var level in ShippedContent.LoadLevels(content, loadProblems)) Console.WriteLine(ShippedContent.Summary(level));
+        return Report(loadProblems);
+
     case "winrate":
         // Seam for the scripted-player run: load levels with ShippedContent.LoadLevels, play each
         // through the game library for seeds 1..20 and print "level N: wins/20".
@@ -43,7 +49,7 @@ switch (command)
         return 2;
 
     default:
-        Console.Error.WriteLine("usage: Brambleport.LevelTool generate|check|winrate [--root DIR]");
+        Console.Error.WriteLine("usage: Brambleport.LevelTool generate|check|list|winrate [--root DIR]");
         return 2;
 }
 

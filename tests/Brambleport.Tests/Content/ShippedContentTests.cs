@@ -90,4 +90,20 @@ public class ShippedContentTests
         LT.Checker.Level(level, problems);
         Assert.Empty(problems);
     }
+
+    [Theory]
+    [InlineData("[1, 2]", "root must be an object")]
+    [InlineData("{\"levels\": [3]}", "not an object")]
+    [InlineData("{\"levels\": [{\"number\": \"one\"}]}", "expected a 32-bit integer")]
+    [InlineData("{\"levels\": [{\"target\": \"Color, Stone\"}]}", "is not a target name")]
+    [InlineData("{\"levels\": [{\"slot\": [{\"x\": 1}]}]}", "without \"x\" and \"y\"")]
+    [InlineData("{\"levels\": [{\"slot\": [{\"x\": 1, \"y\": 1, \"teleport\": \"2;3\"}]}]}", "expected \"x,y\"")]
+    [InlineData("{\"levels\": [{\"colour_count\": 5}]}", "unknown key")]
+    [InlineData("{\"levels\": [", "not JSON")]
+    public void ReaderReportsWhatTheGameWouldRejectOrMisread(string json, string expected)
+    {
+        var problems = new List<string>();
+        LT.ContentReader.Episode(json, "ep", problems);
+        Assert.Contains(problems, p => p.Contains(expected));
+    }
 }
