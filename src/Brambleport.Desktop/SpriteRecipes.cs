@@ -57,7 +57,7 @@ public static class SpriteRecipes
         // Icons.
         ["Star"] = new(128, 128, p => Piece(p, Polygon(StarVertices(5, 0.9f, 0.45f)).Offset(0.04f), gold)),
         ["StarEmpty"] = new(128, 128, p => Piece(p, Polygon(StarVertices(5, 0.9f, 0.45f)).Offset(0.04f), Hex("#8A86A8"))),
-        ["Heart"] = new(128, 128, p => Piece(p, Heart(0.78f), Hex("#FF4D6D"))),
+        ["Heart"] = new(128, 128, p => Piece(p, Heart(1.1f), Hex("#FF4D6D"))),
         ["Coin"] = new(128, 128, PaintCoin),
         ["Check"] = new(128, 128, p =>
         {
@@ -126,7 +126,7 @@ public static class SpriteRecipes
     /// <summary>Each colour has its own silhouette, so pieces read without colour vision.</summary>
     public static Sdf PieceShape(int colour) => colour switch
     {
-        0 => Heart(0.9f),
+        0 => Heart(1.12f),
         1 => RoundBox(0.7f, 0.7f, 0.26f),
         2 => Polygon(StarVertices(5, 0.94f, 0.5f)).Offset(0.06f),
         3 => Polygon(RegularVertices(6, 0.8f, 0f)).Offset(0.08f),

@@ -63,13 +63,13 @@ public static class TitleScene
         sparkle.transform.localPosition = new Vector3(0, 712, 0);
         sparkle.sprite = "Sparkle";
         sparkle.burstCount = 6;
-        sparkle.rate = 7f;
+        sparkle.rate = 12f;
         sparkle.loop = true;
         sparkle.radius = 420f;
         sparkle.speedMin = 5f;
         sparkle.speedMax = 25f;
-        sparkle.sizeMin = 22f;
-        sparkle.sizeMax = 44f;
+        sparkle.sizeMin = 34f;
+        sparkle.sizeMax = 64f;
         sparkle.endSizeFactor = 0.1f;
         sparkle.lifetimeMin = 0.8f;
         sparkle.lifetimeMax = 1.6f;
