@@ -1,0 +1,220 @@
+namespace Brambleport.Tests.Platform;
+
+public class UITests
+{
+    // screen centre in reference pixels (origin bottom-left); canvas units put (0, 0) there
+    static readonly Vector2 Centre = new(540, 960);
+
+    static Canvas MakeCanvas() => new GameObject("Canvas").AddComponent<Canvas>();
+
+    static T Widget<T>(Transform parent, string name, Vector2 size, Vector3 at = default) where T : UIElement, new()
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        var w = go.AddComponent<T>();
+        w.size = size;
+        return w;
+    }
+
+    static UIView View(Transform parent, string category, string name, bool active = false)
+    {
+        var go = new GameObject(name, parent);
+        var v = go.AddComponent<UIView>();
+        v.viewCategory = category;
+        v.viewName = name;
+        go.SetActive(active);
+        return v;
+    }
+
+    static (FlowController flow, Dictionary<string, UIView> views) Shell()
+    {
+        World.Reset();
+        var canvas = MakeCanvas();
+        var views = new Dictionary<string, UIView>();
+        foreach (var n in new[] { "Main", "GameField", "Background", "HeartPopup", "Store" })
+            views[n] = View(canvas.transform, n == "GameField" ? "InGame" : n == "Main" ? "Decoration" : "Popup", n);
+        var graph = new FlowGraph()
+            .AddScreen("Decoration", ("Decoration", "Main"))
+            .AddScreen("InGame", ("InGame", "GameField"))
+            .AddPopup("HeartPopup", ("Popup", "Background"), ("Popup", "HeartPopup"))
+            .AddPopup("Store", ("Popup", "Background"), ("Popup", "Store"))
+            .Route("Show", "HeartPopup", "HeartPopup")
+            .Route("Show", "Store", "Store");
+        graph.startNode = "Decoration";
+        var flow = new GameObject("Flow").AddComponent<FlowController>();
+        flow.graph = graph;
+        World.Step();
+        return (flow, views);
+    }
+
+    [Fact]
+    public void A_show_signal_opens_its_popup_over_the_screen_and_the_back_steps_return_node_by_node()
+    {
+        var (flow, views) = Shell();
+        Assert.Equal("Decoration", flow.activeNode?.name);
+        World.RunFor(0.5f);
+        Assert.True(views["Main"].IsVisible);
+
+        Signals.Send("Show", "HeartPopup");
+        Assert.Equal("HeartPopup", flow.activeNode?.name);
+        Assert.Equal("Decoration", flow.previousActiveNode?.name);
+        Signals.Send("Show", "Store");
+        World.RunFor(0.5f);
+        Assert.True(views["Store"].IsVisible && views["HeartPopup"].IsVisible && views["Main"].IsVisible);
+
+        Assert.True(flow.GoBack());
+        World.RunFor(0.5f);
+        Assert.Equal("HeartPopup", flow.activeNode?.name);
+        Assert.True(views["Store"].IsHidden);
+        Assert.False(views["Store"].gameObject.activeSelf);
+        Assert.True(views["HeartPopup"].IsVisible);
+
+        Assert.True(flow.GoBack());
+        World.RunFor(0.5f);
+        Assert.Equal("Decoration", flow.activeNode?.name);
+        Assert.True(views["HeartPopup"].IsHidden && views["Background"].IsHidden);
+        Assert.True(views["Main"].IsVisible);
+    }
+
+    [Fact]
+    public void A_screen_change_hides_the_old_screen_and_its_popups_and_unknown_nodes_change_nothing()
+    {
+        var (flow, views) = Shell();
+        Signals.Send("Show", "HeartPopup");
+        Assert.True(flow.SetActiveNodeByName("InGame"));
+        World.RunFor(0.5f);
+        Assert.True(views["GameField"].IsVisible);
+        Assert.True(views["Main"].IsHidden && views["HeartPopup"].IsHidden);
+        Assert.False(flow.SetActiveNodeByName("Nowhere"));
+        Assert.Equal("InGame", flow.activeNode?.name);
+    }
+
+    [Fact]
+    public void Views_raise_show_and_hide_events_and_report_on_the_view_stream()
+    {
+        World.Reset();
+        var view = View(MakeCanvas().transform, "Popup", "LevelClear");
+        var log = new List<string>();
+        view.OnShow.AddListener(() => log.Add("show"));
+        view.OnShowFinished.AddListener(() => log.Add("showFinished"));
+        view.OnHide.AddListener(() => log.Add("hide"));
+        view.OnHideFinished.AddListener(() => log.Add("hideFinished"));
+        var signals = new List<UIViewAction>();
+        new SignalReceiver(s => { if (s.TryGetValue<ViewSignalData>(out var d)) signals.Add(d.action); }).ConnectTo(SignalStream.ViewStream);
+
+        view.Show();
+        Assert.True(view.IsShowing);
+        Assert.Equal(new[] { "show" }, log);
+        World.RunFor(view.showDuration + 0.05f);
+        Assert.True(view.IsVisible);
+        view.Hide();
+        World.RunFor(view.hideDuration + 0.05f);
+        Assert.Equal(new[] { "show", "showFinished", "hide", "hideFinished" }, log);
+        Assert.Equal(new[] { UIViewAction.Show, UIViewAction.Hide }, signals);
+        view.Show(instant: true);
+        Assert.True(view.IsVisible);
+        Assert.Equal(UIViewAction.InstantShow, signals[^1]);
+    }
+
+    [Fact]
+    public void A_tap_clicks_the_topmost_button_and_a_drag_off_it_does_not()
+    {
+        var input = new ScriptedInput();
+        World.Reset(input: input);
+        var canvas = MakeCanvas();
+        var back = Widget<Button>(canvas.transform, "back", new Vector2(400, 400));
+        var front = Widget<Button>(canvas.transform, "front", new Vector2(200, 200));
+        int backClicks = 0, frontClicks = 0, buttonSignals = 0;
+        back.onClick.AddListener(() => backClicks++);
+        front.onClick.AddListener(() => frontClicks++);
+        new SignalReceiver(_ => buttonSignals++).ConnectTo(SignalStream.ButtonStream);
+
+        input.Tap(Centre).Tap(Centre + new Vector2(150, 0)).Press(Centre).MoveTo(Centre + new Vector2(500, 0)).Release();
+        World.Steps(8);
+        Assert.Equal(1, frontClicks);
+        Assert.Equal(1, backClicks);
+        Assert.Equal(2, buttonSignals);
+
+        front.interactable = false;
+        input.Tap(Centre);
+        World.Steps(3);
+        Assert.Equal(1, frontClicks);
+        Assert.Equal(1, backClicks); // the disabled button still blocks the one under it
+    }
+
+    [Fact]
+    public void Pointer_over_UI_follows_active_raycast_targets_and_canvas_groups()
+    {
+        var input = new ScriptedInput();
+        World.Reset(input: input);
+        var canvas = MakeCanvas();
+        var panel = Widget<Image>(canvas.transform, "panel", new Vector2(200, 200));
+        var label = Widget<Label>(canvas.transform, "label", new Vector2(1000, 1000));
+        input.MoveTo(Centre).Idle(10);
+        World.Step();
+        Assert.True(EventSystem.IsPointerOverGameObject());
+        Assert.False(EventSystem.IsOverUI(Centre + new Vector2(300, 0))); // only the label is there, and labels take no ray casts
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        Assert.False(EventSystem.IsPointerOverGameObject());
+        group.blocksRaycasts = true;
+        panel.gameObject.SetActive(false);
+        Assert.False(EventSystem.IsPointerOverGameObject());
+        Assert.NotNull(label);
+    }
+
+    [Theory]
+    [InlineData(15, "abcdefghijklmnopqrst", "abcdefghijklmno")]
+    [InlineData(5, "ab\ncd\ref", "abcde")]
+    [InlineData(0, "no limit here", "no limit here")]
+    public void Text_input_keeps_to_its_character_limit(int limit, string typed, string expected)
+    {
+        World.Reset();
+        var field = Widget<InputField>(MakeCanvas().transform, "name", new Vector2(400, 80));
+        field.characterLimit = limit;
+        field.text = typed;
+        Assert.Equal(expected, field.text);
+        field.text = "";
+        field.ActivateInputField();
+        InputField.TypeToFocused(typed.Replace("\n", "").Replace("\r", ""));
+        Assert.Equal(expected, field.text);
+        field.Type("\b");
+        Assert.Equal(expected[..^1], field.text);
+    }
+
+    [Fact]
+    public void Scroll_view_normalized_position_moves_its_content()
+    {
+        World.Reset();
+        var scroll = Widget<ScrollRect>(MakeCanvas().transform, "scroll", new Vector2(400, 600));
+        var content = Widget<UIElement>(scroll.transform, "content", new Vector2(400, 1600));
+        scroll.content = content;
+        scroll.verticalNormalizedPosition = 1f;
+        Assert.Equal(-500f, content.transform.localPosition.Y, 3); // top of the content at the top of the viewport
+        scroll.verticalNormalizedPosition = 0f;
+        Assert.Equal(500f, content.transform.localPosition.Y, 3);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Slider_clamps_and_fills_and_fades_draw_through_the_renderers()
+    {
+        World.Reset();
+        var canvas = MakeCanvas();
+        var slider = Widget<Slider>(canvas.transform, "bar", new Vector2(400, 40));
+        var fill = Widget<Image>(slider.transform, "fill", new Vector2(400, 40));
+        slider.fillImage = fill;
+        float seen = -1;
+        slider.onValueChanged.AddListener(v => seen = v);
+        slider.value = 2f;
+        Assert.Equal(1f, slider.value);
+        Assert.Equal(1f, seen);
+        slider.DOValue(0.5f, 0.5f).SetEase(Ease.Linear);
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        group.DOFade(0f, 0.5f).SetEase(Ease.Linear);
+        World.RunFor(0.25f);
+        World.Step(); // renderers take the values in the next LateUpdate
+        Assert.InRange(fill.spriteRenderer.size.X, 280f, 320f);
+        Assert.InRange(fill.spriteRenderer.color.a, 0.4f, 0.6f);
+    }
+}
