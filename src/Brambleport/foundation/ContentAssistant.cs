@@ -80,5 +80,18 @@ public partial class ContentAssistant : Component
     /// <summary>The registered template itself (its name), or null.</summary>
     public string? GetPrefab(string key) => content.TryGetValue(key, out var template) ? template : null;
 
+    /// <summary>A new build mark for the decoration item, handed its setting and initialised.</summary>
+    public GameObject GetCheckMissionPrefab(string key, DecorationSetting setting)
+    {
+        var go = GetItem(key) ?? throw new KeyNotFoundException($"Template \"{key}\" is not registered");
+        var mark = go.GetComponent<CheckMission>();
+        if (mark != null)
+        {
+            mark.setting = setting;
+            mark.Initialize();
+        }
+        return go;
+    }
+
     public string GetImageName(string chipName, int chipLevel) => "";
 }

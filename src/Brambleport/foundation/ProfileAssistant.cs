@@ -1,0 +1,243 @@
+using System.Globalization;
+
+namespace Brambleport;
+
+/// <summary>
+/// Owns the player's profile in the game scene: reads it from the device when created, catches up the hearts
+/// regenerated while the game was closed, restores the decoration progress and the first inventory, loads the
+/// episodes of the player's stage and then reports itself initialized. Only <see cref="UpdateAndSave"/> writes it.
+/// </summary>
+public class ProfileAssistant : Component
+{
+    public const string keyLastSave = "pf_last_save";
+    public const string keyInventory = "pf_inventory";
+    public const string keyCurrentLevel = "pf_current_level";
+    public const string keyTermsGDPR = "pf_terms_gdpr";
+    public const string keyRateItTime = "pf_RateItTime";
+    public const string keyInstallDate = "pf_install_date";
+    public const string keyUserHeart = "pf_user_heart_data";
+    public const string keyUserGold = "pf_user_gold_data";
+    public const string keyUserStar = "pf_user_star_data";
+    public const string keyDecoSceneName = "pf_deco_scene_name";
+    public const string keyDecoLastIndex = "pf_deco_last_index";
+    public const string keyDecoData = "pf_deco_data";
+    public const string keyMissionRefreshTime = "pf_mission_refresh_time";
+    public const string keyHeartIncreaseTime = "pf_heart_increase_time";
+    public const string keyFreeHeartRefreshTime = "pf_free_heart_refresh_time";
+    public const string keyFreeHeartADLimit = "pf_free_heart_ad_limit";
+    public const string keySpinWheelTime = "pf_spin_wheel_time";
+    public const string keyRetentionDay1 = "pf_retention_day1";
+    public const string keyRetentionDay7 = "pf_retention_day7";
+    public const string keyInfinityHeartTime = "pf_infinity_heart_time";
+    public const string keyFirstGetInfinityHeartTime = "pf_first_get_infinity_heart_time";
+    public const string keyLevelRepeat = "pf_level_repeat";
+    // declared keys that nothing reads or writes
+    public const string keyDailyReward = "pf_daily_reward";
+    public const string keyHourlyReward = "pf_hourly_reward";
+    public const string keyWeekRewardNextTime = "pf_week_reward_next_time";
+    public const string keyWeekRewardCount = "pf_week_reward_count";
+    public const string keyLevelStarsCount = "pf_level_stars_count";
+    public const string keyMovesPoint = "pf_movespoint";
+    public const string keyFirstPass = "FirstPass";
+    public const string keyGotRewards = "pf_got_rewards";
+
+    /// <summary>The device keys in the order the profile writes them.</summary>
+    public static readonly string[] DeviceKeys =
+    {
+        keyUserHeart, keyUserGold, keyUserStar, keyDecoSceneName, keyDecoLastIndex, keyDecoData,
+        keyMissionRefreshTime, keyHeartIncreaseTime, keyFreeHeartRefreshTime, keyFreeHeartADLimit,
+        keySpinWheelTime, keyInfinityHeartTime, keyFirstGetInfinityHeartTime, keyInventory, keyCurrentLevel,
+        keyLevelRepeat, keyTermsGDPR, keyLastSave, keyRateItTime, keyInstallDate, keyRetentionDay1, keyRetentionDay7,
+    };
+
+    public static ProfileAssistant main = null!;
+    public static bool IsServerTimeCheck;
+
+    public UserProfile local_profile = new();
+    public bool firstStartMenuSkiping = true;
+    public string firstStartInventory = "";
+    bool isInitialized;
+    public int stored_gold, stored_heart, stored_star;
+
+    public bool IsInitialized => isInitialized;
+
+    static ProfileAssistant()
+    {
+        Engine.OnReset(static () => { main = null!; IsServerTimeCheck = false; });
+    }
+
+    static ProjectParameters? Settings => ProjectParameters.main;
+
+    protected override void Awake()
+    {
+        main = this;
+        local_profile = UserProfileUtils.ReadProfileFromDevice();
+        stored_gold = local_profile.user_gold;
+        stored_heart = local_profile.user_heart;
+        stored_star = local_profile.user_star;
+        // the level loader asks for the replay offset through these
+        FieldAssistant.levelRepeatSource = static () => main != null ? main.local_profile.level_repeat : 0;
+        FieldAssistant.replaySpanSource ??= static () => ProjectParameters.main != null
+            ? ProjectParameters.main.totalLevels - ProjectParameters.main.repeatLevel : 0;
+    }
+
+    protected override void Start()
+    {
+        CatchUpHearts(local_profile);
+        TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.All);
+
+        Decoration.DecorationLoadStart();
+        if (Decoration.all.TryGetValue(local_profile.deco_sceneName, out var scene) && local_profile.decoData.Count > 0)
+        {
+            scene.lastIndex = local_profile.deco_lastIndex;
+            scene.properties = local_profile.GetDecoData();
+        }
+        Decoration.LoadDecoration(local_profile.deco_sceneName);
+
+        if (local_profile.inventoryData.Count == 0 && !string.IsNullOrEmpty(firstStartInventory))
+        {
+            local_profile.inventoryData.Clear();
+            foreach (var kv in UserProfileUtils.ReadInventory(firstStartInventory)) local_profile.inventoryData[kv.Key] = kv.Value;
+        }
+
+        var field = FieldAssistant.main;
+        if (field != null)
+        {
+            try { field.LoadEpisode(field.GetStage(local_profile.current_level - field.GetDiffLevel()), false); }
+            catch (LevelDataException e) { Engine.ReportError(e); } // the game goes on; the play button finds no level
+        }
+
+        isInitialized = true;
+        TrackingAssistantS.Instance?.EventLoggingRetention();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (main == this) main = null!;
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && isInitialized) UpdateAndSave();
+    }
+
+    // a window closed without a focus change first still keeps the progress
+    protected override void OnApplicationQuit()
+    {
+        if (isInitialized) UpdateAndSave();
+    }
+
+    /// <summary>
+    /// Gives the hearts regenerated since the stored due moment. The next heart is then due r seconds from
+    /// now, r being the part of an interval that had already passed (0 gives a whole interval).
+    /// </summary>
+    public static void CatchUpHearts(UserProfile p)
+    {
+        if (string.IsNullOrEmpty(p.heart_increase_time)) return;
+        if (!Moment.TryParse(p.heart_increase_time, out var due))
+        {
+            p.heart_increase_time = "";
+            return;
+        }
+        var now = GameClock.Now;
+        long elapsed = Moment.SecondsBetween(due, now);
+        if (elapsed < 0) return; // still ahead
+        int cap = Settings?.start_user_heart ?? 5;
+        long interval = Settings?.heart_increase_time_interval_s ?? 1800;
+        if (p.user_heart < cap)
+        {
+            if (interval <= 0)
+            {
+                // no regeneration time: every missing heart is due at once
+                p.user_heart = cap;
+                p.heart_increase_time = "";
+                return;
+            }
+            long gained = elapsed / interval;
+            long r = elapsed % interval;
+            long hearts = p.user_heart + gained + 1;
+            if (hearts < cap)
+            {
+                p.user_heart = (int)hearts;
+                p.SetHeartIncreaseTime((int)r);
+            }
+            else
+            {
+                p.user_heart = cap;
+                p.heart_increase_time = "";
+            }
+        }
+        else p.heart_increase_time = "";
+    }
+
+    public void IncreaseStar(int value, bool withUpdate)
+    {
+        local_profile.user_star += value;
+        if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Star);
+    }
+
+    public void IncreaseHeart(int value, bool withUpdate)
+    {
+        local_profile.user_heart += value;
+        if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Heart);
+    }
+
+    public void IncreaseGold(int value, bool withUpdate)
+    {
+        local_profile.user_gold += value;
+        if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Gold);
+    }
+
+    public void IncreaseInventory(string? itemName, int value)
+    {
+        if (string.IsNullOrEmpty(itemName)) return;
+        local_profile.SetInventoryData(itemName, local_profile.GetInventoryData(itemName) + value);
+    }
+
+    public void IncreaseInfinityHeartTime(int minutes, int seconds, bool withUpdate)
+    {
+        var now = GameClock.Now;
+        var from = local_profile.infinity_heart_time > now ? local_profile.infinity_heart_time : now;
+        local_profile.infinity_heart_time = from.AddMinutes(minutes).AddSeconds(seconds);
+        if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Heart);
+    }
+
+    /// <summary>Takes the decoration progress into the record and writes the record to the device.</summary>
+    public void UpdateAndSave()
+    {
+        var current = DecorationProfile.main;
+        if (current != null)
+        {
+            local_profile.deco_lastIndex = current.lastIndex;
+            foreach (var scene in Decoration.all.Values)
+            {
+                if (scene.id != local_profile.deco_lastIndex) continue;
+                if (scene.scene != null) local_profile.deco_sceneName = scene.scene;
+                local_profile.SetDecoData(scene.properties);
+                break;
+            }
+        }
+        UserProfileUtils.WriteProfileOnDevice(local_profile);
+        SendTrackingCurrencyData();
+    }
+
+    public void ClearData()
+    {
+        local_profile = new UserProfile();
+        VelbrookPrefs.DeleteAll();
+        UserProfileUtils.WriteProfileOnDevice(local_profile);
+    }
+
+    public void SendTrackingCurrencyData()
+    {
+        var p = local_profile;
+        var tracking = TrackingAssistantS.Instance;
+        tracking?.EventItemEarned(RESOURCE_CURRENCY.COIN, p.user_gold - stored_gold, p.user_gold, RESOURCE_ITEMTYPE.SAVE, RESOURCE_ITEMID.SAVETIME);
+        stored_gold = p.user_gold;
+        tracking?.EventItemEarned(RESOURCE_CURRENCY.HEART, p.user_heart - stored_heart, p.user_heart, RESOURCE_ITEMTYPE.SAVE, RESOURCE_ITEMID.SAVETIME);
+        stored_heart = p.user_heart;
+        tracking?.EventItemEarned(RESOURCE_CURRENCY.STAR, p.user_star - stored_star, p.user_star, RESOURCE_ITEMTYPE.SAVE, RESOURCE_ITEMID.SAVETIME);
+        stored_star = p.user_star;
+        tracking?.EventLoggingCurrency(p.user_gold, p.user_star, p.user_heart);
+    }
+}
