@@ -6,5 +6,6 @@ public static partial class Benchmarks
     public static readonly List<(string name, Action run)> All = new()
     {
         ("world", WorldBench.Run),
+        ("tweens", TweenBench.Run),
     };
 }
