@@ -7,5 +7,6 @@ public static partial class Benchmarks
     {
         ("world", WorldBench.Run),
         ("tweens", TweenBench.Run),
+        ("episode", EpisodeLoadBench.Run),
     };
 }

@@ -206,7 +206,7 @@ public partial class FieldAssistant : Component
         }
     }
 
-    private static Dictionary<string, int> ParseVersions(string text, string source)
+    private static Dictionary<string, int> ParseVersions(ReadOnlyMemory<byte> text, string source)
     {
         using var doc = LevelJson.ParseDocument(text, source);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
@@ -264,7 +264,7 @@ public partial class FieldAssistant : Component
         foreach (var (key, profile) in scenes) Decoration.all.TryAdd(key, profile);
     }
 
-    private List<(string, DecorationProfile)> ParseDecoration(string text, string source)
+    private List<(string, DecorationProfile)> ParseDecoration(ReadOnlyMemory<byte> text, string source)
     {
         using var doc = LevelJson.ParseDocument(text, source);
         var root = doc.RootElement;
@@ -359,23 +359,51 @@ public partial class FieldAssistant : Component
     /// Parses the device copy; any fault in it (unreadable, empty, damaged compression, bad content)
     /// falls back to the built-in copy, whose faults reach the caller. Null when neither exists.
     /// </summary>
-    private static T? ReadWithFallback<T>(string deviceName, string builtInName, Func<string, string, T> parse) where T : class
+    private static T? ReadWithFallback<T>(string deviceName, string builtInName, Func<ReadOnlyMemory<byte>, string, T> parse) where T : class
     {
-        string? device = LevelFiles.ReadDevice(deviceName);
-        if (!string.IsNullOrWhiteSpace(device))
+        byte[]? device = LevelFiles.ReadDeviceBytes(deviceName);
+        if (device != null)
         {
-            try
+            var plain = WithoutBom(device);
+            int first = FirstNonBlank(plain.Span);
+            if (first >= 0)
             {
-                string? plain = CompressionHelper.UnzipString(device);
-                return parse(string.IsNullOrEmpty(plain) ? device : plain, "device " + deviceName);
-            }
-            catch (Exception e) when (e is LevelDataException or InvalidDataException)
-            {
-                // Fall through to the built-in copy.
+                try
+                {
+                    // JSON starts with a bracket, which base64 never holds; anything else is tried as a compressed text.
+                    if (plain.Span[first] == (byte)'{' || plain.Span[first] == (byte)'[')
+                        return parse(plain, "device " + deviceName);
+                    string text = System.Text.Encoding.UTF8.GetString(plain.Span);
+                    if (!CompressionHelper.TryUnzip(text, out var buffer, out int length))
+                        return parse(plain, "device " + deviceName);
+                    try
+                    {
+                        if (length > 0) return parse(buffer.AsMemory(0, length), "device " + deviceName);
+                        return parse(plain, "device " + deviceName);
+                    }
+                    finally
+                    {
+                        System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                    }
+                }
+                catch (Exception e) when (e is LevelDataException or InvalidDataException)
+                {
+                    // Fall through to the built-in copy.
+                }
             }
         }
-        string? builtIn = LevelFiles.ReadBuiltIn(builtInName);
+        byte[]? builtIn = LevelFiles.ReadBuiltInBytes(builtInName);
         if (builtIn == null) return null;
-        return parse(builtIn, "built-in " + builtInName);
+        return parse(WithoutBom(builtIn), "built-in " + builtInName);
+    }
+
+    private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
+
+    private static int FirstNonBlank(ReadOnlySpan<byte> bytes)
+    {
+        for (int i = 0; i < bytes.Length; i++)
+            if (bytes[i] != ' ' && bytes[i] != '\t' && bytes[i] != '\n' && bytes[i] != '\r') return i;
+        return -1;
     }
 }

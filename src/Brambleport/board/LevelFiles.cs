@@ -26,6 +26,19 @@ internal static class LevelFiles
     internal static bool BuiltInExists(string path) =>
         builtInOverride != null ? builtInOverride(path) != null : Resources.Exists(path);
 
+    /// <summary>The built-in copy as UTF-8 without a byte-order mark; null when there is none.</summary>
+    internal static byte[]? ReadBuiltInBytes(string path)
+    {
+        if (builtInOverride != null)
+        {
+            string? text = builtInOverride(path);
+            return text == null ? null : System.Text.Encoding.UTF8.GetBytes(text);
+        }
+        return Resources.LoadBytes(path);
+    }
+
+    internal static byte[]? ReadDeviceBytes(string fileName) => Storage.ReadBytes(fileName);
+
     internal static string? ReadBuiltIn(string path) =>
         builtInOverride != null ? builtInOverride(path) : Resources.LoadText(path);
 }

@@ -25,11 +25,11 @@ internal static class LevelJson
         MaxDepth = 32,
     };
 
-    internal static JsonDocument ParseDocument(string text, string source)
+    internal static JsonDocument ParseDocument(ReadOnlyMemory<byte> utf8, string source)
     {
         try
         {
-            return JsonDocument.Parse(text, docOptions);
+            return JsonDocument.Parse(utf8, docOptions);
         }
         catch (JsonException e)
         {
@@ -38,9 +38,12 @@ internal static class LevelJson
     }
 
     /// <summary>The level records of an episode text, in file order.</summary>
-    internal static List<LevelProfile> ParseEpisode(string text, string source, int levelRepeat)
+    internal static List<LevelProfile> ParseEpisode(string text, string source, int levelRepeat) =>
+        ParseEpisode(System.Text.Encoding.UTF8.GetBytes(text), source, levelRepeat);
+
+    internal static List<LevelProfile> ParseEpisode(ReadOnlyMemory<byte> utf8, string source, int levelRepeat)
     {
-        using var doc = ParseDocument(text, source);
+        using var doc = ParseDocument(utf8, source);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var levels)
             || levels.ValueKind != JsonValueKind.Array)
@@ -77,14 +80,18 @@ internal static class LevelJson
 
     internal static int Int(JsonElement v, string key)
     {
-        if (int.TryParse(Text(v), NumberStyles.Integer, CultureInfo.InvariantCulture, out int r)) return r;
+        if (v.ValueKind == JsonValueKind.Number ? v.TryGetInt32(out int r)
+            : v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out r))
+            return r;
         throw new LevelDataException("\"" + key + "\" is not an integer: " + Text(v));
     }
 
     private static float Dec(JsonElement v, string key)
     {
-        if (float.TryParse(Text(v), NumberStyles.Float, CultureInfo.InvariantCulture, out float r) && float.IsFinite(r))
-            return r;
+        float r = 0;
+        bool ok = v.ValueKind == JsonValueKind.Number ? v.TryGetSingle(out r)
+            : v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out r);
+        if (ok && float.IsFinite(r)) return r;
         throw new LevelDataException("\"" + key + "\" is not a decimal number: " + Text(v));
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using ICSharpCode.SharpZipLib.BZip2;
 
@@ -18,7 +19,26 @@ public static class CompressionHelper
     /// </summary>
     public static string? UnzipString(string? compbytes)
     {
-        if (compbytes is null) return null;
+        if (!TryUnzip(compbytes, out var buffer, out int length)) return null;
+        try
+        {
+            return Encoding.UTF8.GetString(buffer, 0, length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Decompresses into a pooled buffer (return it to <see cref="ArrayPool{T}.Shared"/>); false when the
+    /// text is not base64. Spares the loaders a large text they would only turn back into bytes.
+    /// </summary>
+    internal static bool TryUnzip(string? compbytes, out byte[] buffer, out int length)
+    {
+        buffer = Array.Empty<byte>();
+        length = 0;
+        if (compbytes is null) return false;
         byte[] block;
         try
         {
@@ -26,16 +46,16 @@ public static class CompressionHelper
         }
         catch (FormatException)
         {
-            return null;
+            return false;
         }
 
         if (block.Length < 4)
             throw new InvalidDataException("compressed text is shorter than its length field");
-        int length = block[0] | (block[1] << 8) | (block[2] << 16) | (block[3] << 24);
+        length = block[0] | (block[1] << 8) | (block[2] << 16) | (block[3] << 24);
         if (length < 0 || length > MaxPlainLength)
             throw new InvalidDataException("compressed text has an impossible length field: " + length);
 
-        var buffer = new byte[length];
+        buffer = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
         try
         {
             using var source = new MemoryStream(block, 4, block.Length - 4, writable: false);
@@ -49,12 +69,14 @@ public static class CompressionHelper
                 if (read <= 0) break;
                 filled += read;
             }
+            Array.Clear(buffer, filled, length - filled);
+            return true;
         }
-        catch (Exception e) when (e is not InvalidDataException)
+        catch (Exception e)
         {
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = Array.Empty<byte>();
             throw new InvalidDataException("compressed text holds a damaged bzip2 stream", e);
         }
-
-        return Encoding.UTF8.GetString(buffer);
     }
 }
