@@ -45,4 +45,7 @@ public static partial class Utils
 
     /// <summary>Suffix of localized web page names.</summary>
     public static string GetISOLanguage() => Application.systemLanguage == SystemLanguage.Korean ? "_kr" : "";
+
+    /// <summary>True when the pointer is over a screen control, so board and map touches can ignore it.</summary>
+    public static bool IsPointerOverGameObject() => EventSystem.IsPointerOverGameObject();
 }
