@@ -8,5 +8,6 @@ public static partial class Benchmarks
         ("world", WorldBench.Run),
         ("tweens", TweenBench.Run),
         ("episode", EpisodeLoadBench.Run),
+        ("pool", PoolBench.Run),
     };
 }
