@@ -99,7 +99,7 @@ public class AudioAssistant : Component
     protected override void OnDestroy()
     {
         if (main == this) main = null!;
-        music.Stop();
+        if (music != null) music.Stop();
     }
 
     IEnumerator MixBufferRoutine()

@@ -75,10 +75,8 @@ public class ProfileAssistant : Component
         stored_gold = local_profile.user_gold;
         stored_heart = local_profile.user_heart;
         stored_star = local_profile.user_star;
-        // the level loader asks for the replay offset through these
+        // the level loader asks for the replay offset through this
         FieldAssistant.levelRepeatSource = static () => main != null ? main.local_profile.level_repeat : 0;
-        FieldAssistant.replaySpanSource ??= static () => ProjectParameters.main != null
-            ? ProjectParameters.main.totalLevels - ProjectParameters.main.repeatLevel : 0;
     }
 
     protected override void Start()
@@ -116,15 +114,20 @@ public class ProfileAssistant : Component
         if (main == this) main = null!;
     }
 
+    bool savedOnFocusLoss;
+
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused && isInitialized) UpdateAndSave();
+        savedOnFocusLoss = false;
+        if (focused || !isInitialized) return;
+        UpdateAndSave();
+        savedOnFocusLoss = true;
     }
 
-    // a window closed without a focus change first still keeps the progress
+    // a window closed while it had focus saves on its focus loss; one closed without it still keeps the progress
     protected override void OnApplicationQuit()
     {
-        if (isInitialized) UpdateAndSave();
+        if (isInitialized && !savedOnFocusLoss) UpdateAndSave();
     }
 
     /// <summary>

@@ -101,6 +101,8 @@ public class ProjectParameters : Component
     protected override void Awake()
     {
         main = this;
+        // levels of one replay cycle, for the level loader's replay offset
+        FieldAssistant.replaySpanSource = static () => main != null ? main.totalLevels - main.repeatLevel : 0;
     }
 
     protected override void OnDestroy()

@@ -326,12 +326,28 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void FocusLossSavesTheProfile()
+    public void LevelLoaderGetsTheReplayOffsetFromProfileAndSettings()
+    {
+        VelbrookPrefs.SetInt(ProfileAssistant.keyLevelRepeat, 2);
+        StartProfile();
+        var field = World.Make<FieldAssistant>("Field");
+        Assert.Equal(2 * (1000 - 100), field.GetDiffLevel());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FocusLossOrQuitSavesTheProfileOnce(bool focusLossFirst)
     {
         var pa = StartProfile();
         pa.IncreaseStar(2, false);
-        Engine.RaiseApplicationFocus(false);
+        if (focusLossFirst) Engine.RaiseApplicationFocus(false);
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Engine.RaiseApplicationQuit();
         Assert.Equal("2", PlayerPrefs.GetString(ProfileAssistant.keyUserStar));
+        // a close right after the focus loss does not write a second time
+        var saved = focusLossFirst ? NowUtc : NowUtc.AddMinutes(1);
+        Assert.Equal(saved, Moment.ToUtcInstant(pa.local_profile.lastSave));
         NewWorld(NowUtc, Plus2);
         Assert.Equal(2, UserProfileUtils.ReadProfileFromDevice().user_star);
     }
