@@ -63,21 +63,17 @@ public struct RaycastHit2D
 }
 
 /// <summary>A 2D shape that picking can hit; it uses its object's layer.</summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IEnabledListMember
 {
-    static readonly List<Collider2D> active = new(256);
-    static long nextSeq;
+    static readonly EnabledList<Collider2D> active = new(256);
     int listIndex = -1;
     internal long seq;
 
-    static Collider2D() => Engine.OnReset(() =>
-    {
-        foreach (var c in active) c.listIndex = -1;
-        active.Clear();
-        nextSeq = 0;
-    });
+    static Collider2D() => Engine.OnReset(active.Clear);
 
-    internal static List<Collider2D> Active => active;
+    internal static List<Collider2D> Active => active.Items;
+
+    int IEnabledListMember.ListIndex { get => listIndex; set => listIndex = value; }
 
     /// <summary>Centre of the shape in local units.</summary>
     public Vector2 offset;
@@ -85,23 +81,10 @@ public abstract class Collider2D : Component
 
     protected sealed override void OnEnable()
     {
-        if (listIndex >= 0) return;
-        seq = ++nextSeq;
-        listIndex = active.Count;
-        active.Add(this);
-        ColliderMouseEvents.Ensure();
+        if (active.Add(this, ref seq)) ColliderMouseEvents.Ensure();
     }
 
-    protected sealed override void OnDisable()
-    {
-        if (listIndex < 0) return;
-        int last = active.Count - 1;
-        var moved = active[last];
-        active[listIndex] = moved;
-        moved.listIndex = listIndex;
-        active.RemoveAt(last);
-        listIndex = -1;
-    }
+    protected sealed override void OnDisable() => active.Remove(this);
 
     public abstract bool OverlapPoint(Vector2 worldPoint);
 

@@ -24,26 +24,21 @@ public static class SortingLayers
 /// Base of everything that is drawn: a sorting layer and an order inside it. Enabled renderers on
 /// active objects are kept in one list that the render queue reads each frame.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IEnabledListMember
 {
-    static readonly List<Renderer> active = new(512);
-    static long nextSeq;
+    static readonly EnabledList<Renderer> active = new(512);
 
     string layerName = "Default";
     int layerIndex;
     int listIndex = -1;
     internal long seq;
 
-    static Renderer() => Engine.OnReset(() =>
-    {
-        foreach (var r in active) r.listIndex = -1;
-        active.Clear();
-        nextSeq = 0;
-    });
+    static Renderer() => Engine.OnReset(active.Clear);
 
-    /// <summary>Renderers enabled on active objects, in the order they were enabled.</summary>
-    internal static List<Renderer> Active => active;
-    internal static long NextSeq() => ++nextSeq;
+    /// <summary>Renderers enabled on active objects; <see cref="seq"/> gives the order they were enabled in.</summary>
+    internal static List<Renderer> Active => active.Items;
+
+    int IEnabledListMember.ListIndex { get => listIndex; set => listIndex = value; }
 
     public string sortingLayerName
     {
@@ -72,24 +67,12 @@ public abstract class Renderer : Component
 
     protected sealed override void OnEnable()
     {
-        if (listIndex >= 0) return;
-        seq = NextSeq();
-        listIndex = active.Count;
-        active.Add(this);
-        OnRendererEnable();
+        if (active.Add(this, ref seq)) OnRendererEnable();
     }
 
     protected sealed override void OnDisable()
     {
-        if (listIndex < 0) return;
-        // Order in the list does not matter (sorting uses seq), so swap-remove in O(1).
-        int last = active.Count - 1;
-        var moved = active[last];
-        active[listIndex] = moved;
-        moved.listIndex = listIndex;
-        active.RemoveAt(last);
-        listIndex = -1;
-        OnRendererDisable();
+        if (active.Remove(this)) OnRendererDisable();
     }
 
     protected virtual void OnRendererEnable() { }
