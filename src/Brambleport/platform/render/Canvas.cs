@@ -35,12 +35,7 @@ public class Canvas : Component
     public string sortingLayerName
     {
         get => layerName;
-        set
-        {
-            int i = SortingLayers.IndexOf(value);
-            layerName = i < 0 ? "Default" : value;
-            layerIndex = i < 0 ? 0 : i;
-        }
+        set => layerName = SortingLayers.Resolve(value, out layerIndex);
     }
 
     public int sortingLayerIndex => layerIndex;

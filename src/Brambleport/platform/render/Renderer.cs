@@ -18,6 +18,14 @@ public static class SortingLayers
     }
 
     public static bool Exists(string? name) => IndexOf(name) >= 0;
+
+    /// <summary>The name a renderer or canvas keeps for a requested layer ("Default" for an unknown one) and its index.</summary>
+    internal static string Resolve(string? name, out int index)
+    {
+        int i = IndexOf(name);
+        index = i < 0 ? 0 : i;
+        return i < 0 ? "Default" : name!;
+    }
 }
 
 /// <summary>
@@ -43,12 +51,7 @@ public abstract class Renderer : Component, IEnabledListMember
     public string sortingLayerName
     {
         get => layerName;
-        set
-        {
-            int i = SortingLayers.IndexOf(value);
-            layerName = i < 0 ? "Default" : value;
-            layerIndex = i < 0 ? 0 : i;
-        }
+        set => layerName = SortingLayers.Resolve(value, out layerIndex);
     }
 
     /// <summary>Back-to-front index of <see cref="sortingLayerName"/>.</summary>
