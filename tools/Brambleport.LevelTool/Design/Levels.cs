@@ -35,6 +35,20 @@ public static class Levels
         ".........",
     ];
 
+    // An open board whose bottom row is exits (for the pieces that must be brought down).
+    static readonly string[] ExitFloor =
+    [
+        ".........",
+        ".........",
+        ".........",
+        ".........",
+        ".........",
+        ".........",
+        ".........",
+        ".........",
+        "eeeeeeeee",
+    ];
+
     public static IReadOnlyList<LevelDesign> All { get; } =
     [
         // ---- Episode 1: matching, then the shape and plumbing of the board ----
@@ -311,16 +325,7 @@ public static class Levels
             "x.......x",
             ".........",
             "........."),
-        L(36).Easy().Tutorial("MISSION_DONUT").Moves(24).Sugar(2).Map(
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            "eeeeeeeee"),
+        L(36).Easy().Tutorial("MISSION_DONUT").Moves(24).Sugar(2).Map(ExitFloor),
         L(37).Moves(26).Sugar(3).Map(
             "  .....  ",
             " ....... ",
@@ -655,16 +660,7 @@ public static class Levels
             "..11111..",
             ".a.....a.",
             "........."),
-        L(73).Moves(30).Sugar(3).GeneratedStones(8, 0.06f).Map(
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            ".........",
-            "eeeeeeeee"),
+        L(73).Moves(30).Sugar(3).GeneratedStones(8, 0.06f).Map(ExitFloor),
         L(74).Moves(32).Lollipops(8).Map(
             ".........",
             ".........",
