@@ -89,7 +89,7 @@ public partial class FieldAssistant : Component
 
     public static string EpisodeDigits(int ep) => ep.ToString("D4", CultureInfo.InvariantCulture);
 
-    public string GetEpisodePDPath(int ep) => LevelFiles.DevicePath("ep_" + EpisodeDigits(ep) + ".txt");
+    public string GetEpisodePDPath(int ep) => Storage.PathOf(EpisodeDeviceName(ep));
 
     private static string EpisodeDeviceName(int ep) => "ep_" + EpisodeDigits(ep) + ".txt";
 
@@ -173,7 +173,7 @@ public partial class FieldAssistant : Component
 
     // Named data files
 
-    public string GetDataPath(string filePath) => LevelFiles.DevicePath(filePath);
+    public string GetDataPath(string filePath) => Storage.PathOf(filePath);
 
     /// <summary>Text of a named data file: the device copy (decompressed when compressed), else the built-in one, else "".</summary>
     public string LoadLocalData(string dataPath) => ReadText(dataPath, DataBuiltInName(dataPath));
@@ -196,7 +196,7 @@ public partial class FieldAssistant : Component
         if (before == data.GetRawText()) return;
         try
         {
-            LevelFiles.WriteDevice(PATH_DATAVERSION, JsonSerializer.Serialize(data_version));
+            Storage.WriteText(PATH_DATAVERSION, JsonSerializer.Serialize(data_version));
         }
         catch (IOException)
         {
@@ -228,7 +228,7 @@ public partial class FieldAssistant : Component
 
     // Whole level set (no caller in the game; only the local file is read, nothing is downloaded)
 
-    public string GetLevelsPersitentPath() => LevelFiles.DevicePath(PATH_LEVELS);
+    public string GetLevelsPersitentPath() => Storage.PathOf(PATH_LEVELS);
 
     public string LoadLevelsFromLocal() => ReadText(PATH_LEVELS, DataBuiltInName(PATH_LEVELS));
 
@@ -339,7 +339,7 @@ public partial class FieldAssistant : Component
     /// <summary>Device copy text, decompressed when it is a compressed text; else the built-in text; else "".</summary>
     private static string ReadText(string deviceName, string builtInName)
     {
-        string? device = LevelFiles.ReadDevice(deviceName);
+        string? device = Storage.ReadText(deviceName);
         if (!string.IsNullOrEmpty(device))
         {
             try
@@ -361,7 +361,7 @@ public partial class FieldAssistant : Component
     /// </summary>
     private static T? ReadWithFallback<T>(string deviceName, string builtInName, Func<ReadOnlyMemory<byte>, string, T> parse) where T : class
     {
-        byte[]? device = LevelFiles.ReadDeviceBytes(deviceName);
+        byte[]? device = Storage.ReadBytes(deviceName);
         if (device != null)
         {
             var plain = WithoutBom(device);
