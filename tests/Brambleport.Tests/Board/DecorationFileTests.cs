@@ -1,19 +1,8 @@
 namespace Brambleport.Tests.Board;
 
-public class DecorationFileTests
+public class DecorationFileTests : LevelFilesFixture
 {
-    readonly Dictionary<string, string> builtIn = new();
-    readonly FieldAssistant fa;
-
-    public DecorationFileTests()
-    {
-        World.Reset();
-        LevelFiles.builtInOverride = path => builtIn.TryGetValue(path, out var t) ? t : null;
-        fa = World.Make<FieldAssistant>();
-    }
-
-    static void Device(string text) =>
-        File.WriteAllText(Path.Combine(Application.persistentDataPath, "decoration.json"), text);
+    static void Device(string text) => DeviceFile("decoration.json", text);
 
     const string Two = """
         {"version":2,"decorations":{

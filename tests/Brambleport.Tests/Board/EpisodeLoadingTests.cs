@@ -2,17 +2,9 @@ using Brambleport.Tests.Toolkit;
 
 namespace Brambleport.Tests.Board;
 
-public class EpisodeLoadingTests
+public class EpisodeLoadingTests : LevelFilesFixture
 {
-    readonly Dictionary<string, string> builtIn = new();
-    readonly FieldAssistant fa;
-
-    public EpisodeLoadingTests()
-    {
-        World.Reset();
-        LevelFiles.builtInOverride = path => builtIn.TryGetValue(path, out var t) ? t : null;
-        fa = World.Make<FieldAssistant>("FieldAssistant");
-    }
+    public EpisodeLoadingTests() : base("FieldAssistant") { }
 
     /// <summary>An episode text whose levels carry <paramref name="mark"/> as their move limit.</summary>
     static string Episode(int ep, int mark, int count = 20)
@@ -25,8 +17,7 @@ public class EpisodeLoadingTests
 
     void BuiltIn(int ep, int count = 20) => builtIn["ep/ep_" + ep.ToString("D4")] = Episode(ep, 100 + ep, count);
 
-    static void Device(int ep, string text) =>
-        File.WriteAllText(Path.Combine(Application.persistentDataPath, "ep_" + ep.ToString("D4") + ".txt"), text);
+    static void Device(int ep, string text) => DeviceFile("ep_" + ep.ToString("D4") + ".txt", text);
 
     static int[] Numbers() => Level.all.Keys.Where(k => k != 0).OrderBy(k => k).ToArray();
 
@@ -222,12 +213,12 @@ public class EpisodeLoadingTests
         Assert.Equal(3, a.data_version["levels"]);
         Assert.Equal(4, a.data_version["deco"]);
 
-        File.WriteAllText(Path.Combine(Application.persistentDataPath, "data_version.json"), "{\"levels\":7}");
+        DeviceFile("data_version.json", "{\"levels\":7}");
         var b = World.Make<FieldAssistant>("B");
         Assert.Equal(7, b.data_version["levels"]);
         Assert.False(b.data_version.ContainsKey("deco"));
 
-        File.WriteAllText(Path.Combine(Application.persistentDataPath, "data_version.json"), "[1]");
+        DeviceFile("data_version.json", "[1]");
         var c = World.Make<FieldAssistant>("C");
         Assert.Equal(3, c.data_version["levels"]);
     }
@@ -238,7 +229,7 @@ public class EpisodeLoadingTests
         using var doc = System.Text.Json.JsonDocument.Parse("{\"levels\":5}");
         fa.UpdateDataVersion(doc.RootElement);
         Assert.Equal(5, fa.data_version["levels"]);
-        var stored = File.ReadAllText(Path.Combine(Application.persistentDataPath, "data_version.json"));
+        var stored = File.ReadAllText(DevicePath("data_version.json"));
         Assert.Equal("{\"levels\":5}", stored);
         var again = World.Make<FieldAssistant>("again");
         Assert.Equal(5, again.data_version["levels"]);
