@@ -115,7 +115,13 @@ public static class Program
     /// <summary>The game's start. Until the game's own first screens exist, the title scene.</summary>
     static void Boot(Options options)
     {
-        _ = options.Level; // taken by the game's start once levels play
+        if (options.Level is int level)
+        {
+            BoardScene.requestedLevel = level;
+            BoardScene.Register();
+            SceneManager.LoadScene(BoardScene.Name);
+            return;
+        }
         TitleScene.Register();
         SceneManager.LoadScene(TitleScene.Name);
     }

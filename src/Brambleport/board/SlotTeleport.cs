@@ -1,15 +1,23 @@
 namespace Brambleport;
 
-// Teleport of a cell; sending pieces comes with the teleport feature.
+/// <summary>Teleport of a cell: sends a resting piece to its target cell through a shrink-and-grow animation.</summary>
 public partial class SlotTeleport : Component
 {
     public Slot? target;
     public Slot? slot;
     public int2 target_postion = int2.Null;
+    public float lastTime = -10f;
+    public float delay = 0.15f;
 
     protected override void Awake()
     {
         slot = GetComponent<Slot>();
+    }
+
+    protected override void Start()
+    {
+        slot = GetComponent<Slot>();
+        if (slot != null) slot.slotTeleport = this;
     }
 
     /// <summary>Finds the target cell; without one the component removes itself.</summary>
@@ -24,5 +32,17 @@ public partial class SlotTeleport : Component
             return;
         }
         target.teleportTarget = true;
+    }
+
+    protected override void Update()
+    {
+        if (target == null || target.IsDestroyed || slot == null) return;
+        var chip = slot.chip;
+        if (chip == null || chip.busy || target.chip != null) return;
+        if (slot.block != null || target.block != null) return;
+        if (Vector3.DistanceSquared(chip.transform.position, slot.transform.position) >= 1e-10f) return;
+        if (Time.time < lastTime + delay) return;
+        lastTime = Time.time;
+        AnimationAssistant.main?.TeleportChip(chip, target);
     }
 }

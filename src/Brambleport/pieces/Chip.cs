@@ -1,13 +1,567 @@
+using Tavrin.ObjectPool;
+
 namespace Brambleport;
 
-// The piece on a cell; only the cell link lives here so far, the rest of the type comes with the piece feature.
+/// <summary>
+/// A piece on the board: kind, colour, cell link, the flags that gravity, matching and the session read,
+/// the fall to the centre of its cell, and the destroy pipeline that ends back in the pool. What differs
+/// by kind lives in the <see cref="IChipLogic"/> component beside it.
+/// </summary>
 public partial class Chip : Component
 {
     /// <summary>Cell the piece belongs to; kept in step with <see cref="Slot.chip"/>.</summary>
     public Slot? slot;
+    public string chipType = "None";
+    /// <summary>Colour id: 0..5, <see cref="uncoloredId"/> or <see cref="universalColorId"/>.</summary>
+    public new int id;
+    public bool destroyable = true;
+    /// <summary>Landing stamp of the last rest; 0 after a take from the pool.</summary>
+    public int movementID;
+    public float velocity;
+    public string jamType = "";
+    bool _busy;
+    bool _gravity = true;
+    public bool destroying;
+    bool dropping;
+    Vector3 lastPosition;
+    IChipLogic? logic;
+    string defaultSortingLayerName = "";
+    int defaultsortingOrder;
+    /// <summary>The piece's animated skeleton; pieces drawn from plain sprites have none.</summary>
+    public SkeletonAnimation? anim;
+    MeshRenderer? meshrend;
+    SpriteRenderer? spr;
+    public readonly Dictionary<string, bool> clips_isplaying = new();
+    string? current_clip;
+    /// <summary>Sprite per skin name for pieces without a skeleton (set on the template).</summary>
+    public Dictionary<string, string>? skinSprites;
 
     /// <summary>The board is settled only while this is empty.</summary>
     public static readonly List<Chip> busyList = new();
+    /// <summary>No generator makes a piece while this is not empty.</summary>
+    public static readonly List<Chip> gravityBlockers = new();
+
+    public const int universalColorId = 10;
+    public const int uncoloredId = -1;
 
     public static readonly string[] chipTypes = { "Red", "Orange", "Yellow", "Green", "Blue", "Purple" };
+
+    public static readonly Color[] colors =
+    {
+        new(0.75f, 0.3f, 0.3f, 1f),
+        new(0.75f, 0.5f, 0.3f, 1f),
+        new(0.75f, 0.75f, 0.3f, 1f),
+        new(0.3f, 0.75f, 0.3f, 1f),
+        new(0.3f, 0.5f, 0.75f, 1f),
+        new(0.75f, 0.3f, 0.75f, 1f),
+    };
+
+    public const string ani_drop = "basic";
+    public const string ani_hint = "hint";
+    public const string ani_basic = "basic";
+    public const string ani_basic2 = "basic2";
+    public const string ani_death = "death";
+    public const string ani_collect = "collect";
+    public const string ani_fly = "fly";
+    public const string ani_hit = "hit";
+    public const string ani_awake = "produce";
+
+    // Squared distance under which a piece counts as resting on its cell's centre.
+    internal const float RestEpsilon = 9.99999944e-11f;
+
+    Coroutine? physics;
+    /// <summary>Counts takes from the pool, so a routine can tell its piece from a later life of the same object.</summary>
+    internal int takeCount;
+
+    static Chip()
+    {
+        Engine.OnReset(() =>
+        {
+            busyList.Clear();
+            gravityBlockers.Clear();
+        });
+    }
+
+    public bool busy
+    {
+        get => _busy;
+        set
+        {
+            if (_busy == value) return;
+            _busy = value;
+            if (value) busyList.Add(this);
+            else busyList.Remove(this);
+        }
+    }
+
+    public bool gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (_gravity == value) return;
+            _gravity = value;
+            if (value) gravityBlockers.Remove(this);
+            else gravityBlockers.Add(this);
+        }
+    }
+
+    protected override void Awake()
+    {
+        anim = GetComponent<SkeletonAnimation>();
+        meshrend = GetComponent<MeshRenderer>();
+        var sprite = GetComponent<SpriteRenderer>();
+        spr = sprite is MeshRenderer ? null : sprite;
+        logic = GetComponent<IChipLogic>();
+        if (logic != null) chipType = logic.GetChipType();
+        Renderer? r = (Renderer?)spr ?? meshrend;
+        if (r != null)
+        {
+            defaultSortingLayerName = r.sortingLayerName;
+            defaultsortingOrder = r.sortingOrder;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        takeCount++;
+        jamType = "";
+        destroying = false;
+        destroyable = true;
+        _busy = false;
+        movementID = 0;
+        velocity = 0f;
+        SetSortingLayer(defaultSortingLayerName, defaultsortingOrder);
+        Play(ani_awake, false);
+        physics = StartCoroutine(ChipPhysics());
+    }
+
+    protected override void OnDisable()
+    {
+        StopAllCoroutines();
+        // Its hide, flight or shrink must not go on moving the idle instance.
+        transform.DOKill();
+        physics = null;
+        ParentRemove();
+        busy = false;
+        gravity = true;
+        transform.localEulerAngles = Vector3.Zero;
+    }
+
+    protected override void OnDestroy()
+    {
+        busyList.Remove(this);
+        gravityBlockers.Remove(this);
+    }
+
+    public IChipLogic? GetLogic() => logic;
+
+    public bool IsBombBreaker() => logic != null && logic.IsBombBreaker();
+    public bool IsBomb() => logic != null && logic.IsBomb();
+    public bool IsColored() => id >= 0 && id < colors.Length;
+    public bool IsUncolored() => id == uncoloredId;
+    public bool IsUniversalColor() => id == universalColorId;
+    public bool IsStone() => chipType == "Stone";
+    public bool IsBunny() => chipType == "BunnyChip";
+
+    static bool Playing() => SessionAssistant.main != null && SessionAssistant.main.isPlaying;
+
+    bool RestsOnCell()
+    {
+        if (slot == null) return false;
+        return Vector3.DistanceSquared(transform.position, slot.transform.position) < RestEpsilon;
+    }
+
+    // Falling movement towards the cell centre; passes through cells without stopping and stamps only the last.
+    IEnumerator ChipPhysics()
+    {
+        yield return null;
+        bool continuing = false;
+        while (true)
+        {
+            if (continuing)
+            {
+                continuing = false;
+                busy = false;
+            }
+            else
+            {
+                float dt = Time.smoothDeltaTime;
+                if (velocity > 0) velocity -= velocity * MathF.Min(3f * dt, 1f);
+                if (!Playing() || busy || destroying)
+                {
+                    yield return null;
+                    continue;
+                }
+                if (slot == null)
+                {
+                    DestroyChip();
+                    yield break;
+                }
+            }
+
+            if (transform.localPosition.LengthSquared() < RestEpsilon)
+            {
+                yield return null;
+                continue;
+            }
+
+            float step = Time.smoothDeltaTime;
+            if (!dropping)
+            {
+                dropping = true;
+                OnDrop();
+            }
+            busy = true;
+            if (destroying)
+            {
+                yield return null;
+                continue;
+            }
+
+            var p = ProjectParameters.main;
+            float acceleration = p != null ? p.chip_acceleration : 20f;
+            float maxVelocity = p != null ? p.chip_max_velocity : 17f;
+            velocity += acceleration * step;
+            if (velocity > maxVelocity) velocity = maxVelocity;
+
+            lastPosition = transform.position;
+            var local = transform.localPosition;
+            if (MathF.Abs(local.X) < velocity * step) local = new Vector3(0, local.Y, 0);
+            if (MathF.Abs(local.Y) < velocity * step) local = new Vector3(local.X, 0, 0);
+            transform.localPosition = local;
+
+            if (local.Length() < 2f * step)
+            {
+                if (slot != null && slot.slotGravity != null) slot.slotGravity.GravityReaction();
+                if (transform.localPosition.LengthSquared() < RestEpsilon)
+                {
+                    busy = false;
+                    dropping = false;
+                    movementID = SessionAssistant.main != null ? SessionAssistant.main.GetMovementID() : 0;
+                    velocity *= 0.5f;
+                    OnHit();
+                    yield return null;
+                    continue;
+                }
+                transform.position = lastPosition;
+            }
+
+            local = transform.localPosition;
+            var direction = new Vector3(-MathF.Sign(local.X), -MathF.Sign(local.Y), 0);
+            float len = direction.Length();
+            direction = len <= 1e-5f ? Vector3.Zero : direction / len;
+            transform.localPosition = local + direction * velocity * step;
+            continuing = true;
+            yield return null;
+        }
+    }
+
+    public bool IsMatcheble()
+    {
+        if (logic == null || !logic.IsMatchable()) return false;
+        if (slot == null) return false;
+        if (slot.block is Bag) return false;
+        if (id == uncoloredId || destroying) return false;
+        if (busyList.Count == 0) return true;
+        if (!RestsOnCell()) return false;
+        foreach (var side in Utils.straightSides)
+        {
+            var near = slot[side];
+            if (near != null && near.block == null && !near.GetShadow() && near.chip == null) return false;
+        }
+        return true;
+    }
+
+    public int GetPotencial(int i) => logic != null ? logic.GetPotencial() : 0;
+
+    public List<Chip> GetDangeredChips(List<Chip> stack)
+    {
+        if (stack.Contains(this)) return stack;
+        return logic != null ? logic.GetDangeredChips(stack) : stack;
+    }
+
+    /// <summary>Score of destroying this piece for the move search: its reach, blockers, and the open targets.</summary>
+    public int GetPotencial()
+    {
+        var chips = GetDangeredChips(new List<Chip>());
+        int potential = 1;
+        var level = LevelProfile.main;
+        FieldTarget target = level != null ? level.target : FieldTarget.None;
+        var session = SessionAssistant.main;
+        int own = GetPotencial(0);
+
+        foreach (var c in chips)
+        {
+            potential += own;
+            if (c.slot == null) continue;
+            foreach (var side in Utils.straightSides)
+            {
+                var near = c.slot[side];
+                if (near != null && near.block != null) potential++;
+            }
+        }
+
+        if ((target & FieldTarget.Biscuit) != 0) potential += LayerScore<Biscuit>(chips);
+        if ((target & FieldTarget.Glass) != 0) potential += LayerScore<Glass>(chips);
+
+        if ((target & FieldTarget.Color) != 0 && session != null)
+            foreach (var c in chips)
+                if (c.IsColored() && session.countOfEachTargetCount[c.id] > 0) potential += 10;
+
+        if ((target & FieldTarget.SugarDrop) != 0)
+            foreach (var c in chips)
+            {
+                if (c.chipType == "Sugar" || c.slot == null) continue;
+                int d = CountSugarAbove(c.slot);
+                if (d < 1) continue;
+                potential += 100 * d;
+                if (LeadsToSugarExit(c.slot)) potential += 100;
+            }
+
+        if ((target & FieldTarget.Jam) != 0)
+            foreach (var c in chips)
+                if (c.slot != null && Jam.GetType(c.slot) == "") potential += 100;
+
+        if ((target & FieldTarget.Stone) != 0)
+            foreach (var c in chips)
+                if (c.IsStone()) potential += 100;
+
+        if ((target & FieldTarget.Bunny) != 0)
+            foreach (var c in chips)
+                if (c.IsBunny()) potential += 100;
+
+        return potential;
+    }
+
+    static int LayerScore<T>(List<Chip> chips) where T : IBiscuit
+    {
+        int score = 0;
+        foreach (var c in chips)
+        {
+            if (c.slot == null) continue;
+            if (c.slot.biscuit is T) score += 100;
+            foreach (var side in Utils.straightSides)
+            {
+                var near = c.slot[side];
+                if (near != null && near.biscuit is T) score += 20;
+            }
+        }
+        return score;
+    }
+
+    // Sugar pieces waiting up the feeding chain of the cell; a cycle of feeders ends the walk.
+    static int CountSugarAbove(Slot from)
+    {
+        int count = 0;
+        var visited = new HashSet<Slot> { from };
+        var s = from;
+        while (true)
+        {
+            if (s.slotGravity == null) break;
+            var next = s[s.slotGravity.fallingDirection];
+            if (next == null || next.chip == null || next.block != null) break;
+            if (!visited.Add(next)) break;
+            if (next.chip.chipType == "Sugar") count++;
+            s = next;
+        }
+        return count;
+    }
+
+    // Whether following gravity from the cell reaches a sugar exit; cells whose gravities point at each other end it.
+    static bool LeadsToSugarExit(Slot from)
+    {
+        var visited = new HashSet<Slot>();
+        Slot? s = from;
+        while (s != null && visited.Add(s))
+        {
+            if (s.sugarDropSlot) return true;
+            if (s.slotGravity == null) break;
+            s = s[s.slotGravity.gravityDirection];
+        }
+        return false;
+    }
+
+    // Destroy pipeline
+
+    public void DestroyChip()
+    {
+        if (!gameObject.activeInHierarchy || !destroyable || destroying) return;
+        if (slot != null && slot.block != null)
+        {
+            slot.block.BlockCrush(true);
+            if (slot != null && slot.block != null && slot.block.CanItContainChip() && !IsBomb()) return;
+        }
+        destroying = true;
+        StartCoroutine(DestroyChipRoutine());
+    }
+
+    IEnumerator DestroyChipRoutine()
+    {
+        if (jamType == "") jamType = Jam.GetType(slot);
+        if (IsColored()) Jam.JamIt(slot, jamType);
+
+        if (logic != null) yield return StartCoroutine(logic.Destroying());
+
+        if (!destroying) yield break;
+
+        var session = SessionAssistant.main;
+        var level = LevelProfile.main;
+        if (session != null)
+        {
+            if (IsColored())
+            {
+                if (IsBunny())
+                {
+                    if (level != null && level.bunnyPortion != 0 && session.bunnyCountRemain >= 1) session.bunnyCountRemain--;
+                }
+                else if (session.countOfEachTargetCount[id] > 0)
+                {
+                    session.countOfEachTargetCount[id]--;
+                }
+            }
+            else if (IsUncolored() && IsStone())
+            {
+                if (level != null && level.stonePortion != 0 && session.stoneCountRemain >= 1) session.stoneCountRemain--;
+            }
+        }
+
+        ReturnToPool();
+    }
+
+    /// <summary>Gives the piece back to the pool; a piece outside any pool is destroyed instead.</summary>
+    internal void ReturnToPool()
+    {
+        var pool = SPManager.instance;
+        if (pool == null || !pool.DisablePoolObject(gameObject))
+        {
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+        }
+    }
+
+    public void HideChip(bool collection)
+    {
+        if (destroying) return;
+        destroying = true;
+        ParentRemove();
+        StartCoroutine(HidingRoutine());
+    }
+
+    IEnumerator HidingRoutine()
+    {
+        yield return transform.DOScale(Vector3.Zero, 0.1f).SetLink(gameObject);
+        ReturnToPool();
+    }
+
+    public void Minimize() => StartCoroutine(MinimizingRoutine());
+
+    IEnumerator MinimizingRoutine()
+    {
+        yield return transform.DOScale(Vector3.Zero, 0.1f).SetLink(gameObject);
+    }
+
+    public void Flashing(int eventCount) => StartCoroutine(FlashingUntil(eventCount));
+
+    IEnumerator FlashingUntil(int eventCount)
+    {
+        Play(ani_hint, true);
+        SetSortingLayer("Chips", 20);
+        while (SessionAssistant.main != null && SessionAssistant.main.eventCount == eventCount)
+            yield return null;
+        Stop();
+    }
+
+    public void ParentRemove()
+    {
+        if (slot == null) return;
+        slot.chip = null;
+        slot = null;
+    }
+
+    public void OnDrop() => Play(ani_drop, false);
+
+    public void OnHit() => AudioAssistant.Shot("ChipDrop");
+
+    // Clips
+
+    public void Play(string clip_name, bool loop)
+    {
+        current_clip = clip_name;
+        clips_isplaying[clip_name] = false;
+        if (anim == null) return;
+        TrackEntry track;
+        try
+        {
+            track = anim.AnimationState.SetAnimation(0, clip_name, loop);
+        }
+        catch (Exception)
+        {
+            // A clip the skeleton does not know counts as not playing.
+            return;
+        }
+        StartCoroutine(ClipWatch(clip_name, loop, track));
+    }
+
+    IEnumerator ClipWatch(string clip_name, bool loop, IYieldInstruction track)
+    {
+        clips_isplaying[clip_name] = true;
+        yield return track;
+        clips_isplaying[clip_name] = loop;
+    }
+
+    public void Stop()
+    {
+        current_clip = ani_basic;
+        if (anim == null) return;
+        try
+        {
+            anim.AnimationState.SetAnimation(0, ani_basic, false);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    public void SetSkin(string skinName)
+    {
+        if (anim != null)
+        {
+            try
+            {
+                anim.Skeleton.SetSkin(skinName);
+                anim.Skeleton.SetSlotsToSetupPose();
+            }
+            catch (ArgumentException)
+            {
+                // A skin the skeleton lacks leaves the look as it was.
+            }
+        }
+        // Pieces drawn from plain sprites show a skin by changing their sprite.
+        if (spr != null && skinSprites != null && skinSprites.TryGetValue(skinName, out var sprite)) spr.sprite = sprite;
+    }
+
+    public bool IsPlaying(string clip_name) => clips_isplaying.TryGetValue(clip_name, out var playing) && playing;
+
+    public bool IsPlaying() => !string.IsNullOrEmpty(current_clip) && IsPlaying(current_clip);
+
+    public void SetSortingLayer(string layer, int order)
+    {
+        meshrend?.SetSorting(layer, order);
+        spr?.SetSorting(layer, order);
+    }
+
+    public static void Swap(Chip chip, Side side)
+    {
+        if (chip.slot == null) return;
+        var near = chip.slot[side];
+        if (near == null) return;
+        SessionAssistant.main?.SwapByPlayer(chip, near.chip, false, false);
+    }
+
+    public static void Swap(Chip? chipfrom, Chip? toChip)
+    {
+        if (chipfrom == null || toChip == null) return;
+        SessionAssistant.main?.SwapByPlayer(chipfrom, toChip, false, false);
+    }
 }

@@ -1,0 +1,220 @@
+using Tavrin.ObjectPool;
+
+namespace Brambleport;
+
+/// <summary>
+/// Scene data of the board: the templates of cells, marks, borders, blockers, layers, pieces and board
+/// effects, the piece clip table, the piece table, and the entry that builds a playable board scene and
+/// starts a level in it.
+/// </summary>
+public static class BoardScene
+{
+    /// <summary>Name of the scene that plays one level.</summary>
+    public const string Name = "Board";
+
+    /// <summary>Level the board scene starts when it is loaded.</summary>
+    public static int requestedLevel = 1;
+
+    // Distance between neighbouring cell centres as the looks are drawn (the settings' slot_offset).
+    const float Cell = 0.7f;
+
+    static readonly Color cellLight = Color.FromHex("#F6F0FF").WithAlpha(0.92f);
+    static readonly Color cellDark = Color.FromHex("#DCD2F2").WithAlpha(0.92f);
+
+    /// <summary>Clip lengths of the piece skeletons.</summary>
+    public static readonly ClipTable ChipClips = new ClipTable(0.3f)
+        .Add(Chip.ani_awake, 0.25f)
+        .Add(Chip.ani_basic, 0.2f)
+        .Add(Chip.ani_basic2, 0.5f)
+        .Add(Chip.ani_hint, 0.8f)
+        .Add(Chip.ani_death, 0.25f)
+        .Add(Chip.ani_collect, 0.3f)
+        .Add(Chip.ani_fly, 0.5f)
+        .Add(Chip.ani_hit, 0.15f)
+        .AddSkin("basic")
+        .AddSkin("basic_bomb");
+
+    /// <summary>The piece table: kind name, pool name and whether the pool name takes the colour.</summary>
+    public static List<SessionAssistant.ChipInfo> ChipInfos()
+    {
+        var list = new List<SessionAssistant.ChipInfo>
+        {
+            new() { name = "SimpleChip", contentName = "SimpleChip", color = true },
+            new() { name = "BunnyChip", contentName = "BunnyChip", color = true },
+            new() { name = "Stone", contentName = "Stone", color = false },
+            new() { name = "Sugar", contentName = "Sugar", color = false },
+        };
+        foreach (var bomb in BombKinds) list.Add(new() { name = bomb, contentName = bomb, color = false });
+        return list;
+    }
+
+    public static readonly string[] BombKinds =
+        { "SimpleBomb", "HLineBomb", "VLineBomb", "CrossBomb", "ColorBomb", "UltraColorBomb", "Ladybird" };
+
+    /// <summary>Registers every board template; call before the pool and the template registry are made.</summary>
+    public static void RegisterTemplates()
+    {
+        Templates.Register("SlotEmpty0", go => BuildCell(go, cellLight));
+        Templates.Register("SlotEmpty1", go => BuildCell(go, cellDark));
+        Templates.Register("Warp", go => Sprite(go, "Warp", "Slots", 3, new Vector2(0.5f, 0.22f)));
+        Templates.Register("SugarDrop", go => Sprite(go, "SugarExit", "Slots", 2, new Vector2(0.62f, 0.62f)));
+        Templates.Register("Wall", BuildBorder);
+
+        for (int c = 0; c < Chip.chipTypes.Length; c++)
+        {
+            int id = c;
+            string colour = Chip.chipTypes[c];
+            Templates.Register("SimpleChip" + colour, go => BuildPiece<SimpleChip>(go, id, "SimpleChip" + colour));
+            Templates.Register("BunnyChip" + colour, go => BuildPiece<BunnyChip>(go, id, "BunnyChip" + colour));
+        }
+        Templates.Register("Stone", BuildStone);
+        Templates.Register("Sugar", go => BuildPiece<SugarChip>(go, Chip.uncoloredId, "Sugar"));
+
+        Templates.Register("fx_flash_04_gold", go =>
+        {
+            var sr = Sprite(go, "Glow", "SlotFront", 5, new Vector2(1.2f, 1.2f));
+            sr.color = Color.FromHex("#FFE27A").WithAlpha(0.9f);
+            go.AddComponent<PooledEffect>();
+        });
+    }
+
+    static void BuildCell(GameObject go, Color tint)
+    {
+        go.AddComponent<Slot>();
+        go.AddComponent<SlotGravity>();
+        go.AddComponent<SlotTeleport>();
+        var sr = Sprite(go, "Cell", "Slots", 0, new Vector2(Cell * 0.97f, Cell * 0.97f));
+        sr.color = tint;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(Cell, Cell);
+        go.layer = LayerMask.NameToLayer("Slot");
+    }
+
+    static void BuildBorder(GameObject go)
+    {
+        var look = go.AddComponent<BorderLook>();
+        look.halfCell = Cell / 2f;
+        var bar = new GameObject("Bar", go.transform);
+        var sr = bar.AddComponent<SpriteRenderer>();
+        sr.sprite = "Border";
+        sr.size = new Vector2(0.09f, Cell + 0.09f);
+        sr.SetSorting("Slots", 5);
+        look.bar = bar.transform;
+    }
+
+    static void BuildPiece<T>(GameObject go, int id, string sprite) where T : Component, IChipLogic, new()
+    {
+        var chip = go.AddComponent<Chip>();
+        chip.id = id;
+        go.AddComponent<T>();
+        var skeleton = go.AddComponent<SkeletonAnimation>();
+        skeleton.clips = ChipClips;
+        Sprite(go, sprite, "Chips", 0, new Vector2(Cell, Cell));
+        go.AddComponent<ChipLook>();
+    }
+
+    static void BuildStone(GameObject go)
+    {
+        BuildPiece<StoneChip>(go, Chip.uncoloredId, "Stone");
+        go.GetComponent<Chip>()!.skinSprites = new Dictionary<string, string> { ["basic"] = "Stone", ["basic_bomb"] = "StoneHard" };
+        var stone = go.GetComponent<StoneChip>()!;
+        var area = new GameObject("Counter", go.transform);
+        area.transform.localPosition = new Vector3(0.2f, -0.2f, 0);
+        var label = area.AddComponent<TextLabel>();
+        label.fontSize = 0.3f;
+        label.bold = true;
+        label.color = Color.white;
+        label.outlineWidth = 0.04f;
+        label.outlineColor = Color.FromHex("#3A3550");
+        label.SetSorting("Chips", 2);
+        area.SetActive(false);
+        stone.objTextArea = area;
+        stone.txtCounter = label;
+    }
+
+    static SpriteRenderer Sprite(GameObject go, string sprite, string layer, int order, Vector2 size)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.size = size;
+        sr.SetSorting(layer, order);
+        return sr;
+    }
+
+    /// <summary>Registers the board scene: the play services, a camera, and the level of <see cref="requestedLevel"/> started.</summary>
+    public static void Register() => SceneManager.Register(Name, () =>
+    {
+        Build();
+        // The scene's objects wake together once it is built, so the level starts on the first frame.
+        new GameObject("LevelStarter").AddComponent<LevelStarter>().level = requestedLevel;
+    });
+
+    /// <summary>Builds what a level needs to be played: settings, pool, registry, sound, session, board, animations, camera.</summary>
+    public static void Build()
+    {
+        RegisterTemplates();
+        if (ProjectParameters.main == null) FoundationScene.AddProjectParameters();
+        if (SPManager.instance == null) FoundationScene.AddPool();
+        if (ContentAssistant.main == null) FoundationScene.AddContent();
+        if (AudioAssistant.main == null) FoundationScene.AddAudio();
+        if (AnimationAssistant.main == null) new GameObject("AnimationAssistant").AddComponent<AnimationAssistant>();
+        if (SessionAssistant.main == null) new GameObject("SessionAssistant").AddComponent<SessionAssistant>();
+        if (FieldAssistant.main == null) new GameObject("FieldAssistant").AddComponent<FieldAssistant>();
+        if (Camera.main == null)
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.gameObject.tag = "MainCamera";
+            cam.transform.position = new Vector3(0, 0, -10);
+            cam.backgroundColor = Color.FromHex("#8FB8F0");
+            cam.gameObject.AddComponent<BoardCameraFit>();
+        }
+    }
+
+    /// <summary>Loads the level's episodes and starts it; false when the level is not there or its data is damaged.</summary>
+    public static bool StartLevel(int level)
+    {
+        var fa = FieldAssistant.main;
+        if (fa == null) return false;
+        try
+        {
+            fa.LoadEpisode(fa.GetStage(level), false);
+        }
+        catch (LevelDataException e)
+        {
+            Engine.ReportError(e);
+            return false;
+        }
+        return Level.StartLevel(level, true);
+    }
+}
+
+/// <summary>Starts a level on its first frame and goes away.</summary>
+public sealed class LevelStarter : Component
+{
+    public int level = 1;
+
+    protected override void Start()
+    {
+        BoardScene.StartLevel(level);
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>Frames the current board with a margin, whatever its size.</summary>
+public sealed class BoardCameraFit : Component
+{
+    public float margin = 0.6f;
+    Camera? cam;
+
+    protected override void Awake() => cam = GetComponent<Camera>();
+
+    protected override void LateUpdate()
+    {
+        var field = FieldAssistant.main?.field;
+        if (cam == null || field == null) return;
+        float offset = ProjectParameters.main != null ? ProjectParameters.main.slot_offset : 0.7f;
+        float w = offset * field.width + margin * 2f;
+        float h = offset * field.height + margin * 2f;
+        cam.orthographicSize = MathF.Max(h, w / cam.aspect) / 2f;
+    }
+}
