@@ -9,5 +9,6 @@ public static partial class Benchmarks
         ("tweens", TweenBench.Run),
         ("episode", EpisodeLoadBench.Run),
         ("pool", PoolBench.Run),
+        ("refill", RefillBench.Run),
     };
 }

@@ -54,6 +54,39 @@ public static class SpriteRecipes
         }),
         ["Button"] = Button(Hex("#5BD15E")),
 
+        // Board: cell backing, borders, teleport and sugar-exit marks, the hard stone, bunnies.
+        ["CellBack"] = new(128, 128, p => p.Fill(RoundBox(0.98f, 0.98f, 0.3f), Hex("#3B3577", 0.88f))),
+        ["Border"] = new(32, 128, p =>
+        {
+            p.Fill(RoundBox(0.2f, 0.97f, 0.2f), Hex("#2A2560"));
+            p.Fill(RoundBox(0.1f, 0.9f, 0.1f), Vertical(Hex("#C9BEFF"), Hex("#8E80E0")));
+        }, Slice: 12),
+        ["Warp"] = new(128, 64, p =>
+        {
+            p.Fill(RoundBox(1.9f, 0.7f, 0.7f), Hex("#7B3FE4", 0.85f), feather: 0.1f);
+            p.Fill(RoundBox(1.6f, 0.35f, 0.35f), Vertical(Hex("#F0D9FF"), Hex("#B48CFF")));
+        }),
+        ["SugarExit"] = new(128, 128, p =>
+        {
+            p.Fill(Circle(0.92f).Ring(0.06f), Hex("#FFFFFF", 0.75f));
+            var arrow = Polygon(-0.5f, 0.1f, -0.18f, 0.1f, -0.18f, 0.6f, 0.18f, 0.6f, 0.18f, 0.1f, 0.5f, 0.1f, 0f, -0.55f);
+            p.Fill(arrow.Offset(0.05f), Hex("#2E7D32", 0.6f));
+            p.Fill(arrow, Vertical(Hex("#B9F6CA"), Hex("#4CC95A")));
+        }),
+        ["StoneHard"] = new(128, 128, p =>
+        {
+            var rock = Polygon(-0.7f, -0.55f, -0.82f, 0.1f, -0.4f, 0.7f, 0.3f, 0.78f, 0.8f, 0.3f, 0.72f, -0.5f, 0.1f, -0.78f).Offset(0.06f);
+            Piece(p, rock, Hex("#6E7486"));
+            p.Fill(rock.Offset(-0.16f).Ring(0.035f), Hex("#3F4453", 0.8f));
+            p.Fill(Polygon(-0.1f, 0.55f, 0.02f, 0.1f, -0.2f, -0.1f, -0.05f, -0.5f, 0.05f, -0.5f, -0.08f, -0.1f, 0.12f, 0.1f, 0f, 0.55f), Hex("#2E3240", 0.85f));
+        }),
+        ["BunnyChipRed"] = new(128, 128, p => PaintBunny(p, 0)),
+        ["BunnyChipOrange"] = new(128, 128, p => PaintBunny(p, 1)),
+        ["BunnyChipYellow"] = new(128, 128, p => PaintBunny(p, 2)),
+        ["BunnyChipGreen"] = new(128, 128, p => PaintBunny(p, 3)),
+        ["BunnyChipBlue"] = new(128, 128, p => PaintBunny(p, 4)),
+        ["BunnyChipPurple"] = new(128, 128, p => PaintBunny(p, 5)),
+
         // Icons.
         ["Star"] = new(128, 128, p => Piece(p, Polygon(StarVertices(5, 0.9f, 0.45f)).Offset(0.04f), gold)),
         ["StarEmpty"] = new(128, 128, p => Piece(p, Polygon(StarVertices(5, 0.9f, 0.45f)).Offset(0.04f), Hex("#8A86A8"))),
@@ -232,6 +265,22 @@ public static class SpriteRecipes
         p.Fill(Ellipse(0.16f, 0.08f, -0.32f, 0.38f), Color.white.WithAlpha(0.6f));
         p.Fill(Circle(0.07f, -0.12f, 0.72f), Color.white);
         p.Fill(Circle(0.07f, 0.12f, 0.72f), Color.white);
+    }
+
+    // A bunny keeps its colour's silhouette, grows ears and gets a face.
+    static void PaintBunny(Painter p, int colour)
+    {
+        var c = pieceBase[colour];
+        var ears = Ellipse(0.15f, 0.36f, -0.3f, 0.6f).Rotate(12f).Union(Ellipse(0.15f, 0.36f, 0.3f, 0.6f).Rotate(-12f));
+        var body = PieceShape(colour).Move(0f, -0.12f);
+        Piece(p, ears.Union(body), c);
+        p.Fill(Ellipse(0.06f, 0.22f, -0.3f, 0.62f).Rotate(12f), Hex("#FFC6D9", 0.9f));
+        p.Fill(Ellipse(0.06f, 0.22f, 0.3f, 0.62f).Rotate(-12f), Hex("#FFC6D9", 0.9f));
+        p.Fill(Circle(0.075f, -0.18f, -0.08f), Hex("#241B2F"));
+        p.Fill(Circle(0.075f, 0.18f, -0.08f), Hex("#241B2F"));
+        p.Fill(Circle(0.025f, -0.16f, -0.05f), Color.white);
+        p.Fill(Circle(0.025f, 0.2f, -0.05f), Color.white);
+        p.Fill(Ellipse(0.07f, 0.05f, 0f, -0.22f), Hex("#FF6F91"));
     }
 
     static readonly Color[] genericPalette =

@@ -31,7 +31,11 @@ public partial class Chip : Component
     public SkeletonAnimation? anim;
     MeshRenderer? meshrend;
     SpriteRenderer? spr;
+    /// <summary>Whether a clip is still playing; read through <see cref="IsPlaying(string)"/>.</summary>
     public readonly Dictionary<string, bool> clips_isplaying = new();
+    // The track of each clip while it plays once or until its first loop ends; its end is read when asked,
+    // so no routine per clip is needed.
+    readonly Dictionary<string, (TrackEntry track, bool loop)> clipTracks = new();
     string? current_clip;
     /// <summary>Sprite per skin name for pieces without a skeleton (set on the template).</summary>
     public Dictionary<string, string>? skinSprites;
@@ -489,6 +493,7 @@ public partial class Chip : Component
     {
         current_clip = clip_name;
         clips_isplaying[clip_name] = false;
+        clipTracks.Remove(clip_name);
         if (anim == null) return;
         TrackEntry track;
         try
@@ -500,14 +505,17 @@ public partial class Chip : Component
             // A clip the skeleton does not know counts as not playing.
             return;
         }
-        StartCoroutine(ClipWatch(clip_name, loop, track));
+        clips_isplaying[clip_name] = true;
+        clipTracks[clip_name] = (track, loop);
     }
 
-    IEnumerator ClipWatch(string clip_name, bool loop, IYieldInstruction track)
+    // A clip played once counts as playing until its track completes (or is replaced); a looped one from then on.
+    void SettleClip(string clip_name)
     {
-        clips_isplaying[clip_name] = true;
-        yield return track;
-        clips_isplaying[clip_name] = loop;
+        if (!clipTracks.TryGetValue(clip_name, out var t)) return;
+        if (t.track.KeepWaiting) return;
+        clips_isplaying[clip_name] = t.loop;
+        clipTracks.Remove(clip_name);
     }
 
     public void Stop()
@@ -541,7 +549,11 @@ public partial class Chip : Component
         if (spr != null && skinSprites != null && skinSprites.TryGetValue(skinName, out var sprite)) spr.sprite = sprite;
     }
 
-    public bool IsPlaying(string clip_name) => clips_isplaying.TryGetValue(clip_name, out var playing) && playing;
+    public bool IsPlaying(string clip_name)
+    {
+        SettleClip(clip_name);
+        return clips_isplaying.TryGetValue(clip_name, out var playing) && playing;
+    }
 
     public bool IsPlaying() => !string.IsNullOrEmpty(current_clip) && IsPlaying(current_clip);
 

@@ -83,8 +83,14 @@ public static class BoardScene
         go.AddComponent<Slot>();
         go.AddComponent<SlotGravity>();
         go.AddComponent<SlotTeleport>();
-        var sr = Sprite(go, "Cell", "Slots", 0, new Vector2(Cell * 0.97f, Cell * 0.97f));
+        var sr = Sprite(go, "Cell", "Slots", 0, new Vector2(Cell * 0.92f, Cell * 0.92f));
         sr.color = tint;
+        // Backings of neighbouring cells overlap into one frame that follows the board's shape.
+        var back = new GameObject("Back", go.transform);
+        var bsr = back.AddComponent<SpriteRenderer>();
+        bsr.sprite = "CellBack";
+        bsr.size = new Vector2(Cell + 0.14f, Cell + 0.14f);
+        bsr.SetSorting("Slots", -1);
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(Cell, Cell);
         go.layer = LayerMask.NameToLayer("Slot");

@@ -24,6 +24,7 @@ public static class PoolEntries
         foreach (var bomb in new[] { "SimpleBomb", "HLineBomb", "VLineBomb", "CrossBomb", "ColorBomb", "UltraColorBomb" })
             list.Add((bomb, 6));
         list.Add(("Ladybird", 8));
+        list.Add(("fx_flash_04_gold", 24));
         list.Add(("CoinBubble", 24));
         list.Add(("Cracking", 24));
         list.Add(("Lollipop", 6));
