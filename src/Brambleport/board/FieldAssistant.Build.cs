@@ -95,15 +95,7 @@ public partial class FieldAssistant
             if (record.teleport != int2.Null && slot.slotTeleport != null)
             {
                 slot.slotTeleport.target_postion = record.teleport;
-                var mark = NewItem("Warp");
-                if (mark != null)
-                {
-                    mark.name = "Teleport";
-                    mark.transform.position = go.transform.position;
-                    mark.transform.SetParent(go.transform, true);
-                    mark.transform.localPosition = new Vector3(Utils.SideOffsetX(g) * 0.73f, Utils.SideOffsetY(g) * 0.73f, 0);
-                    mark.transform.localEulerAngles = new Vector3(0, 0, Utils.SideToAngle(g) + 90f);
-                }
+                PlaceMark("Warp", "Teleport", go.transform, g, Utils.SideToAngle(g) + 90f);
             }
             else if (slot.slotTeleport != null)
             {
@@ -193,16 +185,7 @@ public partial class FieldAssistant
             if (tp != null && !tp.IsDestroyed && Slot.all.TryGetValue(tp.target_postion, out var targetSlot))
             {
                 Side tg = targetSlot.slotGravity != null ? targetSlot.slotGravity.gravityDirection : Side.Bottom;
-                Side m = Utils.MirrorSide(tg);
-                var mark = NewItem("Warp");
-                if (mark != null)
-                {
-                    mark.name = "TTarget";
-                    mark.transform.position = targetSlot.transform.position;
-                    mark.transform.SetParent(targetSlot.transform, true);
-                    mark.transform.localPosition = new Vector3(Utils.SideOffsetX(m) * 0.73f, Utils.SideOffsetY(m) * 0.73f, 0);
-                    mark.transform.localEulerAngles = new Vector3(0, 0, Utils.SideToAngle(tg) + 90f);
-                }
+                PlaceMark("Warp", "TTarget", targetSlot.transform, Utils.MirrorSide(tg), Utils.SideToAngle(tg) + 90f);
             }
 
             foreach (var s in Utils.straightSides)
@@ -227,6 +210,18 @@ public partial class FieldAssistant
 
         // Step 5: boosters chosen before the level.
         SUBoosterButton.Generate(Slot.folder);
+    }
+
+    // A teleport mark stands 0.73 from its cell's centre towards the side, turned by the given angle.
+    static void PlaceMark(string template, string name, Transform cell, Side side, float angle)
+    {
+        var mark = NewItem(template);
+        if (mark == null) return;
+        mark.name = name;
+        mark.transform.position = cell.position;
+        mark.transform.SetParent(cell, true);
+        mark.transform.localPosition = new Vector3(Utils.SideOffsetX(side) * 0.73f, Utils.SideOffsetY(side) * 0.73f, 0);
+        mark.transform.localEulerAngles = new Vector3(0, 0, angle);
     }
 
     static (int2, int2) BorderKey(int2 a, int2 b)

@@ -14,6 +14,9 @@ public class StoneChip : Component, IChipLogic
 
     protected override void Awake() => _chip = GetComponent<Chip>();
 
+    // A stone going back to the pool ends its counter's punch with it.
+    protected override void OnDisable() => txtCounter?.transform.DOKill();
+
     /// <summary>Shows the stone's state: its skin and the counter of levels left.</summary>
     public void Initialize()
     {
