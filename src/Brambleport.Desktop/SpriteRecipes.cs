@@ -111,6 +111,97 @@ public static class SpriteRecipes
         ["Ladybird"] = new(128, 128, PaintLadybird),
         ["Stone"] = new(128, 128, p => Piece(p, Polygon(-0.7f, -0.55f, -0.82f, 0.1f, -0.4f, 0.7f, 0.3f, 0.78f, 0.8f, 0.3f, 0.72f, -0.5f, 0.1f, -0.78f).Offset(0.06f), Hex("#9AA0AE"))),
         ["Sugar"] = new(128, 128, p => Piece(p, RoundBox(0.66f, 0.66f, 0.2f), Hex("#F4F1FF"))),
+
+        // Uncoloured bombs: a round fuse bomb and line bombs with their arrows.
+        ["SimpleBomb"] = new(128, 128, p =>
+        {
+            Piece(p, Circle(0.7f, 0, -0.08f), Hex("#3B3F58"));
+            p.Fill(RoundBox(0.14f, 0.14f, 0.04f, 0.32f, 0.6f).Rotate(-30f), Hex("#8A8FA8"));
+            p.Fill(Circle(0.13f, 0.5f, 0.82f), Hex("#FFB020"), feather: 0.06f);
+        }),
+        ["HLineBomb"] = new(128, 128, p => { Piece(p, RoundBox(0.72f, 0.72f, 0.3f), Hex("#FF7A45")); LineArrows(p, 0f); }),
+        ["VLineBomb"] = new(128, 128, p => { Piece(p, RoundBox(0.72f, 0.72f, 0.3f), Hex("#FF7A45")); LineArrows(p, 90f); }),
+        ["CrossBomb"] = new(128, 128, p =>
+        {
+            Piece(p, RoundBox(0.72f, 0.72f, 0.3f), Hex("#E8476A"));
+            LineArrows(p, 0f);
+            LineArrows(p, 90f);
+        }),
+
+        // Blockers, layers, jam and blast effects.
+        ["Bag"] = new(128, 128, p =>
+        {
+            p.Fill(RoundBox(0.86f, 0.86f, 0.3f), Hex("#BFE8FF", 0.55f));
+            p.Fill(RoundBox(0.86f, 0.86f, 0.3f).Ring(0.05f), Hex("#E9F8FF", 0.95f));
+            p.Fill(Polygon(-0.6f, 0.5f, -0.3f, 0.62f, -0.55f, 0.2f).Offset(0.02f), Color.white.WithAlpha(0.8f));
+        }),
+        ["Block0"] = new(128, 128, p => PaintCrate(p, 0)),
+        ["Block1"] = new(128, 128, p => PaintCrate(p, 1)),
+        ["Block2"] = new(128, 128, p => PaintCrate(p, 2)),
+        ["Block3"] = new(128, 128, p => PaintCrate(p, 3)),
+        ["Candle"] = new(128, 128, p => PaintCandle(p, false)),
+        ["CandleLit"] = new(128, 128, p => PaintCandle(p, true)),
+        ["CandleFire"] = new(64, 64, p =>
+        {
+            p.Fill(Circle(0.5f, 0, -0.2f).Union(Polygon(-0.45f, -0.1f, 0f, 0.95f, 0.45f, -0.1f)), Hex("#FF9A2E"), feather: 0.08f);
+            p.Fill(Circle(0.25f, 0, -0.3f), Hex("#FFE680"), feather: 0.08f);
+        }),
+        ["KeyBox"] = new(128, 128, p => PaintKeyBox(p, false)),
+        ["KeyBoxOpen"] = new(128, 128, p => PaintKeyBox(p, true)),
+        ["Lollipop"] = new(128, 128, p =>
+        {
+            p.Fill(RoundBox(0.06f, 0.45f, 0.05f, 0, -0.45f), Color.white);
+            Piece(p, Circle(0.48f, 0, 0.3f), Hex("#FF6FB5"));
+            p.Fill(Circle(0.3f, 0, 0.3f).Ring(0.05f), Color.white.WithAlpha(0.8f));
+        }),
+        ["Chocolate"] = new(128, 128, p =>
+        {
+            p.Fill(RoundBox(0.9f, 0.9f, 0.12f), Hex("#6B3A1E"));
+            for (int i = -1; i <= 1; i += 2)
+                for (int j = -1; j <= 1; j += 2)
+                    p.Fill(RoundBox(0.36f, 0.36f, 0.08f, i * 0.43f, j * 0.43f), Vertical(Hex("#9A5A32"), Hex("#7A4424")));
+        }),
+        ["Weed"] = new(128, 128, p =>
+        {
+            p.Fill(RoundBox(0.88f, 0.88f, 0.3f), Hex("#2F7A3A", 0.85f));
+            for (int i = 0; i < 5; i++)
+                p.Fill(Ellipse(0.16f, 0.42f).Rotate(i * 36f - 72f).Move((i - 2) * 0.3f, 0.05f), Vertical(Hex("#7EDB6A"), Hex("#3E9A45")));
+        }),
+        ["Thorn"] = new(128, 128, p =>
+        {
+            p.Fill(Polygon(StarVertices(8, 0.95f, 0.5f)), Hex("#5E4A6E"));
+            p.Fill(Circle(0.42f), Vertical(Hex("#9B86AE"), Hex("#5E4A6E")));
+        }),
+        ["Biscuit1"] = new(128, 128, p => PaintBiscuit(p, 1)),
+        ["Biscuit2"] = new(128, 128, p => PaintBiscuit(p, 2)),
+        ["Biscuit3"] = new(128, 128, p => PaintBiscuit(p, 3)),
+        ["Biscuit4"] = new(128, 128, p => PaintBiscuit(p, 4)),
+        ["Biscuit5"] = new(128, 128, p => PaintBiscuit(p, 5)),
+        ["Glass"] = new(128, 128, p =>
+        {
+            p.Fill(RoundBox(0.94f, 0.94f, 0.16f), Hex("#CFF3FF", 0.45f));
+            p.Fill(RoundBox(0.94f, 0.94f, 0.16f).Ring(0.04f), Color.white.WithAlpha(0.9f));
+            p.Fill(RoundBox(0.06f, 0.5f, 0.05f).Rotate(-35f).Move(-0.35f, 0.3f), Color.white.WithAlpha(0.7f));
+        }),
+        ["Jam"] = new(128, 128, p =>
+        {
+            p.Fill(Circle(0.72f).Union(Circle(0.3f, 0.6f, -0.55f)).Union(Circle(0.25f, -0.62f, 0.5f)), Hex("#D6336C", 0.72f), feather: 0.05f);
+            p.Fill(Circle(0.16f, -0.28f, 0.3f), Color.white.WithAlpha(0.45f));
+        }),
+        ["IceShards"] = new(128, 128, p =>
+        {
+            for (int i = 0; i < 6; i++)
+                p.Fill(Polygon(-0.08f, 0.3f, 0f, 0.95f, 0.08f, 0.3f).Rotate(i * 60f + 15f), Hex("#DDF6FF", 0.9f));
+        }),
+        ["BlastRing"] = new(128, 128, p =>
+        {
+            p.Fill(Circle(0.85f).Ring(0.1f), Hex("#FFD43B", 0.9f), feather: 0.08f);
+            p.Fill(Circle(0.6f), Radial(Color.white.WithAlpha(0.9f), Hex("#FF9A2E", 0f), 0.6f), feather: 0.1f);
+        }),
+        ["LineBeam"] = new(32, 256, p =>
+            p.Fill(RoundBox(0.7f, 0.98f, 0.5f), (x, _) => Color.white.WithAlpha(MathF.Max(0f, 1f - MathF.Abs(x) * 1.3f)))),
+        ["Debris_rock_basic"] = new(64, 64, p => PaintDebris(p, Hex("#C89B6D"))),
+        ["Debris_rock_yellow"] = new(64, 64, p => PaintDebris(p, Hex("#FFD43B"))),
     };
 
     /// <summary>The recipe for a name: listed, else by keyword, else the generic tile.</summary>
@@ -184,6 +275,52 @@ public static class SpriteRecipes
     });
 
     /// <summary>The common look of pieces and icons: soft shadow, dark rim, gradient body, gloss, glint.</summary>
+    static void PaintCrate(Painter p, int level)
+    {
+        var wood = level switch { 0 => Hex("#C8945A"), 1 => Hex("#A8743E"), 2 => Hex("#8A5B2E"), _ => Hex("#6E4520") };
+        p.Fill(RoundBox(0.9f, 0.9f, 0.12f).Move(0, -0.05f), Color.black.WithAlpha(0.25f), feather: 0.05f);
+        p.Fill(RoundBox(0.88f, 0.88f, 0.12f), Vertical(Tint(wood, 0.2f), Shade(wood, 0.85f)));
+        p.Fill(RoundBox(0.88f, 0.88f, 0.12f).Ring(0.06f), Shade(wood, 0.6f));
+        p.Fill(RoundBox(0.08f, 1.1f, 0.04f).Rotate(45f).Intersect(RoundBox(0.82f, 0.82f, 0.1f)), Shade(wood, 0.7f));
+        // One band of iron per level left above the last.
+        for (int i = 0; i < level; i++)
+            p.Fill(RoundBox(0.9f, 0.05f, 0.02f, 0, 0.55f - i * 0.55f), Hex("#5A6270"));
+    }
+
+    static void PaintCandle(Painter p, bool lit)
+    {
+        p.Fill(RoundBox(0.32f, 0.62f, 0.1f, 0, -0.25f), Vertical(Hex("#FFF4E0"), Hex("#E8CFA8")));
+        p.Fill(RoundBox(0.04f, 0.1f, 0.02f, 0, 0.45f), Hex("#3A2A20"));
+        p.Fill(Ellipse(0.55f, 0.14f, 0, -0.86f), Hex("#B07A4A"));
+        if (lit) p.Fill(Circle(0.5f, 0, 0.55f), Radial(Hex("#FFE680", 0.6f), Hex("#FFE680", 0f), 0.5f, 0, 0.55f));
+    }
+
+    static void PaintKeyBox(Painter p, bool open)
+    {
+        var c = Hex("#8C5BD6");
+        Piece(p, RoundBox(0.82f, 0.7f, 0.14f, 0, -0.15f), c);
+        p.Fill(RoundBox(0.86f, 0.22f, 0.1f, 0, open ? 0.78f : 0.58f), Shade(c, 0.7f));
+        p.Fill(Circle(0.16f, 0, -0.1f), Hex("#FFC93C"));
+        p.Fill(RoundBox(0.05f, 0.16f, 0.02f, 0, -0.3f), Hex("#FFC93C"));
+    }
+
+    static void PaintBiscuit(Painter p, int level)
+    {
+        var c = Color.Lerp(Hex("#F3D29B"), Hex("#A8652E"), (level - 1) / 4f);
+        p.Fill(RoundBox(0.96f, 0.96f, 0.22f), Vertical(Tint(c, 0.15f), Shade(c, 0.9f)));
+        for (int i = 0; i < level; i++)
+            p.Fill(Circle(0.07f, -0.5f + i * 0.25f, -0.62f), Shade(c, 0.6f));
+    }
+
+    static void PaintDebris(Painter p, Color c)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 72f * MathF.PI / 180f;
+            p.Fill(Polygon(RegularVertices(4, 0.22f, i * 20f, MathF.Cos(a) * 0.6f, MathF.Sin(a) * 0.6f)), c);
+        }
+    }
+
     public static void Piece(Painter p, Sdf shape, Color c)
     {
         p.Fill(shape.Move(0, -0.08f), Color.black.WithAlpha(0.28f), feather: 0.07f);

@@ -7,6 +7,9 @@ public partial class TopContainer : Component
 
     public static TopContainer? main;
 
+    /// <summary>Landing point of flying coins.</summary>
+    public Transform? goldIcon;
+
     /// <summary>Raised after every refresh of the bar; listeners add themselves when created.</summary>
     public static event Action<TopItem> UpdateTopInfo = delegate { };
 

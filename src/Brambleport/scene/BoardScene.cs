@@ -59,6 +59,7 @@ public static class BoardScene
         Templates.Register("Warp", go => Sprite(go, "Warp", "Slots", 3, new Vector2(0.5f, 0.22f)));
         Templates.Register("SugarDrop", go => Sprite(go, "SugarExit", "Slots", 2, new Vector2(0.62f, 0.62f)));
         Templates.Register("Wall", BuildBorder);
+        BombScene.RegisterTemplates();
 
         for (int c = 0; c < Chip.chipTypes.Length; c++)
         {

@@ -30,6 +30,8 @@ public static class PoolEntries
         list.Add(("Lollipop", 6));
         list.Add(("SimpleBombEffect2", 6));
         list.Add(("LineBomb4", 8));
+        list.Add(("fx_blocker_ice", 6));
+        list.Add(("SLMixEffect", 2));
         return list;
     }
 

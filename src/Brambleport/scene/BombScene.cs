@@ -1,0 +1,172 @@
+using Tavrin.ObjectPool;
+
+namespace Brambleport;
+
+/// <summary>
+/// Scene data of the bombs, blockers, layers and jam: their templates and those of the blast, debris,
+/// coin and lollipop effects. Sprite names are painted by the desktop program's recipe table.
+/// </summary>
+public static class BombScene
+{
+    // World size a blocker or layer is drawn at, whatever its template scale; a cell is 0.7 wide.
+    const float DrawnSize = 0.68f;
+
+    /// <summary>Registers every template of this scene data; the board scene calls it with its own.</summary>
+    public static void RegisterTemplates()
+    {
+        Bomb<SimpleBomb>("SimpleBomb", null);
+        Bomb<CrossBomb>("HLineBomb", "HLineBomb");
+        Bomb<CrossBomb>("VLineBomb", "VLineBomb");
+        Bomb<CrossBomb>("CrossBomb", "CrossBomb");
+
+        Blocker<Bag>("Bag", "Bag", p => p.bag_scale);
+        Blocker<Block>("Block", "Block0", p => p.block_scale);
+        Templates.Register("Candle", go =>
+        {
+            var view = View(go, "Candle", "SlotFront", 0, Scale(p => p.candle_scale));
+            var fire = new GameObject("Fire", go.transform);
+            var flame = fire.AddComponent<SpriteRenderer>();
+            flame.sprite = "CandleFire";
+            flame.size = new Vector2(0.4f, 0.5f);
+            flame.SetSorting("SlotFront", 1);
+            fire.transform.localPosition = new Vector3(0f, 0.42f, 0f);
+            var candle = go.AddComponent<Candle>();
+            candle.sprite = view;
+            candle.candleFire = fire;
+        });
+        Blocker<KeyBox>("KeyBox", "KeyBox", p => p.keybox_scale);
+        Blocker<Chocolate>("Chocolate", "Chocolate", p => p.chocolate_scale);
+        Blocker<Weed>("Weed", "Weed", p => p.weed_scale);
+        Blocker<Thorn>("Thorn", "Thorn", p => p.thorn_scale);
+        Layer<Biscuit>("Biscuit", "Biscuit1", 1, p => p.biscuit_scale);
+        Layer<Glass>("Glass", "Glass", 3, p => p.jam_scale);
+        Templates.Register("Jam A", go =>
+        {
+            View(go, "Jam", "Slots", 2, Scale(p => p.jam_scale));
+            go.AddComponent<Jam>().type = "Jam A";
+        });
+
+        Effect("fx_blocker_ice", "IceShards", 0.5f, 1.6f);
+        Effect("SimpleBombEffect2", "BlastRing", 0.45f, 3.4f);
+        Effect("SLMixEffect", "BlastRing", 0.5f, 4.5f);
+        Templates.Register("LineBomb4", go =>
+        {
+            var spr = View(go, "LineBeam", "Foreground", 0);
+            spr.size = new Vector2(0.7f, 12f);
+            go.AddComponent<BlastEffect>().Setup(0.4f, 1.2f, stretch: false);
+        });
+        Templates.Register("Cracking", go =>
+        {
+            View(go, "Debris_rock_basic", "Foreground", 0);
+            go.AddComponent<CrashBubble>();
+        });
+        Templates.Register("CoinBubble", go =>
+        {
+            var spr = View(go, "Coin", "UI", 20);
+            spr.size = new Vector2(0.5f, 0.5f);
+            go.AddComponent<CoinBubble>();
+        });
+        Templates.Register("Lollipop", go =>
+        {
+            var spr = View(go, "Lollipop", "UI", 10);
+            spr.size = new Vector2(0.6f, 0.6f);
+        });
+    }
+
+    // A bomb piece is built like the plain pieces: piece, kind logic, clip player, sprite and clip look.
+    static void Bomb<T>(string kind, string? lineType) where T : Component, IChipLogic, new() =>
+        Templates.Register(kind, go =>
+        {
+            var chip = go.AddComponent<Chip>();
+            chip.id = Chip.uncoloredId;
+            var logic = go.AddComponent<T>();
+            // The kind name must be there before the piece wakes and copies it.
+            if (logic is CrossBomb line && lineType != null) line.type = lineType;
+            go.AddComponent<SkeletonAnimation>().clips = BoardScene.ChipClips;
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = kind;
+            sr.size = new Vector2(0.7f, 0.7f);
+            sr.SetSorting("Chips", 0);
+            go.AddComponent<ChipLook>();
+        });
+
+    // The board build scales blockers and layers by their settings; the view undoes it so each fills a cell.
+    static float Scale(Func<ProjectParameters, float> pick)
+    {
+        float s = ProjectParameters.main != null ? pick(ProjectParameters.main) : 1f;
+        return s > 0.01f ? s : 1f;
+    }
+
+    static SpriteRenderer View(GameObject go, string sprite, string layer, int order, float templateScale = 1f)
+    {
+        var view = new GameObject("View", go.transform);
+        var spr = view.AddComponent<SpriteRenderer>();
+        spr.sprite = sprite;
+        float size = DrawnSize / templateScale;
+        spr.size = new Vector2(size, size);
+        spr.SetSorting(layer, order);
+        return spr;
+    }
+
+    static void Blocker<T>(string name, string sprite, Func<ProjectParameters, float> scale) where T : IBlock, new() =>
+        Templates.Register(name, go =>
+        {
+            View(go, sprite, "SlotFront", 0, Scale(scale));
+            go.AddComponent<T>();
+        });
+
+    static void Layer<T>(string name, string sprite, int order, Func<ProjectParameters, float> scale) where T : IBiscuit, new() =>
+        Templates.Register(name, go =>
+        {
+            View(go, sprite, "Slots", order, Scale(scale));
+            go.AddComponent<T>();
+        });
+
+    static void Effect(string name, string sprite, float seconds, float growTo) =>
+        Templates.Register(name, go =>
+        {
+            View(go, sprite, "Foreground", 0);
+            go.AddComponent<BlastEffect>().Setup(seconds, growTo, stretch: true);
+        });
+}
+
+/// <summary>A pooled board effect: it grows and fades once, then goes back to its pool.</summary>
+public class BlastEffect : Component
+{
+    float seconds = 0.4f, growTo = 2f;
+    bool stretch = true;
+    SpriteRenderer? view;
+    Vector3 baseScale = Vector3.One;
+
+    public BlastEffect Setup(float seconds, float growTo, bool stretch)
+    {
+        this.seconds = seconds;
+        this.growTo = growTo;
+        this.stretch = stretch;
+        return this;
+    }
+
+    protected override void Awake() => view = GetComponentInChildren<SpriteRenderer>(true);
+
+    protected override void OnEnable()
+    {
+        if (view != null) baseScale = view.transform.localScale == Vector3.Zero ? Vector3.One : view.transform.localScale;
+        StartCoroutine(Play());
+    }
+
+    IEnumerator Play()
+    {
+        var t0 = view != null ? view.transform : transform;
+        for (float t = 0f; t < seconds; t += Time.deltaTime)
+        {
+            float k = t / seconds;
+            float grow = 1f + (growTo - 1f) * k;
+            t0.localScale = stretch ? baseScale * grow : new Vector3(baseScale.X * grow, baseScale.Y, baseScale.Z);
+            if (view != null) view.color = new Color(1f, 1f, 1f, 1f - k * k);
+            yield return null;
+        }
+        t0.localScale = baseScale;
+        if (view != null) view.color = Color.white;
+        if (SPManager.instance == null || !SPManager.instance.DisablePoolObject(gameObject)) gameObject.SetActive(false);
+    }
+}
