@@ -10,5 +10,6 @@ public static partial class Benchmarks
         ("episode", EpisodeLoadBench.Run),
         ("pool", PoolBench.Run),
         ("refill", RefillBench.Run),
+        ("play", PlayBench.Run),
     };
 }

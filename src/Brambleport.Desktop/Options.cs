@@ -11,13 +11,15 @@ public sealed class Options
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--frames N] [--screenshot FILE.png]\n" +
+        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--autoplay] [--frames N] [--screenshot FILE.png]\n" +
         "  --data-dir DIR     folder of the saved game (default: $XDG_DATA_HOME/Brambleport)\n" +
         "  --seed N           seed of the game's random source\n" +
         "  --level N          start at level N\n" +
+        "  --autoplay         a scripted player drags the pieces (level 1 unless --level)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG";
 
@@ -52,6 +54,7 @@ public sealed class Options
                     break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--level": o.Level = Int(1); break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");

@@ -33,7 +33,9 @@ public static class Program
         var input = new DesktopInput();
         string dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
-        Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = input });
+        // Autoplay drags the pieces with a scripted pointer instead of the mouse.
+        ScriptedInput? autoplay = options.Autoplay ? new ScriptedInput() : null;
+        Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = autoplay ?? (IInputSource)input });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -55,7 +57,7 @@ public static class Program
         if (audio.Ready) Audio.Backend = audio;
         var renderer = new SceneRenderer(atlas, fonts);
 
-        Boot(options);
+        Boot(options, autoplay);
 
         int frame = 0;
         bool shotTaken = false, focused = true;
@@ -98,6 +100,8 @@ public static class Program
             Raylib.EndDrawing();
         }
 
+        if (autoplay != null) Console.WriteLine($"moves played: {Component.FindObjectOfType<AutoPlayer>()?.movesMade ?? 0}");
+
         // Closing is a focus loss too: the game saves in its pause and focus handlers before quitting.
         if (focused) Engine.RaiseApplicationFocus(false);
         Engine.RaiseApplicationPause(true);
@@ -113,13 +117,14 @@ public static class Program
     }
 
     /// <summary>The game's start. Until the game's own first screens exist, the title scene.</summary>
-    static void Boot(Options options)
+    static void Boot(Options options, ScriptedInput? autoplay)
     {
-        if (options.Level is int level)
+        if (options.Level is int level || autoplay != null)
         {
-            BoardScene.requestedLevel = level;
-            BoardScene.Register();
-            SceneManager.LoadScene(BoardScene.Name);
+            PlayScene.requestedLevel = options.Level ?? 1;
+            PlayScene.autoplay = autoplay;
+            PlayScene.Register();
+            SceneManager.LoadScene(PlayScene.Name);
             return;
         }
         TitleScene.Register();

@@ -141,10 +141,7 @@ public class TargetMissionListView : Component
             levelText.text = string.Format("{0} {1}", LevelWord, SessionAssistant.main.GetLevel());
     }
 
-    /// <summary>The localized word before the level number.</summary>
-    public static Func<string> levelWordSource = static () => "Level";
-
-    static string LevelWord => levelWordSource();
+    static string LevelWord => LocalizationAssistant.main != null ? LocalizationAssistant.main["TEXT_LEVEL"] : "Level";
 
     public void UpdateMoveLimit()
     {

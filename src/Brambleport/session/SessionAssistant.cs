@@ -36,6 +36,12 @@ public partial class SessionAssistant : Component
     /// <summary>Player moves spent in this level.</summary>
     public int swapEvent;
 
+    /// <summary>Bomb-making rules, sorted by priority when the component is created.</summary>
+    public List<Combinations> combinations = SessionTables.Combinations();
+
+    /// <summary>Two-piece mixes; lookups take the first matching row.</summary>
+    public List<Mix> mixes = SessionTables.Mixes();
+
     /// <summary>Pieces of each colour id still to collect.</summary>
     public int[] countOfEachTargetCount = new int[6];
 
@@ -105,12 +111,20 @@ public partial class SessionAssistant : Component
             main = null;
             UpdateMoveCount = delegate { };
             UpdateTargetSession = delegate { };
+            touchToSkipView = null;
+            tutorialRunning = null;
         });
     }
 
     protected override void Awake()
     {
         main = this;
+        // Not stable, as the rule table promises no order among equal priorities.
+        combinations.Sort(static (a, b) => a.priority.CompareTo(b.priority));
+        canIWait = CanIWait;
+        canIWaitAndInteract = () => CanIWait() && iteraction;
+        newLanding = () => solutionOrder < lastMovementId;
+        inGame = () => CurrentNodeName == "InGame";
     }
 
     protected override void OnDestroy()
@@ -159,7 +173,7 @@ public partial class SessionAssistant : Component
         }
     }
 
-    public int GetLevel() => LevelProfile.main != null ? LevelProfile.main.level : 0;
+    public int GetLevel() => LevelProfile.main != null ? LevelProfile.main.level : ProfileAssistant.main?.local_profile.current_level ?? 0;
 
     public void RegenColorMask()
     {
@@ -179,6 +193,10 @@ public partial class SessionAssistant : Component
     {
         var s = main;
         if (s == null) return;
+        // The routines of a level left without retry or quit would otherwise count the new board
+        // against the old level's targets while it is being built.
+        s.StopAllCoroutines();
+        s.lastNode = null;
         s.use_item_cross_count = 0;
         s.use_item_finger_count = 0;
         s.use_item_spoon_count = 0;
@@ -207,4 +225,370 @@ public partial class SessionAssistant : Component
         s.swaping = false;
         s.isOnAntifreeze = false;
     }
+
+    /// <summary>True while an in-level tutorial page is shown; the tutorial installs it.</summary>
+    public static Func<bool>? tutorialRunning;
+
+    // Cached conditions so the routines' waits make no closure per wait.
+    Func<bool> canIWait = null!, canIWaitAndInteract = null!, newLanding = null!, inGame = null!;
+    int solutionOrder;
+    bool shuffleGaveUp;
+    static readonly WaitForSeconds wait1s = new(1f), wait033s = new(0.33f), wait05s = new(0.5f), wait02s = new(0.2f);
+    static readonly WaitForSeconds waitMixCharge = new(0.3f);
+
+    static float SwapDuration => ProjectParameters.main?.swap_duration ?? 0.2f;
+    static float FindSolutionDuration => ProjectParameters.main?.findsolution_duration ?? 0.2f;
+    static float FindHintDuration => ProjectParameters.main?.findhint_duration ?? 5f;
+
+    /// <summary>Starts the session's routines for a built board.</summary>
+    public void StartSession(FieldTarget sessionType, Limitation limitationType)
+    {
+        StopAllCoroutines();
+        // Stopping may have cut a swap or a reshuffle short; neither may hold the new level.
+        swaping = false;
+        shuffleGaveUp = false;
+        isPlaying = true;
+        if (limitationType == Limitation.Moves) StartCoroutine(MovesLimitation());
+        StartCoroutine(TargetSessions(sessionType));
+        StartCoroutine(AntifreezeRoutine());
+        StartCoroutine(BaseSession());
+        StartCoroutine(ShowingHintRoutine());
+        StartCoroutine(ShuffleRoutine());
+        StartCoroutine(FindingSolutionsRoutine());
+        StartOptionalRoutine("IllnessRoutine");
+        StartOptionalRoutine("GlassRoutine");
+        ReportLevelStart();
+    }
+
+    // The weed and glass turns live with their blockers; a build without them plays on.
+    void StartOptionalRoutine(string name)
+    {
+        if (GetType().GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) != null)
+            StartCoroutine(name);
+    }
+
+    /// <summary>Removes the board and stops the session; the retry window starts the level again.</summary>
+    public void RestartLevel()
+    {
+        FieldAssistant.main?.RemoveField();
+        StopAllCoroutines();
+    }
+
+    /// <summary>Leaves the board for the decoration screen.</summary>
+    public void Quit()
+    {
+        StopAllCoroutines();
+        isPlaying = false;
+        ControlAssistant.main?.InitCursor();
+        FieldAssistant.main?.RemoveField();
+    }
+
+    /// <summary>Sets off the bomb on a cell at once (the double tap): one board event and one move.</summary>
+    public void DestoryIBomb(Slot? slot)
+    {
+        var chip = slot?.chip;
+        if (slot == null || chip == null || chip.GetComponent<IBomb>() == null) return;
+        // With no move left the double tap would hand out a free blast after the offer.
+        var level = LevelProfile.main;
+        if (level != null && level.limitation == Limitation.Moves && movesCount <= 0) return;
+        eventCount++;
+        chip.jamType = Jam.GetType(slot);
+        chip.DestroyChip();
+        movesCount--;
+        swapEvent++;
+    }
+
+    IEnumerator MovesLimitation()
+    {
+        outOfLimit = false;
+        while (true)
+        {
+            if (movesCount <= 0) break;
+            yield return wait1s;
+            if (movesCount > 0) continue;
+
+            yield return Utils.WaitFor(canIWaitAndInteract, 1f);
+            while (AnyPieceDestroying()) yield return Utils.WaitFor(canIWaitAndInteract, 1f);
+            yield return Utils.WaitFor(canIWait, 0f);
+
+            // The last move may have finished the targets since the last 0.33 s recount.
+            var level = LevelProfile.main;
+            if (level != null) SetTargetReached(level.target);
+            if (CheckReachedTheTarget()) continue;
+
+            GoToNode("LevelFail");
+            PlaySound("NoMoreMoves");
+            wait = true;
+            while (wait) yield return wait05s;
+        }
+        yield return Utils.WaitFor(canIWait, 1f);
+        limitationRoutineIsOver = true;
+        outOfLimit = true;
+    }
+
+    static bool AnyPieceDestroying()
+    {
+        foreach (var c in FindObjectsOfType<Chip>())
+            if (c.destroying) return true;
+        return false;
+    }
+
+    IEnumerator TargetSessions(FieldTarget sessionType)
+    {
+        SetTargetTotals(sessionType);
+        UpdateTargetSession();
+        yield return null;
+        while (true)
+        {
+            if (outOfLimit || CheckReachedTheTarget())
+            {
+                SetTargetReached(sessionType);
+                targetRoutineIsOver = true;
+                yield break;
+            }
+            yield return wait033s;
+            SetTargetReached(sessionType);
+        }
+    }
+
+    public bool CheckReachedTheTarget()
+    {
+        if (reachedTheTargets.Count == 0) return false;
+        foreach (var kv in reachedTheTargets)
+            if (!kv.Value) return false;
+        return true;
+    }
+
+    void SetTargetTotals(FieldTarget t)
+    {
+        var level = LevelProfile.main!;
+        if (Has(t, FieldTarget.Biscuit)) biscuitCountTotal = CountLayers<Biscuit>();
+        if (Has(t, FieldTarget.Block)) blockCountTotal = CountBlocks<Block>();
+        if (Has(t, FieldTarget.Color))
+        {
+            var wanted = level.countOfEachTargetCount;
+            for (int i = 0; i < wanted.Length && i < 6; i++)
+            {
+                int c = i < colorMask.Length ? colorMask[i] : i;
+                if (c < 0 || c >= 6) continue;
+                countOfEachTargetCount[c] = wanted[i];
+                countOfEachTargetCountCopy[c] = wanted[i];
+            }
+        }
+        if (Has(t, FieldTarget.SugarDrop))
+        {
+            targetSugarDropsCount = 0;
+            creatingSugarDropsCount = level.targetSugarDropsCount;
+        }
+        if (Has(t, FieldTarget.Jam)) jamCountRemain = CountJamRemain();
+        if (Has(t, FieldTarget.Chocolate)) chocolateCountTotal = CountBlocks<Chocolate>();
+        if (Has(t, FieldTarget.Stone))
+            stoneCountRemain = level.stonePortion == 0 ? CountPieces("Stone") : level.targetStoneCount;
+        if (Has(t, FieldTarget.Boss)) bossCountRemain = level.targetBossCount;
+        if (Has(t, FieldTarget.Bunny))
+            bunnyCountRemain = level.bunnyPortion == 0 ? CountPieces("BunnyChip") : level.targetBunnyCount;
+        if (Has(t, FieldTarget.Candle)) cakeCountTotal = CountBlocks<Candle>();
+        if (Has(t, FieldTarget.Bag)) bagCountTotal = CountBlocks<Bag>();
+        if (Has(t, FieldTarget.Weed)) weedCountTotal = Weed.all.Count;
+        if (Has(t, FieldTarget.Lollipop)) lollipopCountTotal = level.targetLollipopCount;
+        if (Has(t, FieldTarget.Glass)) glassCountTotal = CountLayers<Glass>();
+    }
+
+    /// <summary>Recounts the targets of the level and records which are reached.</summary>
+    public void SetTargetReached(FieldTarget t)
+    {
+        var level = LevelProfile.main;
+        if (level == null) return;
+        if (Has(t, FieldTarget.Score)) reachedTheTargets[FieldTarget.Score] = score >= level.firstStarScore;
+        if (Has(t, FieldTarget.Biscuit))
+        {
+            biscuitCountTotal = CountLayers<Biscuit>();
+            reachedTheTargets[FieldTarget.Biscuit] = biscuitCountTotal == 0;
+        }
+        if (Has(t, FieldTarget.Block))
+        {
+            blockCountTotal = CountBlocks<Block>();
+            reachedTheTargets[FieldTarget.Block] = blockCountTotal == 0;
+        }
+        if (Has(t, FieldTarget.Color))
+        {
+            bool done = true;
+            foreach (var c in countOfEachTargetCount)
+                if (c >= 1) { done = false; break; }
+            reachedTheTargets[FieldTarget.Color] = done;
+        }
+        if (Has(t, FieldTarget.SugarDrop))
+            reachedTheTargets[FieldTarget.SugarDrop] = targetSugarDropsCount >= level.targetSugarDropsCount;
+        if (Has(t, FieldTarget.Jam))
+        {
+            jamCountRemain = CountJamRemain();
+            reachedTheTargets[FieldTarget.Jam] = jamCountRemain == 0;
+        }
+        if (Has(t, FieldTarget.Chocolate))
+        {
+            chocolateCountTotal = CountBlocks<Chocolate>();
+            reachedTheTargets[FieldTarget.Chocolate] = chocolateCountTotal == 0;
+        }
+        if (Has(t, FieldTarget.Stone))
+        {
+            if (level.stonePortion == 0) stoneCountRemain = CountPieces("Stone");
+            reachedTheTargets[FieldTarget.Stone] = stoneCountRemain == 0;
+        }
+        if (Has(t, FieldTarget.Bunny))
+        {
+            if (level.bunnyPortion == 0) bunnyCountRemain = CountPieces("BunnyChip");
+            reachedTheTargets[FieldTarget.Bunny] = bunnyCountRemain == 0;
+        }
+        if (Has(t, FieldTarget.Candle))
+        {
+            int unlit = 0;
+            foreach (var s in Slot.all.Values)
+                if (s.block is Candle candle && !candle.isOn()) unlit++;
+            cakeCountTotal = unlit;
+            reachedTheTargets[FieldTarget.Candle] = unlit == 0;
+        }
+        if (Has(t, FieldTarget.Bag))
+        {
+            bagCountTotal = CountBlocks<Bag>();
+            reachedTheTargets[FieldTarget.Bag] = bagCountTotal == 0;
+        }
+        if (Has(t, FieldTarget.Weed))
+        {
+            weedCountTotal = Weed.all.Count;
+            reachedTheTargets[FieldTarget.Weed] = weedCountTotal == 0;
+        }
+        if (Has(t, FieldTarget.Lollipop)) reachedTheTargets[FieldTarget.Lollipop] = lollipopCountTotal <= 0;
+        if (Has(t, FieldTarget.Glass))
+        {
+            glassCountTotal = CountLayers<Glass>();
+            reachedTheTargets[FieldTarget.Glass] = glassCountTotal == 0;
+        }
+    }
+
+    static bool Has(FieldTarget t, FieldTarget flag) => (t & flag) != 0;
+
+    static int CountBlocks<T>() where T : IBlock
+    {
+        int n = 0;
+        foreach (var s in Slot.all.Values)
+            if (s.block is T) n++;
+        return n;
+    }
+
+    static int CountLayers<T>() where T : IBiscuit
+    {
+        int n = 0;
+        foreach (var s in Slot.all.Values)
+            if (s.biscuit is T) n++;
+        return n;
+    }
+
+    static int CountPieces(string kind)
+    {
+        int n = 0;
+        foreach (var s in Slot.all.Values)
+            if (s.chip != null && s.chip.chipType == kind) n++;
+        return n;
+    }
+
+    static int CountJamRemain()
+    {
+        int open = 0, jammed = 0;
+        foreach (var s in Slot.all.Values)
+        {
+            if (s.block == null || s.block.CanRemoveBy()) open++;
+            if (Jam.GetType(s) == "Jam A") jammed++;
+        }
+        return open - jammed;
+    }
+
+    IEnumerator BaseSession()
+    {
+        while (!limitationRoutineIsOver && !targetRoutineIsOver) yield return null;
+
+        var level = LevelProfile.main;
+        // The deciding recount: a last move that finished the targets wins, whatever the 0.33 s cadence saw.
+        if (level != null) SetTargetReached(level.target);
+
+        if (!CheckReachedTheTarget() && level != null && level.limitation == Limitation.Moves)
+        {
+            FieldAssistant.main?.RemoveField();
+            ShowLosePopup();
+            yield break;
+        }
+
+        iteraction = false;
+        ControlAssistant.main?.InitCursor();
+        PayTheWin();
+        yield return wait02s;
+        PlaySound("TargetIsReached");
+        ShowTouchToSkip();
+        yield return BurnLastMovesToPowerups();
+        yield return Utils.WaitFor(canIWait, 0.5f);
+        CompleteWin(false);
+    }
+
+    IEnumerator ShowingHintRoutine()
+    {
+        int hintOrder = 0;
+        yield return Utils.WaitFor(inGame, 0f);
+        while (tutorialRunning != null && tutorialRunning()) yield return null;
+        if (ProjectParameters.main != null && ProjectParameters.main.ab_on_direct_show_hint)
+        {
+            hintOrder = eventCount;
+            ShowHint();
+        }
+        if (CheckReachedTheTarget()) yield break;
+        while (true)
+        {
+            if (isPlaying)
+            {
+                yield return Utils.WaitFor(canIWait, FindHintDuration);
+                if (iteraction && hintOrder < eventCount)
+                {
+                    hintOrder = eventCount;
+                    ShowHint();
+                }
+            }
+            if (CheckReachedTheTarget()) yield break;
+            if (!isPlaying) yield return null;
+        }
+    }
+
+    IEnumerator ShuffleRoutine()
+    {
+        int shuffleOrder = 0;
+        while (true)
+        {
+            yield return Utils.WaitFor(canIWait, 1f);
+            if (shuffleOrder < eventCount && !targetRoutineIsOver && Chip.busyList.Count == 0 && !shuffleGaveUp)
+            {
+                shuffleOrder = eventCount;
+                yield return Shuffle(false, true);
+            }
+        }
+    }
+
+    IEnumerator FindingSolutionsRoutine()
+    {
+        solutionOrder = 0;
+        while (true)
+        {
+            if (isPlaying)
+            {
+                yield return Utils.WaitFor(newLanding, FindSolutionDuration);
+                solutionOrder = lastMovementId;
+                var found = FindSolutions();
+                if (found.Count > 0) MatchSolutions(found);
+                yield return null;
+            }
+            if (!isPlaying) yield return null;
+        }
+    }
+
+    /// <summary>Analytics report of the level start; the tracking service fills it in.</summary>
+    partial void ReportLevelStart();
+
+    static void PlaySound(string name) => AudioAssistant.Shot(name);
 }

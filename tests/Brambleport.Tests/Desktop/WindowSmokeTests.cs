@@ -5,7 +5,7 @@ namespace Brambleport.Tests.Desktop;
 /// <summary>Starts the real desktop program in a virtual display and looks at what it drew.</summary>
 public class WindowSmokeTests
 {
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Brambleport.slnx"))) return dir.FullName;
@@ -13,7 +13,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The desktop program built with these tests: same configuration first, else the newest build.</summary>
-    static string DesktopProgram()
+    internal static string DesktopProgram()
     {
         var bin = Path.Combine(RepoRoot(), "src", "Brambleport.Desktop", "bin");
         // The tests run from bin/<Configuration>/<framework>/.
@@ -38,7 +38,7 @@ public class WindowSmokeTests
         return null;
     }
 
-    static (int code, string output) RunProgram(string program, params string[] args)
+    internal static (int code, string output) RunProgram(string program, params string[] args)
     {
         var xvfb = OnPath("xvfb-run");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet";

@@ -1,3 +1,4 @@
+using Tavrin.Utils;
 namespace Brambleport.Tests.Session;
 
 public class TargetDisplayTests

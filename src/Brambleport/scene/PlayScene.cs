@@ -1,0 +1,157 @@
+namespace Brambleport;
+
+/// <summary>
+/// A level ready to be played with the pointer: the board scene, the board input, and the target and
+/// moves panel over the top of the screen. With <see cref="autoplay"/> set a scripted player drags the pieces.
+/// </summary>
+public static class PlayScene
+{
+    public const string Name = "Play";
+
+    /// <summary>Level started when the scene loads.</summary>
+    public static int requestedLevel = 1;
+
+    /// <summary>When set, moves are played as pointer drags through this input.</summary>
+    public static ScriptedInput? autoplay;
+
+    public static void Register() => SceneManager.Register(Name, () =>
+    {
+        Build();
+        // The scene's objects wake together after the builder returns; the level starts on the first frame.
+        new GameObject("LevelStarter").AddComponent<LevelStarter>().level = requestedLevel;
+    });
+
+    public static void Build()
+    {
+        BoardScene.Build();
+        if (LocalizationAssistant.main == null) FoundationScene.AddLocalization();
+        if (ControlAssistant.main == null)
+        {
+            var control = new GameObject("ControlAssistant").AddComponent<ControlAssistant>();
+            control.controlCamera = Camera.main;
+        }
+        BuildPanel();
+        if (autoplay != null)
+        {
+            var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+            player.input = autoplay;
+            player.settleDelay = 0.6f;
+        }
+    }
+
+    static readonly Color ink = Color.FromHex("#3B2A6B");
+
+    /// <summary>The panel: moves on the left, one entry per target kind; each entry is named after what lands on it.</summary>
+    public static TargetMissionListView BuildPanel()
+    {
+        // World space, so the entries' positions are real landing points for the pieces that fly there.
+        var canvas = new GameObject("TargetPanel").AddComponent<ScreenPixels>();
+        var back = new GameObject("PanelBack", canvas.transform).AddComponent<SpriteRenderer>();
+        back.SetSorting("UI", 0);
+        back.sprite = "Panel";
+        back.size = new Vector2(1020, 250);
+        back.transform.localPosition = new Vector3(0, 800, 0);
+
+        var list = new GameObject("Targets", canvas.transform).AddComponent<TargetMissionListView>();
+        list.transform.localPosition = new Vector3(0, 800, 0);
+        list.moveText = Label(canvas.transform, "Moves", "", 96, new Vector2(-390, 790));
+        Label(canvas.transform, "MovesCaption", "moves", 36, new Vector2(-390, 715));
+        list.levelText = Label(canvas.transform, "LevelTitle", "", 40, new Vector2(-390, 870));
+
+        var entries = new List<(string name, FieldTarget target, int id, string sprite)>();
+        for (int i = 0; i < Chip.chipTypes.Length; i++)
+            entries.Add((Chip.chipTypes[i], FieldTarget.Color, i, "SimpleChip" + Chip.chipTypes[i]));
+        entries.Add(("Biscuit", FieldTarget.Biscuit, -1, "Biscuit1"));
+        entries.Add(("Block", FieldTarget.Block, -1, "Block"));
+        entries.Add(("Jam", FieldTarget.Jam, -1, "Jam"));
+        entries.Add(("Chocolate", FieldTarget.Chocolate, -1, "Chocolate"));
+        entries.Add(("Stone", FieldTarget.Stone, -1, "Stone"));
+        entries.Add(("BunnyChip", FieldTarget.Bunny, -1, "BunnyChipRed"));
+        entries.Add(("Sugar", FieldTarget.SugarDrop, -1, "Sugar"));
+        entries.Add(("Candle", FieldTarget.Candle, -1, "Candle"));
+        entries.Add(("Bag", FieldTarget.Bag, -1, "Bag"));
+        entries.Add(("Weed", FieldTarget.Weed, -1, "Weed"));
+        entries.Add(("Lollipop", FieldTarget.Lollipop, -1, "Lollipop"));
+        entries.Add(("Glass", FieldTarget.Glass, -1, "Glass1"));
+
+        foreach (var (name, target, id, sprite) in entries)
+        {
+            var go = new GameObject(name, list.transform);
+            var entry = go.AddComponent<TargetMission>();
+            entry.target = target;
+            entry.id = id;
+            var icon = new GameObject("Icon", go.transform).AddComponent<SpriteRenderer>();
+            icon.sprite = sprite;
+            icon.SetSorting("UI", 1);
+            icon.size = new Vector2(110, 110);
+            icon.transform.localPosition = new Vector3(0, 20, 0);
+            entry.text = Label(go.transform, "Count", "", 56, new Vector2(0, -70));
+            var check = new GameObject("Check", go.transform).AddComponent<SpriteRenderer>();
+            check.sprite = "Star";
+            check.SetSorting("UI", 3);
+            check.size = new Vector2(64, 64);
+            check.transform.localPosition = new Vector3(40, -40, 0);
+            entry.checkBox = check.gameObject;
+            go.SetActive(false);
+        }
+        SessionAssistant.UpdateTargetSession += list.OnShow;
+        var layout = list.gameObject.AddComponent<TargetRow>();
+        layout.spacing = 170f;
+        layout.offsetX = 90f;
+        return list;
+    }
+
+    static TextLabel Label(Transform parent, string name, string text, float size, Vector2 at)
+    {
+        var l = new GameObject(name, parent).AddComponent<TextLabel>();
+        l.text = text;
+        l.fontSize = size;
+        l.color = ink;
+        l.bold = true;
+        l.outlineWidth = size * 0.06f;
+        l.outlineColor = Color.white;
+        l.transform.localPosition = new Vector3(at.X, at.Y, 0);
+        l.SetSorting("UI", 2);
+        return l;
+    }
+}
+
+/// <summary>Lays the shown entries of the panel out in one centred row.</summary>
+public sealed class TargetRow : Component
+{
+    public float spacing = 170f;
+    public float offsetX;
+    int lastShown = -1;
+
+    protected override void LateUpdate()
+    {
+        int shown = 0;
+        for (int i = 0; i < transform.childCount; i++)
+            if (transform.GetChild(i).gameObject.activeSelf) shown++;
+        if (shown == lastShown) return;
+        lastShown = shown;
+        float x = offsetX - (shown - 1) * spacing * 0.5f;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i);
+            if (!child.gameObject.activeSelf) continue;
+            child.localPosition = new Vector3(x, 0, 0);
+            x += spacing;
+        }
+    }
+}
+
+/// <summary>Keeps its children in reference-screen pixels (origin at the screen centre) of the main camera.</summary>
+public sealed class ScreenPixels : Component
+{
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var c = cam.transform.position;
+        transform.position = new Vector3(c.X, c.Y, 0);
+        float k = 2f * cam.orthographicSize / Screen.height;
+        transform.localScale = new Vector3(k, k, 1);
+    }
+}
+
