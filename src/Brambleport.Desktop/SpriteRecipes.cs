@@ -55,6 +55,11 @@ public static class SpriteRecipes
         ["Button"] = Button(Hex("#5BD15E")),
 
         // Board: cell backing, borders, teleport and sugar-exit marks, the hard stone, bunnies.
+        ["FlashGold"] = new(128, 128, p =>
+        {
+            p.Fill(Circle(0.2f), Hex("#FFE27A", 0.85f), feather: 0.75f);
+            p.Fill(Polygon(StarVertices(4, 0.9f, 0.14f)), Hex("#FFF6C8", 0.95f));
+        }),
         ["CellBack"] = new(128, 128, p => p.Fill(RoundBox(0.98f, 0.98f, 0.3f), Hex("#3B3577", 0.88f))),
         ["Border"] = new(32, 128, p =>
         {

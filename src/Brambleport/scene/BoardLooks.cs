@@ -1,5 +1,3 @@
-using Tavrin.ObjectPool;
-
 namespace Brambleport;
 
 /// <summary>
@@ -90,42 +88,5 @@ public sealed class BorderLook : Component
         // Pulled back along the way out, in the border's own turned frame.
         var back = -p / len * (len - halfCell);
         bar.position = transform.position + back;
-    }
-}
-
-/// <summary>A pooled board effect that plays for a while and then gives itself back to the pool.</summary>
-public sealed class PooledEffect : Component
-{
-    public float lifetime = 0.35f;
-    public float growTo = 1.6f;
-    SpriteRenderer? sprite;
-    Vector2 baseSize;
-    float baseAlpha = 1f;
-    float age;
-
-    protected override void Awake()
-    {
-        sprite = GetComponent<SpriteRenderer>();
-        if (sprite != null)
-        {
-            baseSize = sprite.size;
-            baseAlpha = sprite.color.a;
-        }
-    }
-
-    protected override void OnEnable() => age = 0f;
-
-    protected override void Update()
-    {
-        age += Time.deltaTime;
-        float t = Math.Clamp(age / lifetime, 0f, 1f);
-        if (sprite != null)
-        {
-            sprite.size = baseSize * (1f + (growTo - 1f) * t);
-            sprite.color = sprite.color.WithAlpha(baseAlpha * (1f - t));
-        }
-        if (age < lifetime) return;
-        var pool = SPManager.instance;
-        if (pool == null || !pool.DisablePoolObject(gameObject)) Destroy(gameObject);
     }
 }

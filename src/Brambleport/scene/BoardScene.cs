@@ -71,11 +71,12 @@ public static class BoardScene
         Templates.Register("Stone", BuildStone);
         Templates.Register("Sugar", go => BuildPiece<SugarChip>(go, Chip.uncoloredId, "Sugar"));
 
+        // Shown at the piece's scale setting (0.3), so it is drawn large.
         Templates.Register("fx_flash_04_gold", go =>
         {
-            var sr = Sprite(go, "Glow", "SlotFront", 5, new Vector2(1.2f, 1.2f));
-            sr.color = Color.FromHex("#FFE27A").WithAlpha(0.9f);
-            go.AddComponent<PooledEffect>();
+            var view = new GameObject("View", go.transform);
+            Sprite(view, "FlashGold", "SlotFront", 5, new Vector2(2.6f, 2.6f));
+            go.AddComponent<BlastEffect>().Setup(0.3f, 1.6f, stretch: true);
         });
     }
 
