@@ -1,0 +1,164 @@
+namespace Brambleport.Platform;
+
+/// <summary>
+/// The stand-in ad's simulated video: a full-screen overlay above every screen with a small animated scene,
+/// a countdown and a progress bar, and a close button. It counts real time, so a paused game still plays it.
+/// </summary>
+public sealed class AdVideoOverlay : Component
+{
+    const float BarWidth = 760f;
+    static readonly Color SkyDay = Color.FromHex("#5EC8F2");
+    static readonly Color SkyDusk = Color.FromHex("#F7A8C8");
+
+    float seconds, elapsed;
+    int shownLeft = -1;
+    bool rewarded, closed;
+    AdViewer viewer;
+    Action<bool>? finished;
+    Label? countdown;
+    Image? bar;
+    Transform? hero;
+    Image? sky;
+
+    public float Elapsed => elapsed;
+    public float Duration => seconds;
+    public bool IsRewarded => rewarded;
+
+    internal static AdVideoOverlay Create(float seconds, bool rewarded, AdViewer viewer, Action<bool> finished)
+    {
+        using (Engine.Build())
+        {
+            var go = new GameObject("AdVideoOverlay");
+            DontDestroyOnLoad(go);
+            var canvas = go.AddComponent<Canvas>();
+            canvas.sortingLayerName = "Tutorial";
+            canvas.sortingOrder = 10000;
+            var overlay = go.AddComponent<AdVideoOverlay>();
+            overlay.seconds = MathF.Max(0f, seconds);
+            overlay.rewarded = rewarded;
+            overlay.viewer = viewer;
+            overlay.finished = finished;
+            overlay.Build();
+            return overlay;
+        }
+    }
+
+    void Build()
+    {
+        var t = transform;
+        // the backdrop takes every touch, so nothing under the ad reacts
+        var backdrop = MakeImage(t, "Backdrop", "White", new Vector2(Screen.width, Screen.height), Vector2.Zero, Color.FromHex("#0D0A1A").WithAlpha(0.94f));
+        backdrop.raycastTarget = true;
+
+        sky = MakeImage(t, "Video", "RoundedRect", new Vector2(900, 1240), new Vector2(0, 60), SkyDay);
+        sky.raycastTarget = false;
+        var ground = MakeImage(t, "Ground", "RoundedRect", new Vector2(900, 300), new Vector2(0, -410), Color.FromHex("#6BBF59"));
+        ground.raycastTarget = false;
+        var sun = MakeImage(t, "Sun", "Circle", new Vector2(180, 180), new Vector2(280, 500), Color.FromHex("#FFE27A"));
+        sun.raycastTarget = false;
+
+        var heroImage = MakeImage(t, "Hero", "Heart", new Vector2(220, 220), new Vector2(0, -120), Color.white);
+        heroImage.raycastTarget = false;
+        hero = heroImage.transform;
+
+        MakeLabel(t, "Title", rewarded ? "Watch to earn your reward!" : "A word from our friends", 58, new Vector2(0, 800), Color.white);
+        var tag = MakeLabel(t, "Tag", "AD", 40, new Vector2(-380, 640), Color.FromHex("#FFE27A"));
+        tag.size = new Vector2(120, 60);
+        countdown = MakeLabel(t, "Countdown", "", 64, new Vector2(0, -700), Color.white);
+
+        var track = MakeImage(t, "BarTrack", "RoundedRect", new Vector2(BarWidth, 28), new Vector2(0, -600), Color.white.WithAlpha(0.25f));
+        track.raycastTarget = false;
+        bar = MakeImage(t, "Bar", "RoundedRect", new Vector2(BarWidth, 28), new Vector2(0, -600), Color.FromHex("#FFB830"));
+        bar.raycastTarget = false;
+        bar.fillAmount = 0f;
+
+        var close = new GameObject("Close", t);
+        close.transform.localPosition = new Vector3(400, 800, 0);
+        var closeImage = close.AddComponent<Image>();
+        closeImage.sprite = "Close";
+        closeImage.size = new Vector2(110, 110);
+        var button = close.AddComponent<Button>();
+        button.size = new Vector2(110, 110);
+        button.buttonName = "AdClose";
+        button.onClick.AddListener(Close);
+        Refresh();
+    }
+
+    static Image MakeImage(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(at.X, at.Y, 0);
+        var image = go.AddComponent<Image>();
+        image.sprite = sprite;
+        image.size = size;
+        image.color = color;
+        return image;
+    }
+
+    static Label MakeLabel(Transform parent, string name, string text, float size, Vector2 at, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector3(at.X, at.Y, 0);
+        var label = go.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.size = new Vector2(900, size * 1.4f);
+        label.textLabel.bold = true;
+        return label;
+    }
+
+    protected override void Update()
+    {
+        if (closed) return;
+        elapsed += Time.unscaledDeltaTime;
+        if (viewer == AdViewer.CloseEarly && elapsed >= seconds * 0.5f) { Finish(false); return; }
+        if (elapsed >= seconds && viewer != AdViewer.StayOpen) { Finish(true); return; }
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        float share = seconds > 0f ? Math.Clamp(elapsed / seconds, 0f, 1f) : 1f;
+        if (bar != null)
+        {
+            bar.fillAmount = share;
+            bar.transform.localPosition = new Vector3(-BarWidth * 0.5f * (1f - share), -600, 0);
+        }
+        if (countdown != null)
+        {
+            int left = (int)MathF.Ceiling(MathF.Max(0f, seconds - elapsed));
+            if (left != shownLeft) countdown.text = left > 0 ? (rewarded ? "Reward in " : "Closes in ") + left : "";
+            shownLeft = left;
+        }
+        if (hero != null)
+        {
+            // the hero hops across the little scene
+            float x = -300f + 600f * share;
+            float hop = MathF.Abs(MathF.Sin(elapsed * 5f)) * 140f;
+            hero.localPosition = new Vector3(x, -120f + hop, 0);
+            hero.localEulerAngles = new Vector3(0, 0, MathF.Sin(elapsed * 5f) * 12f);
+        }
+        if (sky != null)
+        {
+            float k = 0.5f + 0.5f * MathF.Sin(elapsed * 1.3f);
+            sky.color = Color.Lerp(SkyDay, SkyDusk, k * 0.6f);
+        }
+    }
+
+    /// <summary>The close button: the ad hides now without its reward.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        Finish(elapsed >= seconds);
+    }
+
+    void Finish(bool watched)
+    {
+        closed = true;
+        var done = finished;
+        finished = null;
+        Destroy(gameObject);
+        done?.Invoke(watched);
+    }
+}
