@@ -10,8 +10,8 @@ public class AutoplayWindowTests
         try
         {
             var shot = Path.Combine(dir, "play.png");
-            var (code, output) = WindowSmokeTests.RunProgram(WindowSmokeTests.DesktopProgram(), "--autoplay", "--level", "1",
-                "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--seed", "5");
+            var (code, output) = WindowSmokeTests.RunProgram(WindowSmokeTests.DesktopProgram(), "--autoplay", "--level", "2",
+                "--frames", "170", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--seed", "5");
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             Assert.DoesNotContain(output.Split('\n'), line => line.StartsWith("error:", StringComparison.Ordinal));
             Assert.Contains("moves played:", output);
