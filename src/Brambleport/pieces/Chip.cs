@@ -83,6 +83,7 @@ public partial class Chip : Component
         {
             busyList.Clear();
             gravityBlockers.Clear();
+            walked.Clear();
         });
     }
 
@@ -355,10 +356,15 @@ public partial class Chip : Component
     }
 
     // Sugar pieces waiting up the feeding chain of the cell; a cycle of feeders ends the walk.
+    // Reused by the two walks below; the move search scores many pieces in a row.
+    static readonly HashSet<Slot> walked = new();
+
     static int CountSugarAbove(Slot from)
     {
         int count = 0;
-        var visited = new HashSet<Slot> { from };
+        var visited = walked;
+        visited.Clear();
+        visited.Add(from);
         var s = from;
         while (true)
         {
@@ -375,7 +381,8 @@ public partial class Chip : Component
     // Whether following gravity from the cell reaches a sugar exit; cells whose gravities point at each other end it.
     static bool LeadsToSugarExit(Slot from)
     {
-        var visited = new HashSet<Slot>();
+        var visited = walked;
+        visited.Clear();
         Slot? s = from;
         while (s != null && visited.Add(s))
         {
