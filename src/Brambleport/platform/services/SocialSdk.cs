@@ -29,7 +29,7 @@ public interface ISocialSdk
 /// </summary>
 public sealed class SocialSdkStandIn : ISocialSdk
 {
-    const string SessionFile = "social_session";
+    public const string SessionFile = "social_session";
 
     public readonly StandInPlan init = new(), loginPlan = new();
     /// <summary>The account an interactive login signs into.</summary>
