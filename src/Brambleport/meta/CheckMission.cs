@@ -1,9 +1,131 @@
 namespace Brambleport;
 
-// The build mark as the template registry hands it its item; the mark itself comes with the decoration screen.
+/// <summary>The items of the same scene that must be built before this item gets a build mark.</summary>
+public class DecorationMissionCheck : Component
+{
+    /// <summary>Matched by object name against the items' ids.</summary>
+    public List<GameObject?> decoList = new();
+}
+
+/// <summary>
+/// A build mark floating over an item that may be built next: its price in stars, lit when the player
+/// owns enough and dimmed otherwise. A tap on a lit mark builds the item, on a dimmed one opens the
+/// need-star popup.
+/// </summary>
 public partial class CheckMission : Component
 {
-    public DecorationSetting? setting;
+    /// <summary>Every live mark.</summary>
+    public static readonly List<GameObject> all = new();
 
-    public void Initialize() { }
+    public DecorationSetting? setting;
+    public TextLabel? onStarCount, offStarCount;
+    public GameObject? onObj, offObj;
+    /// <summary>Every sprite renderer of the mark, tinted while it is pressed.</summary>
+    public List<SpriteRenderer> layer_objs = new();
+    public Tween? sequence;
+    public bool isEnable;
+
+    bool listed;
+
+    static CheckMission()
+    {
+        Engine.OnReset(static () => all.Clear());
+    }
+
+    protected override void Awake()
+    {
+        layer_objs.AddRange(gameObject.GetComponentsInChildren<SpriteRenderer>(true));
+        // listed at once, so a refresh in the same frame as the placing still removes it
+        all.Add(gameObject);
+        listed = true;
+        TopContainer.UpdateTopInfo += UpdateTopInfo;
+    }
+
+    protected override void Start()
+    {
+        // a random period keeps neighbouring marks from bobbing in step
+        float d = Rand.Range(0.7f, 1.3f);
+        sequence = transform.DOMoveY(transform.position.Y + 0.1f, d).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    protected override void OnDestroy()
+    {
+        sequence?.Kill();
+        TopContainer.UpdateTopInfo -= UpdateTopInfo;
+        if (listed) all.Remove(gameObject);
+    }
+
+    static int Stars => ProfileAssistant.main != null ? ProfileAssistant.main.local_profile.user_star : 0;
+
+    public void Initialize()
+    {
+        string price = (setting?.star ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (onStarCount != null) onStarCount.text = price;
+        if (offStarCount != null) offStarCount.text = price;
+        UpdateLook();
+    }
+
+    void UpdateLook()
+    {
+        isEnable = setting != null && Stars >= setting.star;
+        onObj?.SetActive(isEnable);
+        offObj?.SetActive(!isEnable);
+    }
+
+    public void UpdateTopInfo(TopContainer.TopItem item)
+    {
+        if (item == TopContainer.TopItem.Star) UpdateLook();
+    }
+
+    void SetAlpha(float a)
+    {
+        foreach (var sr in layer_objs)
+            if (sr.IsAlive()) sr.color = sr.color.WithAlpha(a);
+    }
+
+    void OnMouseDown()
+    {
+        if (Utils.IsPointerOverGameObject()) return;
+        SetAlpha(0.5f);
+    }
+
+    void OnMouseUp() => SetAlpha(1f);
+
+    void OnMouseUpAsButton()
+    {
+        if (Utils.IsPointerOverGameObject()) return;
+        GetDecoration();
+    }
+
+    /// <summary>The tap: builds the item when the player owns its price, else opens the need-star popup.</summary>
+    public void GetDecoration()
+    {
+        if (setting == null) return;
+        if (!isEnable)
+        {
+            Signals.Send("Show", "StarPopup", "");
+            return;
+        }
+        var deco = DecorationAssistant.main;
+        DecorationAssistant.ShowFx("fx_stars_deco", transform.position, deco != null ? deco.transform : null, 1f, -1, "");
+        AudioAssistant.Shot("Deco_make");
+
+        string? scene = deco != null ? deco.currentSceneName : null;
+        var current = DecorationProfile.main;
+        var tracking = TrackingAssistantS.Instance;
+        if (!string.IsNullOrEmpty(scene) && scene == (ProjectParameters.main?.start_deco_scene ?? "Facade")
+            && current != null && current.CompletedCount() == 1)
+            tracking?.EventLoggingFirstDecoComplete(setting.id ?? "", Stars);
+
+        bool wasComplete = setting.complete;
+        deco?.ShowObjectsRoutine(setting);
+        // a build refused for its price is not reported as made
+        if (!wasComplete && setting.complete) tracking?.EventLoggingCompleteDecoration(scene ?? "", setting.category ?? "", setting.id ?? "");
+    }
+
+    /// <summary>Destroys every mark; each leaves <see cref="all"/> when its destruction takes effect.</summary>
+    public static void DestroyAll()
+    {
+        for (int i = 0; i < all.Count; i++) Destroy(all[i]);
+    }
 }

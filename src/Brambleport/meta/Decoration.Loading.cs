@@ -27,4 +27,35 @@ public static partial class Decoration
             if (kv.Value.id == sceneid) return !string.IsNullOrEmpty(kv.Key) && LoadDecoration(kv.Key);
         return false;
     }
+
+    /// <summary>The scene of the given order, or null.</summary>
+    public static DecorationProfile? SceneOf(int sceneid)
+    {
+        foreach (var kv in all)
+            if (kv.Value.id == sceneid) return kv.Value;
+        return null;
+    }
+
+    /// <summary>
+    /// Keeps the current scene and its unlocked range inside the registry. A stored progress may come
+    /// from another build of the game (through the cloud copy) with more scenes: an unlocked index that
+    /// names no scene would keep every save from taking the current scene's progress, and a scene name
+    /// this build does not know would leave the decoration screen empty.
+    /// </summary>
+    public static void RepairProgress(int storedLastIndex)
+    {
+        var current = DecorationProfile.main;
+        if (current == null)
+        {
+            // the newest scene this build has within the stored range, else the first one
+            DecorationProfile? best = null;
+            foreach (var scene in all.Values)
+                if (scene.id <= storedLastIndex && (best == null || scene.id > best.id)) best = scene;
+            best ??= SceneOf(0);
+            if (best == null || !LoadDecoration(best.scene)) return;
+            best.lastIndex = best.id;
+            return;
+        }
+        if (SceneOf(current.lastIndex) == null) current.lastIndex = current.id;
+    }
 }

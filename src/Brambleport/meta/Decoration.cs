@@ -1,6 +1,6 @@
 namespace Brambleport;
 
-// Scenes of the decoration game by name; the scene view and building come with the decoration feature.
+// Scenes of the decoration game by name.
 public static partial class Decoration
 {
     /// <summary>Every scene of the decoration file by scene name; a name is never replaced once registered.</summary>
@@ -16,7 +16,7 @@ public static partial class Decoration
     }
 }
 
-// One decoration scene; its operations come with the decoration feature.
+// One decoration scene and the build state of its items.
 public partial class DecorationProfile
 {
     /// <summary>The scene the decoration screen shows and builds.</summary>
@@ -27,9 +27,25 @@ public partial class DecorationProfile
     /// <summary>On main only: id of the newest unlocked scene.</summary>
     public int lastIndex;
     public List<DecorationSetting> properties = new();
+
+    /// <summary>The complete flag of the first item with that id; false when the scene has no such item.</summary>
+    public bool IsCompleted(string? id)
+    {
+        foreach (var item in properties)
+            if (string.Equals(item.id, id, StringComparison.Ordinal)) return item.complete;
+        return false;
+    }
+
+    /// <summary>How many of the scene's items are built.</summary>
+    public int CompletedCount()
+    {
+        int n = 0;
+        foreach (var item in properties) if (item.complete) n++;
+        return n;
+    }
 }
 
-// One buildable item of a scene; its operations come with the decoration feature.
+// One buildable item of a scene.
 public partial class DecorationSetting
 {
     public string? category;

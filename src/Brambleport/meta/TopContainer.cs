@@ -7,8 +7,8 @@ public partial class TopContainer : Component
 
     public static TopContainer? main;
 
-    /// <summary>Landing point of flying coins.</summary>
-    public Transform? goldIcon;
+    /// <summary>The counters' icons: landing points of flying rewards.</summary>
+    public Transform? heartIcon, goldIcon, starIcon;
 
     /// <summary>Raised after every refresh of the bar; listeners add themselves when created.</summary>
     public static event Action<TopItem> UpdateTopInfo = delegate { };
