@@ -1,0 +1,673 @@
+namespace Brambleport;
+
+/// <summary>
+/// Scene data of the decoration game: the three scene templates drawn from named sprites, the build
+/// mark, the star and heart of a won level, the effects of the show, the scene-list row, and the
+/// decoration screen's views (completion bar with the chest, end-of-scene view, reward cover, scene list).
+/// World positions are in the decoration camera's frame: the scene is 17.43 x 28.93 units around the origin.
+/// </summary>
+public static class DecorationScene
+{
+    public const string CATEGORY = "Decoration";
+    public const string VIEW_PROGRESS = "Progress";
+    public const string VIEW_DECOPROCESS = "DecoProcess";
+    public const string VIEW_REWARD = "Reward";
+    public const string CATEGORY_POPUP = "Popup";
+    public const string POPUP_SCENELIST = "SceneList";
+    public const string NODE_SCENELIST = "SceneList";
+
+    /// <summary>Scene templates by scene id.</summary>
+    public static readonly string[] SceneTemplates = { "Deco_Facade", "Deco_Harbour", "Deco_Lighthouse" };
+    /// <summary>Scene-list pictures by scene id.</summary>
+    public static readonly string[] ScenePictures = { "DecoThumb_Facade", "DecoThumb_Harbour", "DecoThumb_Lighthouse" };
+
+    // reference pixels per world unit of the decoration camera on the 1080 x 1920 screen
+    const float PixelsPerUnit = 1920f / 28.93f;
+
+    public enum Anim { InPlace, Down, Up, Grow }
+
+    /// <summary>One buildable item: its sprite, where it stands (centre), its size and draw order.</summary>
+    public sealed record Item(string id, float x, float y, float w, float h, int order, Anim anim, string[]? needs = null, bool glow = false);
+
+    /// <summary>Scenery of a scene: sprites that are always there.</summary>
+    public sealed record Scenery(string sprite, float x, float y, float w, float h, int order);
+
+    static readonly Scenery[] facadeScenery =
+    {
+        new("DecoSky_Day", 0f, 0f, 17.6f, 29.2f, -100),
+        new("Deco_Facade_Houses", 0f, 2.6f, 17.6f, 11f, -95),
+        new("Deco_Street", 0f, -9.7f, 17.6f, 9.6f, -90),
+        new("Deco_Facade_House", 0f, 0.5f, 11f, 12f, -60),
+    };
+
+    static readonly Item[] facadeItems =
+    {
+        new("front_door", 0f, -3.35f, 2.6f, 4.3f, -30, Anim.Grow),
+        new("windows", 0f, 2.9f, 9.4f, 3.2f, -30, Anim.InPlace),
+        new("wall_paint", 0f, 0.5f, 11f, 12f, -50, Anim.InPlace),
+        new("street_lamp", 6.6f, -2.2f, 1.6f, 6.8f, -20, Anim.Grow, glow: true),
+        new("flower_boxes", 0f, 1.05f, 9.6f, 1.3f, -25, Anim.Up, new[] { "windows" }),
+        new("shop_sign", 3.35f, -0.55f, 3.4f, 1.4f, -25, Anim.Down),
+        new("awning", -3.35f, -0.7f, 4.2f, 1.9f, -25, Anim.Down),
+        new("bench", -6.4f, -4.7f, 3f, 1.8f, -20, Anim.Down),
+        new("roof_tiles", 0f, 8.1f, 12.6f, 3.8f, -40, Anim.Down),
+        new("chimney", 3.4f, 10.2f, 1.6f, 2.8f, -45, Anim.Grow, new[] { "roof_tiles" }),
+    };
+
+    static readonly Scenery[] harbourScenery =
+    {
+        new("DecoSky_Day", 0f, 0f, 17.6f, 29.2f, -100),
+        new("Deco_Sea", 0f, -8.2f, 17.6f, 13f, -95),
+        new("Deco_Harbour_Quay", 0f, 2.6f, 17.6f, 14f, -90),
+    };
+
+    static readonly Item[] harbourItems =
+    {
+        new("pier", -2.2f, -5.2f, 6.6f, 4.2f, -60, Anim.InPlace),
+        new("rowing_boat", 4.6f, -7.2f, 3.8f, 1.9f, -40, Anim.Down),
+        new("crates", -5.9f, 1.3f, 2.8f, 2.4f, -50, Anim.Down),
+        new("fishing_nets", 5.4f, 2.5f, 3.6f, 3.2f, -52, Anim.Grow),
+        new("harbour_lamp", -1.6f, 2.6f, 1.3f, 5.6f, -52, Anim.Grow, glow: true),
+        new("bollards", 2.6f, -2.9f, 3f, 1.1f, -50, Anim.Up),
+        new("fish_stall", -4.7f, 5.6f, 4.6f, 4.2f, -55, Anim.Grow),
+        new("harbour_bench", 1.8f, 1.2f, 3.2f, 1.8f, -50, Anim.Down),
+        new("sail_boat", -4.9f, -8.6f, 4.6f, 6f, -40, Anim.Up, new[] { "pier" }),
+        new("crane", 5.2f, 7.6f, 4.4f, 7.2f, -58, Anim.Grow, new[] { "crates" }),
+        new("harbour_sign", 0.6f, 9.9f, 5.2f, 1.9f, -56, Anim.Down),
+    };
+
+    static readonly Scenery[] lighthouseScenery =
+    {
+        new("DecoSky_Dusk", 0f, 0f, 17.6f, 29.2f, -100),
+        new("Deco_Sea", 0f, -8.8f, 17.6f, 12f, -95),
+        new("Deco_Lighthouse_Cliff", 0f, -5.2f, 17.6f, 10f, -90),
+        new("Deco_Lighthouse_Tower", 0.8f, 1.2f, 4.6f, 13.4f, -70),
+    };
+
+    static readonly Item[] lighthouseItems =
+    {
+        new("stone_path", -0.6f, -7.4f, 4.2f, 5f, -80, Anim.InPlace),
+        new("fence", -4.9f, -4.6f, 5.8f, 1.6f, -60, Anim.Grow),
+        new("tower_door", 0.8f, -4.15f, 1.7f, 2.7f, -62, Anim.Grow),
+        new("tower_windows", 0.8f, 1.6f, 1.3f, 7f, -62, Anim.InPlace),
+        new("flower_bed", 4.4f, -5.6f, 3.6f, 1.4f, -60, Anim.Up),
+        new("cliff_bench", -5.6f, -2.7f, 2.8f, 1.6f, -60, Anim.Down),
+        new("path_lamps", -1.9f, -6.6f, 6.4f, 3.4f, -58, Anim.Grow, new[] { "stone_path" }, glow: true),
+        new("tower_paint", 0.8f, 1.2f, 4.6f, 13.4f, -66, Anim.InPlace),
+        new("flags", 5.4f, -2.2f, 2f, 5.2f, -60, Anim.Grow),
+        new("balcony", 0.8f, 7.95f, 5.6f, 1.3f, -60, Anim.Down),
+        new("lantern_room", 0.8f, 9.75f, 3f, 3f, -61, Anim.Down, new[] { "balcony" }),
+        new("beacon", 0.8f, 9.9f, 11f, 3.2f, -59, Anim.InPlace, new[] { "lantern_room" }, glow: true),
+    };
+
+    /// <summary>Items of each shipped scene by scene id, for the content checks.</summary>
+    public static IReadOnlyList<Item> ItemsOf(int sceneId) => sceneId switch
+    {
+        0 => facadeItems,
+        1 => harbourItems,
+        2 => lighthouseItems,
+        _ => Array.Empty<Item>(),
+    };
+
+    /// <summary>Registers every template of the decoration game; call before the template registry is made.</summary>
+    public static void RegisterTemplates()
+    {
+        Templates.Register(SceneTemplates[0], go => BuildScene(go, facadeScenery, facadeItems));
+        Templates.Register(SceneTemplates[1], go => BuildScene(go, harbourScenery, harbourItems));
+        Templates.Register(SceneTemplates[2], go => BuildScene(go, lighthouseScenery, lighthouseItems));
+        Templates.Register(DecorationAssistant.CheckMissionTemplate, BuildMark);
+        Templates.Register("StarBubble", go =>
+        {
+            Sprite(go, "Glow", "UI", 20, new Vector2(2.6f, 2.6f)).color = Color.FromHex("#FFE27A").WithAlpha(0.7f);
+            Sprite(go, "Star", "UI", 21, new Vector2(1.6f, 1.6f));
+        });
+        Templates.Register("HeartPlus", go =>
+        {
+            Sprite(go, "Heart", "UI", 20, new Vector2(1.5f, 1.5f));
+            var label = Text(go.transform, "+1", 0.9f, new Vector3(1.35f, 0f, 0f), "UI", 21);
+            label.outlineWidth = 0.09f;
+            label.outlineColor = Color.FromHex("#B0213E");
+        });
+        Templates.Register("fx_stars_deco", go => Burst(go, "Star", 14, 0.35f, 0.6f, 3f, 6f, Color.FromHex("#FFE27A")));
+        Templates.Register("fx_stars_explosion2", go => Burst(go, "Sparkle", 40, 0.5f, 1.1f, 4f, 9f, Color.FromHex("#FFF3B0")));
+        Templates.Register("fx_stars_cannon", go =>
+        {
+            var fx = Burst(go, "Star", 26, 0.35f, 0.7f, 12f, 20f, Color.FromHex("#FFD54A"));
+            fx.direction = 90f;
+            fx.spreadDegrees = 40f;
+            fx.gravity = new Vector2(0f, -12f);
+            fx.lifetimeMin = 1.2f;
+            fx.lifetimeMax = 2f;
+        });
+        Templates.Register(SceneListView.RowTemplate, BuildSceneRow);
+    }
+
+    // ---- scene templates ---------------------------------------------------------------
+
+    static void BuildScene(GameObject go, Scenery[] scenery, Item[] items)
+    {
+        var statics = new GameObject("STATIC", go.transform);
+        foreach (var s in scenery)
+        {
+            var sr = Sprite(new GameObject(s.sprite, statics.transform), s.sprite, "Default", s.order, new Vector2(s.w, s.h));
+            sr.transform.localPosition = new Vector3(s.x, s.y, 0f);
+        }
+        var built = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var item in items) built[item.id] = BuildItem(go.transform, item);
+        foreach (var item in items)
+        {
+            if (item.needs == null) continue;
+            var check = built[item.id].AddComponent<DecorationMissionCheck>();
+            foreach (var need in item.needs) check.decoList.Add(built.TryGetValue(need, out var other) ? other : null);
+        }
+    }
+
+    // The item sits at the template's origin and places its picture by its children, so every kind of
+    // creation animation (including the moves that end at the local origin) leaves it where it belongs.
+    static GameObject BuildItem(Transform parent, Item item)
+    {
+        var go = new GameObject(item.id, parent);
+        var group = new GameObject("_sprites", go.transform);
+        group.transform.localPosition = new Vector3(item.x, item.y, 0f);
+        var art = new GameObject("art", group.transform);
+        Sprite(art, "Deco_" + item.id, "Default", item.order, new Vector2(item.w, item.h));
+
+        var point = new GameObject(item.id + "_targetPoint", go.transform);
+        point.transform.localPosition = new Vector3(item.x, item.y + MathF.Min(item.h * 0.5f, 2.2f) + 0.9f, 0f);
+
+        if (item.glow)
+        {
+            var fx = new GameObject("fx_glow", go.transform);
+            fx.transform.localPosition = new Vector3(item.x, item.y + item.h * 0.36f, 0f);
+            var glow = Sprite(fx, "Glow", "Default", item.order + 1, new Vector2(2.6f, 2.6f));
+            glow.color = Color.FromHex("#FFE9A8").WithAlpha(0.55f);
+            var twinkle = new GameObject("twinkle", fx.transform).AddComponent<ParticleEmitter>();
+            twinkle.sprite = "Sparkle";
+            twinkle.SetSorting("Default", item.order + 2);
+            twinkle.burstCount = 0;
+            twinkle.rate = 3f;
+            twinkle.loop = true;
+            twinkle.radius = 0.8f;
+            twinkle.speedMin = 0.1f;
+            twinkle.speedMax = 0.4f;
+            twinkle.sizeMin = 0.25f;
+            twinkle.sizeMax = 0.45f;
+            twinkle.startColor = Color.FromHex("#FFF6C8");
+            twinkle.endColor = Color.FromHex("#FFE08A").WithAlpha(0f);
+        }
+
+        var anim = go.AddComponent<DecorationAnimation>();
+        anim.deco_move_time = 0.6f;
+        anim.deco_scale_size = 0.35f;
+        switch (item.anim)
+        {
+            case Anim.Down:
+                anim.deco_Creation_Type = DecorationAnimation.Deco_Creation_Type.Move_To_Down;
+                anim.deco_ease = Ease.OutBack;
+                break;
+            case Anim.Up:
+                anim.deco_Creation_Type = DecorationAnimation.Deco_Creation_Type.Move_To_Up;
+                anim.deco_ease = Ease.OutCubic;
+                anim.deco_move_time = 0.7f;
+                break;
+            case Anim.Grow:
+                anim.deco_Creation_Type = DecorationAnimation.Deco_Creation_Type.Scale_Y_Axis;
+                anim.deco_scale_size = 0.4f;
+                break;
+            default:
+                anim.deco_Creation_Type = DecorationAnimation.Deco_Creation_Type.InPlace;
+                anim.deco_move_time = 0.5f;
+                break;
+        }
+        return go;
+    }
+
+    // ---- small templates ---------------------------------------------------------------
+
+    static void BuildMark(GameObject go)
+    {
+        var mark = go.AddComponent<CheckMission>();
+        go.AddComponent<CircleCollider2D>().radius = 0.95f;
+        mark.onObj = MarkLook(go.transform, "on", "MarkBubble", Color.FromHex("#7A3B00"), out mark.onStarCount);
+        mark.offObj = MarkLook(go.transform, "off", "MarkBubbleOff", Color.FromHex("#4A4660"), out mark.offStarCount);
+        mark.offObj.SetActive(false);
+    }
+
+    static GameObject MarkLook(Transform parent, string name, string bubble, Color ink, out TextLabel? count)
+    {
+        var look = new GameObject(name, parent);
+        Sprite(new GameObject("shadow", look.transform), "Shadow", "Foreground", 0, new Vector2(1.3f, 0.45f))
+            .transform.localPosition = new Vector3(0f, -1.05f, 0f);
+        Sprite(new GameObject("bubble", look.transform), bubble, "Foreground", 1, new Vector2(1.9f, 2.2f));
+        var star = Sprite(new GameObject("star", look.transform), "Star", "Foreground", 2, new Vector2(0.95f, 0.95f));
+        star.transform.localPosition = new Vector3(-0.28f, 0.2f, 0f);
+        if (name == "off") star.color = new Color(0.75f, 0.75f, 0.8f, 1f);
+        count = Text(look.transform, "0", 0.78f, new Vector3(0.42f, 0.16f, 0f), "Foreground", 3);
+        count.color = Color.white;
+        count.outlineWidth = 0.1f;
+        count.outlineColor = ink;
+        return look;
+    }
+
+    static ParticleEmitter Burst(GameObject go, string sprite, int count, float sizeMin, float sizeMax, float speedMin, float speedMax, Color colour)
+    {
+        var fx = go.AddComponent<ParticleEmitter>();
+        fx.sprite = sprite;
+        fx.burstCount = count;
+        fx.duration = 0.2f;
+        fx.sizeMin = sizeMin;
+        fx.sizeMax = sizeMax;
+        fx.speedMin = speedMin;
+        fx.speedMax = speedMax;
+        fx.lifetimeMin = 0.6f;
+        fx.lifetimeMax = 1.2f;
+        fx.spinMin = -180f;
+        fx.spinMax = 180f;
+        fx.gravity = new Vector2(0f, -3f);
+        fx.startColor = colour;
+        fx.endColor = colour.WithAlpha(0f);
+        fx.SetSorting("Foreground", 10);
+        return fx;
+    }
+
+    static void BuildSceneRow(GameObject go)
+    {
+        var box = go.AddComponent<UIElement>();
+        box.size = new Vector2(820f, 300f);
+        box.raycastTarget = false;
+        var row = go.AddComponent<SceneListItem>();
+        row.sprites = ScenePictures;
+
+        var button = go.AddComponent<Button>();
+        button.size = box.size;
+        button.onClick.AddListener(row.OnClick);
+
+        row.ingObj = Look(go.transform, "ing", "SceneCard", out row.ingImage);
+        row.lockObj = Look(go.transform, "lock", "SceneCardLocked", out row.lockImage);
+        var padlock = UIImage(row.lockObj.transform, "padlock", "Padlock", new Vector2(120f, 140f), new Vector2(0f, 10f));
+        padlock.raycastTarget = false;
+        row.soonObj = Look(go.transform, "soon", "SceneCardSoon", out var soonPicture);
+        soonPicture.sprite = null;
+        var soon = UILabel(row.soonObj.transform, "soonText", "Coming soon", 46f, new Vector2(0f, 0f), Color.FromHex("#8E86B0"));
+        soon.fontSize = 46f;
+
+        row.title = UILabel(go.transform, "title", "", 52f, new Vector2(0f, -108f), Color.white);
+        row.title.size = new Vector2(760f, 70f);
+    }
+
+    static GameObject Look(Transform parent, string name, string card, out Image picture)
+    {
+        var look = new GameObject(name, parent);
+        UIImage(look.transform, "card", card, new Vector2(820f, 300f), Vector2.Zero).raycastTarget = false;
+        picture = UIImage(look.transform, "picture", null, new Vector2(760f, 200f), new Vector2(0f, 26f));
+        picture.raycastTarget = false;
+        return look;
+    }
+
+    // ---- the decoration screen -----------------------------------------------------------
+
+    /// <summary>What <see cref="Build"/> made, for the scene assembly and the tests.</summary>
+    public sealed class Parts
+    {
+        public DecorationAssistant assistant = null!;
+        public DecorationProgress progress = null!;
+        public DecoProcessView decoProcess = null!;
+        public RewardCoverView rewardCover = null!;
+        public SceneListView sceneList = null!;
+        public Canvas canvas = null!;
+        public Button continueButton = null!;
+        public Button coverButton = null!;
+        public Button sceneListButton = null!;
+    }
+
+    /// <summary>
+    /// Builds the decoration screen under <paramref name="parent"/>: the scene view, its canvas with the
+    /// completion bar, the end-of-scene view, the reward cover and the scene list.
+    /// </summary>
+    public static Parts Build(Transform? parent = null)
+    {
+        using (Engine.Build())
+        {
+            var parts = new Parts();
+            var deco = new GameObject("DecorationAssistant", parent);
+            var root = new GameObject("DecorationRoot", deco.transform);
+            var assistant = deco.AddComponent<DecorationAssistant>();
+            assistant.rootTransform = root.transform;
+            assistant.decorationPrefabs.AddRange(SceneTemplates);
+            parts.assistant = assistant;
+
+            var canvas = new GameObject("DecorationCanvas", parent).AddComponent<Canvas>();
+            canvas.renderMode = RenderMode.ScreenSpaceCamera;
+            canvas.sortingLayerName = "UI";
+            canvas.sortingOrder = 0;
+            parts.canvas = canvas;
+
+            BuildProgress(canvas.transform, deco.transform, parts);
+            BuildDecoProcess(canvas.transform, parts);
+            BuildReward(canvas.transform, deco.transform, parts);
+            BuildSceneList(canvas.transform, parts);
+            assistant.decoProcessView = parts.decoProcess;
+            return parts;
+        }
+    }
+
+    /// <summary>
+    /// Adds the decoration nodes: "Decoration" (with the shell's own views of that screen), "DecoProcess"
+    /// and the scene-list popup opened by the signal "Show" / "SceneList".
+    /// </summary>
+    public static void AddNodes(FlowGraph graph, params (string category, string name)[] decorationViews)
+    {
+        var views = new List<(string, string)>(decorationViews) { (CATEGORY, VIEW_PROGRESS) };
+        graph.AddScreen(DecorationAssistant.NODE_DECORATION, views.ToArray());
+        graph.AddScreen(DecorationAssistant.NODE_DECOPROCESS, (CATEGORY, VIEW_DECOPROCESS));
+        graph.AddPopup(NODE_SCENELIST, (CATEGORY_POPUP, POPUP_SCENELIST));
+        graph.Route("Show", POPUP_SCENELIST, NODE_SCENELIST);
+    }
+
+    static UIView View(Transform parent, string category, string name, Vector2 size)
+    {
+        var go = new GameObject(category + "_" + name, parent);
+        var view = go.AddComponent<UIView>();
+        view.viewCategory = category;
+        view.viewName = name;
+        go.AddComponent<CanvasGroup>();
+        go.SetActive(false);
+        return view;
+    }
+
+    static void BuildProgress(Transform canvas, Transform world, Parts parts)
+    {
+        var view = View(canvas, CATEGORY, VIEW_PROGRESS, new Vector2(1080f, 1920f));
+        view.showAnimation = ViewAnimation.Fade;
+        var bar = new GameObject("ProgressBar", view.transform);
+        bar.transform.localPosition = new Vector3(-40f, 700f, 0f);
+        UIImage(bar.transform, "panel", "DecoBarPanel", new Vector2(820f, 130f), Vector2.Zero).raycastTarget = false;
+        var back = UIImage(bar.transform, "track", "DecoBarTrack", new Vector2(560f, 52f), new Vector2(-40f, -14f));
+        back.raycastTarget = false;
+        var fill = UIImage(bar.transform, "fill", "DecoBarFill", new Vector2(560f, 52f), new Vector2(-40f, -14f));
+        fill.raycastTarget = false;
+        var slider = bar.AddComponent<Slider>();
+        slider.size = new Vector2(560f, 52f);
+        slider.raycastTarget = false;
+        slider.fillImage = fill;
+        slider.value = 0f;
+        fill.fillAmount = 0f;
+        var percent = UILabel(bar.transform, "percent", "0%", 40f, new Vector2(-40f, -12f), Color.white);
+        var title = UILabel(bar.transform, "title", "", 40f, new Vector2(-40f, 38f), Color.FromHex("#6A3FA0"));
+        title.gameObject.AddComponent<SceneTitle>();
+
+        // the chest stands in the world at the bar's right end, so it can fly into the scene
+        var anchor = new GameObject("ChestAnchor", world);
+        anchor.transform.position = new Vector3((bar.transform.localPosition.X + 330f) / PixelsPerUnit, 700f / PixelsPerUnit, 0f);
+        var chest = new GameObject("RewardBox", anchor.transform);
+        Sprite(chest, "Chest", "UI", 5, new Vector2(1.9f, 1.7f));
+        chest.AddComponent<SkeletonAnimation>().clips = new ClipTable(0.6f).Add(RewardBox.Basic, 1f).Add(RewardBox.Open, 0.6f);
+        chest.AddComponent<ChestLook>();
+        var box = chest.AddComponent<RewardBox>();
+
+        var progress = view.gameObject.AddComponent<DecorationProgress>();
+        progress.progressSlider = slider;
+        progress.percentText = percent;
+        progress.rewardBox = box;
+        parts.progress = progress;
+
+        var list = new GameObject("SceneListButton", view.transform);
+        list.transform.localPosition = new Vector3(-420f, -790f, 0f);
+        UIImage(list.transform, "icon", "SceneListIcon", new Vector2(170f, 170f), Vector2.Zero).raycastTarget = false;
+        UILabel(list.transform, "label", "Scenes", 34f, new Vector2(0f, -104f), Color.white);
+        var listButton = list.AddComponent<Button>();
+        listButton.size = new Vector2(180f, 200f);
+        listButton.onClick.AddListener(() => Signals.Send("Show", POPUP_SCENELIST));
+        parts.sceneListButton = listButton;
+    }
+
+    static void BuildDecoProcess(Transform canvas, Parts parts)
+    {
+        var view = View(canvas, CATEGORY, VIEW_DECOPROCESS, new Vector2(1080f, 1920f));
+        view.showAnimation = ViewAnimation.Fade;
+        var process = view.gameObject.AddComponent<DecoProcessView>();
+        view.OnShow.AddListener(process.OnShow);
+        view.OnHide.AddListener(process.OnHide);
+
+        var banner = new GameObject("Banner", view.transform);
+        banner.transform.localPosition = new Vector3(0f, 700f, 0f);
+        UIImage(banner.transform, "ribbon", "Ribbon", new Vector2(860f, 170f), Vector2.Zero).raycastTarget = false;
+        var text = UILabel(banner.transform, "text", "Scene complete!", 64f, new Vector2(0f, 14f), Color.white);
+        text.textLabel.outlineWidth = 5f;
+        text.textLabel.outlineColor = Color.FromHex("#8A2D3B");
+
+        var button = new GameObject("ContinueButton", view.transform);
+        button.transform.localPosition = new Vector3(0f, -760f, 0f);
+        UIImage(button.transform, "face", "Button", new Vector2(520f, 170f), Vector2.Zero).raycastTarget = false;
+        var label = UILabel(button.transform, "label", "Continue", 70f, new Vector2(0f, 8f), Color.white);
+        label.textLabel.outlineWidth = 5f;
+        label.textLabel.outlineColor = Color.FromHex("#2E7D32");
+        var b = button.AddComponent<Button>();
+        b.size = new Vector2(520f, 170f);
+        b.onClick.AddListener(process.OnClick);
+        button.AddComponent<Pulse>();
+        process.processButton = button;
+        parts.decoProcess = process;
+        parts.continueButton = b;
+    }
+
+    static void BuildReward(Transform canvas, Transform world, Parts parts)
+    {
+        var view = View(canvas, CATEGORY, VIEW_REWARD, new Vector2(1080f, 1920f));
+        view.showAnimation = ViewAnimation.None;
+        view.hideAnimation = ViewAnimation.None;
+        var cover = view.gameObject.AddComponent<RewardCoverView>();
+        view.OnShow.AddListener(cover.ShowCallback);
+
+        var coverObj = new GameObject("Cover", view.transform);
+        var image = UIImage(coverObj.transform, "dim", "White", new Vector2(1080f, 1920f), Vector2.Zero);
+        image.color = new Color(0f, 0f, 0f, 0f);
+        var text = UILabel(coverObj.transform, "text", "Tap to collect!", 60f, new Vector2(0f, -560f), new Color(1f, 1f, 1f, 0f));
+        var button = coverObj.AddComponent<Button>();
+        button.size = new Vector2(1080f, 1920f);
+        button.interactable = false;
+        button.onClick.AddListener(cover.CloseView);
+        cover.coverObj = coverObj;
+        cover.coverImage = image;
+        cover.coverText = text;
+        cover.coverButton = button;
+        parts.coverButton = button;
+
+        var holder = new GameObject("RewardWorld", world);
+        cover.boxParent = new GameObject("BoxParent", holder.transform).transform;
+        string[] icons = { "Booster_cross", "Booster_spoon", "Booster_finger", "Coin" };
+        float[] xs = { -5.1f, -1.7f, 1.7f, 5.1f };
+        for (int i = 0; i < 4; i++)
+        {
+            var target = new GameObject("Target" + i, holder.transform);
+            target.transform.position = new Vector3(xs[i], -4.2f, 0f);
+            cover.itemTargetArray[i] = target.transform;
+            cover.mockUpItems[i] = BuildRewardIcon(holder.transform, i, icons[i]);
+        }
+        parts.rewardCover = cover;
+        parts.progress.rewardView = view;
+    }
+
+    static MockUpItem BuildRewardIcon(Transform parent, int index, string sprite)
+    {
+        var go = new GameObject("Reward" + index, parent);
+        var icon = go.AddComponent<MockUpItem>();
+        icon.itemName = (ItemName)index;
+        icon.sr = Sprite(go, sprite, "UI", 2, new Vector2(1.2f, 1.2f));
+        icon.item = Badge(go.transform, "item", out icon.itemCount);
+        icon.coin = Badge(go.transform, "coin", out icon.coinCount);
+        go.SetActive(false);
+        return icon;
+    }
+
+    static GameObject Badge(Transform parent, string name, out TextLabel? count)
+    {
+        var badge = new GameObject(name, parent);
+        badge.transform.localPosition = new Vector3(0f, -0.62f, 0f);
+        Sprite(new GameObject("back", badge.transform), "BadgePill", "UI", 3, new Vector2(1.15f, 0.46f));
+        count = Text(badge.transform, "x1", 0.34f, Vector3.Zero, "UI", 4);
+        count.outlineWidth = 0.04f;
+        count.outlineColor = Color.FromHex("#5B2A86");
+        return badge;
+    }
+
+    static void BuildSceneList(Transform canvas, Parts parts)
+    {
+        var view = View(canvas, CATEGORY_POPUP, POPUP_SCENELIST, new Vector2(1080f, 1920f));
+        var dim = UIImage(view.transform, "dim", "White", new Vector2(1080f, 1920f), Vector2.Zero);
+        dim.color = new Color(0.08f, 0.05f, 0.18f, 0.55f);
+        var close = dim.gameObject.AddComponent<Button>();
+        close.size = dim.size;
+        close.onClick.AddListener(() => UIAssistant.main?.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION));
+
+        var panel = new GameObject("Panel", view.transform);
+        panel.transform.localPosition = new Vector3(0f, -20f, 0f);
+        UIImage(panel.transform, "frame", "Panel", new Vector2(940f, 1500f), Vector2.Zero);
+        var header = UIImage(panel.transform, "header", "Ribbon", new Vector2(760f, 150f), new Vector2(0f, 735f));
+        header.raycastTarget = false;
+        var title = UILabel(panel.transform, "title", "Scenes", 64f, new Vector2(0f, 748f), Color.white);
+        title.textLabel.outlineWidth = 5f;
+        title.textLabel.outlineColor = Color.FromHex("#8A2D3B");
+
+        var viewport = new GameObject("Viewport", panel.transform);
+        viewport.transform.localPosition = new Vector3(0f, -30f, 0f);
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.size = new Vector2(860f, 1330f);
+        var content = new GameObject("Content", viewport.transform).AddComponent<UIElement>();
+        content.size = new Vector2(860f, 1330f);
+        content.raycastTarget = false;
+        scroll.content = content;
+        viewport.AddComponent<ClipRect>();
+
+        var closeButton = new GameObject("Close", panel.transform);
+        closeButton.transform.localPosition = new Vector3(420f, 730f, 0f);
+        UIImage(closeButton.transform, "face", "CloseRound", new Vector2(120f, 120f), Vector2.Zero).raycastTarget = false;
+        var cb = closeButton.AddComponent<Button>();
+        cb.size = new Vector2(120f, 120f);
+        cb.onClick.AddListener(() => UIAssistant.main?.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION));
+
+        var list = view.gameObject.AddComponent<SceneListView>();
+        list.scroll = scroll;
+        list.scrollContentView = content.transform;
+        view.OnShow.AddListener(list.ShowPopup);
+        parts.sceneList = list;
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------
+
+    static SpriteRenderer Sprite(GameObject go, string sprite, string layer, int order, Vector2 size)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.size = size;
+        sr.SetSorting(layer, order);
+        return sr;
+    }
+
+    static TextLabel Text(Transform parent, string text, float size, Vector3 at, string layer, int order)
+    {
+        var l = new GameObject("label", parent).AddComponent<TextLabel>();
+        l.text = text;
+        l.fontSize = size;
+        l.bold = true;
+        l.transform.localPosition = at;
+        l.SetSorting(layer, order);
+        return l;
+    }
+
+    static Image UIImage(Transform parent, string name, string? sprite, Vector2 size, Vector2 at)
+    {
+        var img = new GameObject(name, parent).AddComponent<Image>();
+        img.sprite = sprite;
+        img.size = size;
+        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        return img;
+    }
+
+    static Label UILabel(Transform parent, string name, string text, float size, Vector2 at, Color color)
+    {
+        var l = new GameObject(name, parent).AddComponent<Label>();
+        l.text = text;
+        l.fontSize = size;
+        l.color = color;
+        l.size = new Vector2(800f, size * 1.4f);
+        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        l.textLabel.bold = true;
+        return l;
+    }
+}
+
+/// <summary>Shows the chest's clip as its picture: closed while idle, open once the lid has gone up.</summary>
+public sealed class ChestLook : Component
+{
+    SkeletonAnimation? anim;
+    SpriteRenderer? sr;
+
+    protected override void Awake()
+    {
+        anim = GetComponent<SkeletonAnimation>();
+        sr = GetComponent<SpriteRenderer>();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (anim == null || sr == null) return;
+        sr.sprite = anim.CurrentClip == RewardBox.Open ? "ChestOpen" : "Chest";
+    }
+}
+
+/// <summary>The current scene's title over the completion bar.</summary>
+public sealed class SceneTitle : Component
+{
+    Label? label;
+    string? shown;
+
+    protected override void Awake() => label = GetComponent<Label>();
+
+    protected override void LateUpdate()
+    {
+        var scene = DecorationProfile.main?.scene;
+        if (label == null || scene == shown) return;
+        shown = scene;
+        string key = "EPISODE_TITLE_" + (scene ?? "").ToUpperInvariant();
+        label.text = scene == null ? "" : LocalizationAssistant.main != null ? LocalizationAssistant.main[key] : key;
+    }
+}
+
+/// <summary>A gentle breathing of a button that waits for the player.</summary>
+public sealed class Pulse : Component
+{
+    float t;
+
+    protected override void Update()
+    {
+        t += Time.unscaledDeltaTime;
+        float s = 1f + 0.04f * MathF.Sin(t * 4f);
+        transform.localScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>Marks a scroll viewport; the rows outside it are not drawn.</summary>
+public sealed class ClipRect : Component
+{
+    ScrollRect? scroll;
+
+    protected override void Awake() => scroll = GetComponent<ScrollRect>();
+
+    protected override void LateUpdate()
+    {
+        if (scroll == null || scroll.content == null) return;
+        var content = scroll.content.transform;
+        float half = scroll.size.Y * 0.5f;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var row = content.GetChild(i);
+            var box = row.gameObject.GetComponent<UIElement>();
+            float h = box != null ? box.size.Y * 0.5f : 0f;
+            float y = content.localPosition.Y + row.localPosition.Y;
+            // a row shows only while it lies (nearly) whole inside the viewport
+            bool inside = y - h >= -half - 60f && y + h <= half + 60f;
+            if (row.gameObject.activeSelf != inside) row.gameObject.SetActive(inside);
+        }
+    }
+}

@@ -1,0 +1,220 @@
+namespace Brambleport.Tests.Meta;
+
+public class DecorationTests : IDisposable
+{
+    public void Dispose() => World.Reset();
+
+    static readonly string[] facade =
+        { "front_door", "windows", "wall_paint", "street_lamp", "flower_boxes", "shop_sign", "awning", "bench", "roof_tiles", "chimney" };
+
+    static float Alpha(DecorationWorld w, string id) => w.Deco.currentDecoSprites[id].sprites.Max(s => s.color.a);
+
+    [Fact]
+    public void AStarBuysAnItemAndTheProgressIsStored()
+    {
+        var w = DecorationWorld.Start(() => VelbrookPrefs.SetInt(ProfileAssistant.keyUserStar, 5));
+        Assert.Equal("Facade", w.Deco.currentSceneName);
+        Assert.Equal(new[] { "front_door", "windows", "wall_paint" }, w.Marks().Select(m => m.setting!.id).ToArray());
+        Assert.All(w.Marks(), m => Assert.True(m.isEnable));
+        Assert.Equal(0f, Alpha(w, "front_door"));
+
+        w.MarkOf("front_door").GetDecoration();
+        Assert.True(w.blocker.activeSelf); // no second tap while the item is built
+        Assert.Equal(4, w.Profile.user_star);
+        w.Settle();
+
+        Assert.False(w.blocker.activeSelf);
+        Assert.Equal(1f, Alpha(w, "front_door"), 3);
+        Assert.Equal(new[] { "windows", "wall_paint", "street_lamp" }, w.Marks().Select(m => m.setting!.id).ToArray());
+        Assert.Equal("10%", w.parts.progress.percentText!.text);
+
+        ProfileAssistant.main.UpdateAndSave();
+        var stored = UserProfileUtils.ReadDecoData(VelbrookPrefs.GetString(ProfileAssistant.keyDecoData, ""));
+        Assert.Equal("1", stored.Single(m => m["id"] == "front_door")["complete"]);
+        Assert.Equal("0", stored.Single(m => m["id"] == "windows")["complete"]);
+        Assert.Equal("4", VelbrookPrefs.GetString(ProfileAssistant.keyUserStar, ""));
+    }
+
+    [Fact]
+    public void ATapOnTheMarkThroughTheCameraBuildsAndAStoredItemShowsBuilt()
+    {
+        var w = DecorationWorld.Start(() => DecorationWorld.Store("Facade", 0, 3, "front_door"));
+        Assert.Equal(1f, Alpha(w, "front_door"));
+        var mark = w.MarkOf("windows");
+        var screen = Camera.main!.WorldToScreenPoint(mark.transform.position);
+        w.input.Tap(new Vector2(screen.X, screen.Y));
+        World.Steps(3);
+        w.Settle();
+
+        Assert.True(DecorationProfile.main!.IsCompleted("windows"));
+        Assert.Equal(1, w.Profile.user_star);
+        // one star is short of the next price: the mark is dimmed and opens the need-star popup
+        var dim = w.MarkOf("wall_paint");
+        Assert.False(dim.isEnable);
+        Assert.False(dim.onObj!.activeSelf);
+        dim.GetDecoration();
+        World.Steps(2);
+        Assert.Equal(new[] { "StarPopup" }, w.popups);
+        Assert.False(DecorationProfile.main.IsCompleted("wall_paint"));
+        Assert.Equal(1, w.Profile.user_star);
+    }
+
+    [Fact]
+    public void APrerequisiteHoldsBackItsItemAndTheScene()
+    {
+        var w = DecorationWorld.Start(() => DecorationWorld.Store("Facade", 0, 10, facade.Where(id => id != "roof_tiles" && id != "chimney").ToArray()));
+        Assert.Equal(new[] { "roof_tiles" }, w.Marks().Select(m => m.setting!.id).ToArray());
+        Assert.False(w.Deco.ActiveCheckMission(DecorationProfile.main!.properties.Single(p => p.id == "chimney"), true));
+        Assert.Equal(0, DecorationProfile.main.lastIndex);
+
+        w.MarkOf("roof_tiles").GetDecoration();
+        w.Settle();
+
+        Assert.Equal(new[] { "chimney" }, w.Marks().Select(m => m.setting!.id).ToArray());
+        Assert.Equal(0, DecorationProfile.main.lastIndex);
+    }
+
+    [Fact]
+    public void AFinishedScenePaysItsChestOnceAndOpensTheNextScene()
+    {
+        var w = DecorationWorld.Start(() => DecorationWorld.Store("Facade", 0, 4, facade.Where(id => id != "chimney").ToArray()));
+        int gold = w.Profile.user_gold;
+        var boosters = new[] { "cross", "spoon", "finger" };
+        var before = boosters.Select(b => w.Profile.GetInventoryData(b)).ToArray();
+
+        w.MarkOf("chimney").GetDecoration();
+        World.RunUntil(() => w.parts.coverButton.IsInteractable(), 10f);
+        Assert.Equal(gold + 1000, w.Profile.user_gold);
+        Assert.Equal(before.Select(n => n + 1), boosters.Select(b => w.Profile.GetInventoryData(b)));
+        Assert.True(w.blocker.activeSelf);
+        Assert.Equal(0, DecorationProfile.main!.lastIndex); // unlocked only once the reward is collected
+
+        w.parts.coverButton.Click();
+        World.RunUntil(() => w.Node == DecorationAssistant.NODE_DECOPROCESS, 10f);
+        Assert.Equal(1, DecorationProfile.main.lastIndex);
+        Assert.False(w.blocker.activeSelf);
+        World.RunUntil(() => w.parts.continueButton.gameObject.activeInHierarchy && w.parts.continueButton.IsInteractable(), 30f);
+
+        w.parts.continueButton.Click();
+        w.parts.continueButton.Click(); // a second tap of the same showing does nothing
+        World.RunFor(1f);
+        Assert.Equal("Harbour", DecorationProfile.main!.scene);
+        Assert.Equal(1, DecorationProfile.main.lastIndex);
+        Assert.Equal("Harbour", w.Deco.currentSceneName);
+        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node);
+        Assert.Equal(3, w.Marks().Count);
+        Assert.Equal(gold + 1000, w.Profile.user_gold); // paid once
+        Assert.Equal(before.Select(n => n + 1), boosters.Select(b => w.Profile.GetInventoryData(b)));
+        Assert.Equal("0%", w.parts.progress.percentText!.text);
+
+        ProfileAssistant.main.UpdateAndSave();
+        Assert.Equal("Harbour", VelbrookPrefs.GetString(ProfileAssistant.keyDecoSceneName, ""));
+        Assert.Equal("1", VelbrookPrefs.GetString(ProfileAssistant.keyDecoLastIndex, ""));
+    }
+
+    [Fact]
+    public void TheLastSceneCompletesWithoutUnlockingBeyondTheRegistry()
+    {
+        var all = new[] { "stone_path", "fence", "tower_door", "tower_windows", "flower_bed", "cliff_bench", "path_lamps", "tower_paint", "flags", "balcony", "lantern_room", "beacon" };
+        var w = DecorationWorld.Start(() => DecorationWorld.Store("Lighthouse", 2, 0, all));
+        Assert.Empty(w.Marks());
+        Assert.Equal(2, DecorationProfile.main!.lastIndex);
+        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node); // a refresh without the final show plays nothing
+    }
+
+    public static TheoryData<string, int, string, int> PastTheRegistry => new()
+    {
+        // stored scene, stored unlocked index → current scene, unlocked index
+        { "Harbour", 7, "Harbour", 1 },
+        { "Harbour", -3, "Harbour", 1 },
+        { "Market", 4, "Lighthouse", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PastTheRegistry))]
+    public void AStoredSceneIndexPastTheRegistryIsKeptInsideIt(string scene, int lastIndex, string expectedScene, int expectedIndex)
+    {
+        var w = DecorationWorld.Start(() =>
+        {
+            DecorationWorld.Store(scene == "Market" ? "Harbour" : scene, lastIndex, 5);
+            VelbrookPrefs.SetString(ProfileAssistant.keyDecoSceneName, scene);
+        });
+        Assert.Equal(expectedScene, DecorationProfile.main!.scene);
+        Assert.Equal(expectedIndex, DecorationProfile.main.lastIndex);
+        Assert.Equal(expectedScene, w.Deco.currentSceneName);
+        Assert.Equal(3, w.Marks().Count);
+
+        var first = DecorationProfile.main.properties[0];
+        w.MarkOf(first.id!).GetDecoration();
+        w.Settle();
+        ProfileAssistant.main.UpdateAndSave();
+
+        // the build is in the save: the stored index names the scene that was built
+        Assert.Equal(expectedScene, VelbrookPrefs.GetString(ProfileAssistant.keyDecoSceneName, ""));
+        var stored = UserProfileUtils.ReadDecoData(VelbrookPrefs.GetString(ProfileAssistant.keyDecoData, ""));
+        Assert.Equal("1", stored.Single(m => m["id"] == first.id)["complete"]);
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void TheSceneListReplaysAnEarlierSceneAndReturnsToTheNewest()
+    {
+        var w = DecorationWorld.Start(() => DecorationWorld.Store("Harbour", 1, 0, "pier"));
+        Signals.Send("Show", DecorationScene.POPUP_SCENELIST);
+        World.Steps(2);
+
+        var rows = Enumerable.Range(0, w.parts.sceneList.scrollContentView!.childCount)
+            .Select(i => w.parts.sceneList.scrollContentView.GetChild(i).gameObject.GetComponent<SceneListItem>()!).ToList();
+        Assert.Equal(10, rows.Count);
+        Assert.Equal(new[] { true, true, false }, rows.Take(3).Select(r => r.isUnlocked).ToArray());
+        Assert.True(rows[2].lockObj!.activeSelf);
+        Assert.All(rows.Skip(3), r => { Assert.Null(r.decoration); Assert.Equal("?", r.title!.text); });
+        Assert.Equal("The Old Facade", rows[0].title!.text);
+
+        rows[2].OnClick(); // locked
+        Assert.Equal(DecorationScene.NODE_SCENELIST, w.Node);
+
+        int gold = w.Profile.user_gold;
+        rows[0].OnClick();
+        Assert.Equal(DecorationAssistant.NODE_DECOPROCESS, w.Node);
+        Assert.Equal("Facade", DecorationProfile.main!.scene);
+        Assert.Equal(1, DecorationProfile.main.lastIndex);
+        Assert.Equal(0f, Alpha(w, "front_door"));
+        World.RunUntil(() => w.parts.continueButton.gameObject.activeInHierarchy, 30f);
+        Assert.All(facade, id => Assert.Equal(1f, Alpha(w, id), 3)); // the show reveals the whole scene
+
+        w.parts.continueButton.Click();
+        World.RunFor(1f);
+        Assert.Equal("Harbour", DecorationProfile.main!.scene);
+        Assert.Equal(1, DecorationProfile.main.lastIndex);
+        Assert.True(DecorationProfile.main.IsCompleted("pier"));
+        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node);
+        Assert.Equal(gold, w.Profile.user_gold);
+
+        // opened again, the list reuses its rows
+        var first = w.parts.sceneList.scrollContentView.GetChild(0);
+        Signals.Send("Show", DecorationScene.POPUP_SCENELIST);
+        World.Steps(2);
+        Assert.Equal(10, w.parts.sceneList.scrollContentView.childCount);
+        Assert.Same(first, w.parts.sceneList.scrollContentView.GetChild(0));
+    }
+
+    [Fact]
+    public void EveryShippedItemHasAnAnimatedPlaceInItsSceneTemplate()
+    {
+        var w = DecorationWorld.Start();
+        foreach (var scene in Decoration.all.Values.OrderBy(s => s.id))
+        {
+            Assert.True(Decoration.LoadDecoration(scene.scene));
+            w.Deco.LoadPrefabInSprites(scene.scene, false);
+            foreach (var item in scene.properties)
+            {
+                Assert.True(w.Deco.currentDecoSprites.TryGetValue(item.id!, out var task), item.id);
+                Assert.NotEmpty(task.sprites);
+                Assert.NotNull(task.targetPointParent);
+                Assert.NotNull(task.selfObject.GetComponent<DecorationAnimation>());
+            }
+            Assert.Equal(scene.properties.Count, w.Deco.currentDecoSprites.Count);
+        }
+    }
+}
