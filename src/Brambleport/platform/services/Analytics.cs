@@ -110,32 +110,15 @@ public sealed class AnalyticsStandIn : IAnalyticsSdk
     public int instanceIdRequests;
     public bool completeOnWorker;
 
-    void Complete<T>(StandInPlan plan, TaskCompletionSource<T> tcs, Func<T> result, string failure)
-    {
-        StandInQueue.Answer(plan,
-            () => Run(() => tcs.TrySetResult(result())),
-            () => Run(() => tcs.TrySetException(new InvalidOperationException(failure))));
-    }
-
-    void Run(Action complete)
-    {
-        if (completeOnWorker) Task.Run(complete);
-        else complete();
-    }
-
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        var tcs = new TaskCompletionSource<DependencyStatus>();
-        Complete(dependencyCheck, tcs, () => status, "dependency check failed");
-        return tcs.Task;
+        return StandInTasks.Answer(dependencyCheck, () => status, "dependency check failed", completeOnWorker);
     }
 
     public Task<string> GetAnalyticsInstanceIdAsync()
     {
         instanceIdRequests++;
-        var tcs = new TaskCompletionSource<string>();
-        Complete(instanceId, tcs, () => instanceIdValue, "instance id request failed");
-        return tcs.Task;
+        return StandInTasks.Answer(instanceId, () => instanceIdValue, "instance id request failed", completeOnWorker);
     }
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => collectionEnabled = enabled;

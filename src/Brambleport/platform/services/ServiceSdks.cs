@@ -11,12 +11,14 @@ public static class ServiceSdks
     public static IGameAnalyticsSdk GameAnalytics = null!;
     public static ICrashReporter CrashReporter = null!;
     public static IAdMediationSdk Ads = null!;
+    public static IRemoteConfigSdk RemoteConfig = null!;
 
     public static AnalyticsStandIn AnalyticsStandIn => (AnalyticsStandIn)Analytics;
     public static AttributionStandIn AttributionStandIn => (AttributionStandIn)Attribution;
     public static GameAnalyticsStandIn GameAnalyticsStandIn => (GameAnalyticsStandIn)GameAnalytics;
     public static CrashReporterStandIn CrashReporterStandIn => (CrashReporterStandIn)CrashReporter;
     public static AdMediationStandIn AdsStandIn => (AdMediationStandIn)Ads;
+    public static RemoteConfigStandIn RemoteConfigStandIn => (RemoteConfigStandIn)RemoteConfig;
 
     static ServiceSdks()
     {
@@ -34,5 +36,6 @@ public static class ServiceSdks
         GameAnalytics = new GameAnalyticsStandIn();
         CrashReporter = new CrashReporterStandIn();
         Ads = new AdMediationStandIn();
+        RemoteConfig = new RemoteConfigStandIn();
     }
 }
