@@ -118,7 +118,7 @@ public partial class SessionAssistant
             var at = slot.coord;
             for (int d = 1; ; d++)
             {
-                var n = Slot.GetSlot(new int2(at.x + step.x * d, at.y + step.y * d));
+                var n = SlotAt(at.x + step.x * d, at.y + step.y * d);
                 if (n == null) break;
                 var nc = ChipAt(n);
                 if (!Fits(p, nc)) break;
@@ -178,7 +178,8 @@ public partial class SessionAssistant
             squareTrial.Clear();
             for (int r = 0; r < 3; r++)
             {
-                var n = Slot.GetSlot(slot.coord + Utils.RotateSide(side, r));
+                var rs = Utils.RotateSide(side, r);
+                var n = SlotAt(slot.x + Utils.SideOffsetX(rs), slot.y + Utils.SideOffsetY(rs));
                 if (n == null) break;
                 var nc = ChipAt(n);
                 if (!Fits(p, nc)) break;
@@ -218,17 +219,36 @@ public partial class SessionAssistant
     }
 
     /// <summary>Every find on the board, line then square per cell in registry order.</summary>
+    /// <remarks>The list and its finds are reused by the next call: the match routine runs a pass every time pieces land.</remarks>
     public List<Solution> FindSolutions()
     {
-        var list = new List<Solution>();
+        var list = foundSolutions;
+        list.Clear();
+        solutionPoolUsed = 0;
         foreach (var slot in Slot.all.Values)
         {
-            var line = MatchAnaliz(slot);
-            if (line != null) list.Add(line);
-            var sq = MatchSquareAnaliz(slot);
-            if (sq != null) list.Add(sq);
+            var line = LineFind(slot, RentSolution());
+            if (line == null) solutionPoolUsed--; else { KeepRented(line); list.Add(line); }
+            var sq = SquareFind(slot, RentSolution());
+            if (sq == null) solutionPoolUsed--; else { KeepRented(sq); list.Add(sq); }
         }
         return list;
+    }
+
+    readonly List<Solution> foundSolutions = new(32);
+    readonly List<Solution> solutionPool = new(32);
+    int solutionPoolUsed;
+
+    Solution RentSolution()
+    {
+        if (solutionPoolUsed == solutionPool.Count) solutionPool.Add(new Solution());
+        return solutionPool[solutionPoolUsed++];
+    }
+
+    // A universal piece's find is a fresh record, so the rented one goes back unused.
+    void KeepRented(Solution s)
+    {
+        if (solutionPool[solutionPoolUsed - 1] != s) solutionPoolUsed--;
     }
 
     /// <summary>Resolves the best finds without overlap and makes the bombs their rules ask for.</summary>
@@ -293,6 +313,39 @@ public partial class SessionAssistant
             MakeBomb(sol);
         }
         accepted.Clear();
+    }
+
+    // The analyses look cells up by coordinate thousands of times per pass; a grid of the registry
+    // answers as Slot.GetSlot does, without hashing. Rebuilt whenever the board or its registry changes.
+    Slot?[,] grid = new Slot?[0, 0];
+    int gridMinX, gridMinY, gridCount = -1;
+    Field? gridField;
+
+    Slot? SlotAt(int x, int y)
+    {
+        var field = FieldAssistant.main?.field;
+        if (gridCount != Slot.all.Count || !ReferenceEquals(gridField, field)) BuildGrid(field);
+        int gx = x - gridMinX, gy = y - gridMinY;
+        if (gx < 0 || gy < 0 || gx >= grid.GetLength(0) || gy >= grid.GetLength(1)) return null;
+        var s = grid[gx, gy];
+        return s != null && !s.IsDestroyed ? s : null;
+    }
+
+    void BuildGrid(Field? field)
+    {
+        gridField = field;
+        gridCount = Slot.all.Count;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        foreach (var c in Slot.all.Keys)
+        {
+            minX = Math.Min(minX, c.x); minY = Math.Min(minY, c.y);
+            maxX = Math.Max(maxX, c.x); maxY = Math.Max(maxY, c.y);
+        }
+        if (gridCount == 0) { grid = new Slot?[0, 0]; gridMinX = gridMinY = 0; return; }
+        gridMinX = minX;
+        gridMinY = minY;
+        grid = new Slot?[maxX - minX + 1, maxY - minY + 1];
+        foreach (var kv in Slot.all) grid[kv.Key.x - minX, kv.Key.y - minY] = kv.Value;
     }
 
     static bool InRect(int x, int y, int w, int h) => x >= 0 && y >= 0 && x < w && y < h;

@@ -587,8 +587,11 @@ public partial class SessionAssistant : Component
         }
     }
 
-    /// <summary>Analytics report of the level start; the tracking service fills it in.</summary>
-    partial void ReportLevelStart();
+    // Reported only to a running tracking service: a board played without the start-up sequence has none.
+    static void ReportLevelStart()
+    {
+        if (TrackingAssistantS.Exists) TrackingAssistantS.Instance?.EventLoggingGameStart();
+    }
 
     static void PlaySound(string name) => AudioAssistant.Shot(name);
 }
