@@ -229,6 +229,8 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
         {
             userDataVersion = version;
             VelbrookPrefs.SetInt(PLAYFAB_USER_DATA_VERSION_KEY, version);
+            // kept at once: a run that ends before the next save must not take its own upload for another device's
+            VelbrookPrefs.Save();
             parsedUserDataDic.Clear();
             foreach (var (k, v) in sent) parsedUserDataDic[k] = v;
             callback?.Invoke(true);
