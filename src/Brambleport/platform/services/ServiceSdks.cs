@@ -12,6 +12,9 @@ public static class ServiceSdks
     public static ICrashReporter CrashReporter = null!;
     public static IAdMediationSdk Ads = null!;
     public static IRemoteConfigSdk RemoteConfig = null!;
+    public static ISupportDesk SupportDesk = null!;
+    public static IReviewManager Review = null!;
+    public static IAchievements Achievements = null!;
 
     public static AnalyticsStandIn AnalyticsStandIn => (AnalyticsStandIn)Analytics;
     public static AttributionStandIn AttributionStandIn => (AttributionStandIn)Attribution;
@@ -19,6 +22,9 @@ public static class ServiceSdks
     public static CrashReporterStandIn CrashReporterStandIn => (CrashReporterStandIn)CrashReporter;
     public static AdMediationStandIn AdsStandIn => (AdMediationStandIn)Ads;
     public static RemoteConfigStandIn RemoteConfigStandIn => (RemoteConfigStandIn)RemoteConfig;
+    public static SupportDeskStandIn SupportDeskStandIn => (SupportDeskStandIn)SupportDesk;
+    public static ReviewStandIn ReviewStandIn => (ReviewStandIn)Review;
+    public static AchievementsStandIn AchievementsStandIn => (AchievementsStandIn)Achievements;
 
     static ServiceSdks()
     {
@@ -37,5 +43,8 @@ public static class ServiceSdks
         CrashReporter = new CrashReporterStandIn();
         Ads = new AdMediationStandIn();
         RemoteConfig = new RemoteConfigStandIn();
+        SupportDesk = new SupportDeskStandIn();
+        Review = new ReviewStandIn();
+        Achievements = new AchievementsStandIn();
     }
 }
