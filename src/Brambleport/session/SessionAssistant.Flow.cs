@@ -15,7 +15,8 @@ public partial class SessionAssistant
     {
         get
         {
-            if (flow == null || flow.IsDestroyed) flow = FindObjectOfType<FlowController>();
+            if (flow == null || flow.IsDestroyed)
+                flow = UIAssistant.main != null && UIAssistant.main.flow != null ? UIAssistant.main.flow : FindObjectOfType<FlowController>();
             return flow;
         }
     }

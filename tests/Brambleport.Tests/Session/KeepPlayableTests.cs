@@ -19,6 +19,21 @@ public class KeepPlayableTests
     }
 
     [Fact]
+    public void Hints_wait_until_the_flow_shows_the_board()
+    {
+        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
+        var flow = new GameObject("Flow").AddComponent<FlowController>();
+        flow.graph = new FlowGraph().AddScreen("Decoration").AddScreen("InGame");
+        flow.SetActiveNodeByName("Decoration");
+        s.StartSession(FieldTarget.Color, Limitation.Moves);
+        World.RunFor(6f);
+        Assert.Equal(0, Flashing());
+        flow.SetActiveNodeByName("InGame");
+        World.RunFor(6f);
+        Assert.Equal(3, Flashing());
+    }
+
+    [Fact]
     public void Hints_list_every_matching_swap_with_its_find_rightward_swaps_first()
     {
         var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));

@@ -31,6 +31,20 @@ public class SessionFlowTests
     }
 
     [Fact]
+    public void The_out_of_moves_offer_moves_the_flow_graph_to_its_node()
+    {
+        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 1, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
+        var flow = new GameObject("Flow").AddComponent<FlowController>();
+        flow.graph = new FlowGraph().AddScreen("InGame").AddPopup("LevelFail");
+        flow.SetActiveNodeByName("InGame");
+        s.SwapByPlayer(TextBoard.Piece(1, 0), TextBoard.Piece(1, 1), false, false);
+
+        World.RunUntil(() => s.lastNode == "LevelFail", 15f);
+        Assert.Equal("LevelFail", flow.activeNode!.name);
+        Assert.Empty(Engine.Errors);
+    }
+
+    [Fact]
     public void A_level_that_starts_without_moves_ends_its_limit_with_no_offer()
     {
         var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 0, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));

@@ -77,11 +77,18 @@ public class SwapTests
         s.mixes.Insert(0, new SessionAssistant.Mix { pair = new Pair("SimpleChip", "SimpleChip"), function = "NoSuchMix" });
         var a = TextBoard.Piece(0, 0);
         var b = TextBoard.Piece(1, 0);
+        int events = s.eventCount;
         s.SwapByPlayer(a, b, false, false);
-        World.RunFor(1f);
+        World.Steps(16);
+        Assert.True(a.destroying);                       // the partner is hidden
+        Assert.Same(b, TextBoard.Cell(1, 0).chip);       // the survivor keeps the cell moved onto
+        Assert.Equal(10, s.movesCount);                  // charged only after 0.3 s
+        World.RunFor(0.5f);
         Assert.Equal(9, s.movesCount);
+        Assert.Equal(1, s.swapEvent);
+        Assert.Equal(events + 1, s.eventCount);
         Assert.False(s.swaping);
-        Assert.Same(b, TextBoard.Cell(1, 0).chip ?? b);
+        Assert.Empty(Engine.Errors);
     }
 
     [Fact]
