@@ -109,9 +109,13 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(SplashScreenAssistant.Step.UpdatePopup, splash.step);
         Assert.True(splash.uiViewDownload!.IsVisible);
 
-        splash.GotoUpdate();
+        // the store page exists on a store platform (the desktop build has none)
+        var platform = Application.platform;
+        Application.platform = PlatformNames.Android;
+        try { splash.GotoUpdate(); }
+        finally { Application.platform = platform; }
         World.RunFor(0.5f);
-        Assert.Equal(new[] { ServiceAssistant.GetAppLink() }, Application.OpenedUrls.ToArray());
+        Assert.Equal(new[] { "market://details?id=" + Application.identifier }, Application.OpenedUrls.ToArray());
         Assert.Equal(SplashScreenAssistant.Step.UpdatePopup, splash.step);
 
         splash.HideUpdatePopup();
