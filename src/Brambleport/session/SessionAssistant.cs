@@ -188,6 +188,13 @@ public partial class SessionAssistant : Component
         return -1;
     }
 
+    /// <summary>Shares the game without a screenshot; bound to a button in the scene data.</summary>
+    public void ShareNextLevel()
+    {
+        var services = ServiceAssistant.main;
+        if (services != null && services.isActiveAndEnabled) services.StartCoroutine(services.OnSharing(false, static () => { }));
+    }
+
     /// <summary>Prepares the session for a new level; the level-start routine calls it before the board is built.</summary>
     public static void Reset()
     {
