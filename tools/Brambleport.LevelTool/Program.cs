@@ -4,11 +4,37 @@ using Brambleport.LevelTool;
 //   generate [--root DIR]   write the files from the design tables
 //   check [--root DIR]      validate the files on disk; exit code 1 on any problem
 //   list [--root DIR]       one line per shipped level: board, colours, moves and goals
-//   winrate                 planned: play every level with the scripted player over 20 seeds and
-//                           print each level's win rate (needs the playable session)
+//   winrate [--seeds N] [--levels A-B] [--jobs J]
+//                           play every level with the scripted player over 20 seeds (one worker
+//                           process per level) and print each level's win rate; exit code 1 when a
+//                           level is won for fewer than 5 of 20 seeds, hangs or crashes, or the curve climbs
+//   soak [--boards N]       play the levels in turn in one world, 200 boards by default, checking that
+//                           object and pool counts come back after every board
 string? root = null;
+int seeds = WinRate.Seeds, jobs = Environment.ProcessorCount, boards = 200, firstLevel = 1, lastLevel = ShippedContent.TotalLevels;
 for (int i = 1; i < args.Length; i++)
-    if (args[i] == "--root" && i + 1 < args.Length) root = args[++i];
+{
+    if (i + 1 >= args.Length) break;
+    switch (args[i])
+    {
+        case "--root": root = args[++i]; break;
+        case "--seeds": seeds = int.Parse(args[++i]); break;
+        case "--jobs": jobs = int.Parse(args[++i]); break;
+        case "--boards": boards = int.Parse(args[++i]); break;
+        case "--levels":
+            var range = args[++i].Split('-');
+            firstLevel = int.Parse(range[0]);
+            lastLevel = int.Parse(range[^1]);
+            break;
+    }
+}
+
+// A worker of the sweep: one level, its seeds, one line of result.
+if (args.Length == 3 && args[0] == "winrate-level")
+{
+    Console.WriteLine(WinRate.Format(WinRate.PlayLevel(int.Parse(args[1]), 1, int.Parse(args[2]))));
+    return 0;
+}
 
 string command = args.Length > 0 ? args[0] : "";
 try
@@ -43,13 +69,16 @@ switch (command)
         return Report(loadProblems);
 
     case "winrate":
-        // Seam for the scripted-player run: load levels with ShippedContent.LoadLevels, play each
-        // through the game library for seeds 1..20 and print "level N: wins/20".
-        Console.Error.WriteLine("winrate: not available until the game can play a level headless");
-        return 2;
+        return WinRate.Run(firstLevel, lastLevel, seeds, jobs);
+
+    case "soak":
+    {
+        var problems = WinRate.Soak(boards, ShippedContent.TotalLevels, 1, Console.WriteLine);
+        return Report(problems);
+    }
 
     default:
-        Console.Error.WriteLine("usage: Brambleport.LevelTool generate|check|list|winrate [--root DIR]");
+        Console.Error.WriteLine("usage: Brambleport.LevelTool generate|check|list|winrate|soak [--root DIR] [--seeds N] [--levels A-B] [--jobs J] [--boards N]");
         return 2;
 }
 

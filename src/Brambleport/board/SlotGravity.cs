@@ -104,7 +104,8 @@ public partial class SlotGravity : Component
         slotteleports.Clear();
         generator.AddRange(FindObjectsOfType<SlotGenerator>());
         slotteleports.AddRange(FindObjectsOfType<SlotTeleport>());
-        sgs = FindObjectsOfType<SlotGravity>();
+        // Cells whose blocker holds their gravity off at the start still need their shadow flag.
+        sgs = FindObjectsOfType<SlotGravity>(true);
         Reshading();
     }
 

@@ -1,4 +1,6 @@
+using Brambleport.Tests.Pieces;
 using Tavrin.Utils;
+
 namespace Brambleport.Tests.Bombs;
 
 /// <summary>Blockers and layers on a hand-made board of bare cells, hit directly.</summary>
@@ -226,5 +228,20 @@ public class BlockerTests
         World.Steps(30);
         Assert.Same(thorn, Slot.GetSlot(1, 1)!.block);
         Assert.Single(Thorn.all);
+    }
+}
+
+public class BlockerBoardTests
+{
+    [Fact]
+    public void A_cell_whose_blocker_holds_its_gravity_off_at_the_build_still_gets_its_shadow()
+    {
+        // No generator anywhere: every cell is in shadow, the chocolate's cell included.
+        var p = BoardFixture.Profile("R / G / B");
+        PlayFixture.Block(p, 0, 1, "Chocolate");
+        BoardFixture.Build(p);
+
+        Assert.False(PlayFixture.Cell(0, 1).GetComponent<SlotGravity>()!.enabled);
+        Assert.All(Slot.all.Values, s => Assert.True(s.GetShadow(), $"cell {s.coord}"));
     }
 }

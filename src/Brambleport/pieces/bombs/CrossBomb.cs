@@ -1,7 +1,7 @@
 namespace Brambleport;
 
 /// <summary>The line bombs: "HLineBomb" and "VLineBomb" clear a row or a column, "CrossBomb" both, ring by ring outward.</summary>
-public class CrossBomb : IBomb, IChipLogic
+public partial class CrossBomb : IBomb, IChipLogic
 {
     /// <summary>Kind name of the template: "HLineBomb", "VLineBomb" or "CrossBomb".</summary>
     public string type = "CrossBomb";

@@ -1,7 +1,7 @@
 namespace Brambleport;
 
 /// <summary>The area bomb: clears the 5 x 5 square around its cell.</summary>
-public class SimpleBomb : IBomb, IChipLogic
+public partial class SimpleBomb : IBomb, IChipLogic
 {
     Chip? _chip;
     int birth;
@@ -89,6 +89,7 @@ public class SimpleBomb : IBomb, IChipLogic
         chip.busy = true;
         yield return new WaitForSeconds(0.1f);
 
+        GameAreaCamera.ShakeCamera();
         FieldAssistant.main?.ShowEffect("SimpleBombEffect" + ProjectParameters.main.test_value_simplebomb_id,
             transform.position, 2, -1, -1);
         chip.Play(Chip.ani_death, false);
