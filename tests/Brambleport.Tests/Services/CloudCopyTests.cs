@@ -1,0 +1,244 @@
+namespace Brambleport.Tests.Services;
+
+/// <summary>The backend component's own rules: device copy, cloud entry text, write-back, names and statistics.</summary>
+public sealed class CloudCopyTests : IDisposable
+{
+    readonly SplashWorld w = new();
+    readonly PlayFabAssistantS fab;
+
+    public CloudCopyTests()
+    {
+        fab = PlayFabAssistantS.Instance!;
+        fab.Initialize();
+    }
+
+    public void Dispose() => w.Dispose();
+
+    bool LogIn()
+    {
+        bool? answer = null;
+        fab.LoginWith(AUTHTYPE.DEVICEID, ok => answer = ok);
+        World.RunUntil(() => answer != null, 2f);
+        return answer!.Value;
+    }
+
+    bool? Await(Action<Action<bool>> call)
+    {
+        bool? answer = null;
+        call(ok => answer = ok);
+        if (answer == null) World.RunUntil(() => answer != null, 2f);
+        return answer;
+    }
+
+    [Fact]
+    public void Device_copy_of_an_empty_store_has_the_marker_and_the_defaults_in_order()
+    {
+        fab.MakeUserData();
+        var copy = fab.GetUserDataDic(false);
+
+        Assert.Equal(20, copy.Count);
+        Assert.Equal(PlayFabAssistantS.PLAYFAB_USER_DATA_FORMAT_VERSION_KEY, copy.Keys.First());
+        Assert.Equal("20221202", copy[PlayFabAssistantS.PLAYFAB_USER_DATA_FORMAT_VERSION_KEY]);
+        Assert.Equal("-1", copy["pf_user_heart_data"]);
+        Assert.Equal("-1", copy["pf_user_gold_data"]);
+        Assert.Equal("-1", copy["pf_free_heart_ad_limit"]);
+        Assert.Equal("0", copy["pf_user_star_data"]);
+        Assert.Equal("0", copy["pf_current_level"]);
+        Assert.Equal("", copy["pf_deco_data"]);
+        Assert.False(copy.ContainsKey("pf_install_date"));
+        Assert.False(fab.IsValidUserData());
+    }
+
+    [Fact]
+    public void Cloud_entry_text_has_no_white_space_and_escapes_outside_printable_ascii()
+    {
+        var text = PlayFabAssistantS.WriteUserDataJson(new Dictionary<string, string>
+        {
+            ["a"] = "q\"b\\s\n\t\r\b\f",
+            ["b"] = "é\u0001",
+        });
+        Assert.Equal("{\"a\":\"q\\\"b\\\\s\\n\\t\\r\\b\\f\",\"b\":\"\\u00e9\\u0001\"}", text);
+
+        var back = new Dictionary<string, string>();
+        PlayFabAssistantS.ReadUserDataJson(text, back);
+        Assert.Equal("q\"b\\s\n\t\r\b\f", back["a"]);
+        Assert.Equal("é\u0001", back["b"]);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("")]
+    public void A_cloud_entry_that_is_not_an_object_leaves_the_server_copy(string entry)
+    {
+        var copy = new Dictionary<string, string> { ["pf_current_level"] = "4" };
+        PlayFabAssistantS.ReadUserDataJson(entry, copy);
+        Assert.Equal(new Dictionary<string, string> { ["pf_current_level"] = "4" }, copy);
+    }
+
+    [Fact]
+    public void Members_of_other_kinds_are_read_as_text_and_nulls_skipped()
+    {
+        var copy = new Dictionary<string, string>();
+        PlayFabAssistantS.ReadUserDataJson("{\"pf_user_gold_data\":12,\"pf_inventory\":null,\"x\":{\"y\":1}}", copy);
+        Assert.Equal("12", copy["pf_user_gold_data"]);
+        Assert.False(copy.ContainsKey("pf_inventory"));
+        Assert.Equal("{\"y\":1}", copy["x"]);
+    }
+
+    [Fact]
+    public void Writing_back_the_server_copy_keeps_absent_keys_and_skips_unreadable_numbers()
+    {
+        VelbrookPrefs.SetString("pf_inventory", "{\"cross\":3}");
+        VelbrookPrefs.SetString("pf_deco_scene_name", "Harbour");
+        VelbrookPrefs.SetInt("pf_user_gold_data", 40);
+        VelbrookPrefs.SetString("pf_install_date", "260101");
+        var server = fab.GetUserDataDic(true);
+        server["pf_deco_scene_name"] = "";
+        server["pf_user_gold_data"] = "12x";
+        server["pf_current_level"] = "17";
+        server["pf_install_date"] = "990101"; // not part of the cloud copy
+
+        fab.SaveUserData(true);
+
+        Assert.Equal("{\"cross\":3}", VelbrookPrefs.GetString("pf_inventory", ""));
+        Assert.True(VelbrookPrefs.HasKey("pf_deco_scene_name"));
+        Assert.Equal("", VelbrookPrefs.GetString("pf_deco_scene_name", "?"));
+        Assert.Equal(40, VelbrookPrefs.GetInt("pf_user_gold_data", 0));
+        Assert.Equal(17, VelbrookPrefs.GetInt("pf_current_level", 0));
+        Assert.Equal("260101", VelbrookPrefs.GetString("pf_install_date", ""));
+        Assert.False(fab.NeedSelectUserData);
+    }
+
+    [Theory]
+    [InlineData("ab", false)]
+    [InlineData("abc", true)]
+    [InlineData("abcdefghijklmno", true)]
+    [InlineData("abcdefghijklmnop", false)]
+    [InlineData("   ", false)]
+    [InlineData("", false)]
+    public void Display_names_must_be_three_to_fifteen_units_and_not_blank(string name, bool valid) =>
+        Assert.Equal(valid, fab.IsValidUserName(name));
+
+    [Fact]
+    public void The_current_name_is_not_a_new_name_and_a_taken_name_is_refused()
+    {
+        Assert.True(LogIn());
+        Assert.True(Await(cb => fab.UpdateUserName("Bramble", cb)));
+        Assert.Equal("Bramble", fab.UserName);
+        Assert.Equal("Bramble", VelbrookPrefs.GetString(PlayFabAssistantS.PLAYFAB_USER_NAME_KEY, ""));
+        Assert.False(fab.IsValidUserName("Bramble"));
+
+        // another device's player asks for the same name
+        w.Open("deviceB");
+        var other = PlayFabAssistantS.Instance!;
+        other.Initialize();
+        bool? logged = null;
+        other.LoginWith(AUTHTYPE.DEVICEID, ok => logged = ok);
+        World.RunUntil(() => logged != null, 2f);
+        bool? renamed = null;
+        other.UpdateUserName("bramble", ok => renamed = ok);
+        World.RunUntil(() => renamed != null, 2f);
+        Assert.False(renamed);
+        Assert.Equal("", other.UserName);
+    }
+
+    [Fact]
+    public void An_unchanged_statistic_is_not_sent_twice()
+    {
+        Assert.False(Await(cb => fab.UpdateTotalRankStar(5, cb))); // not logged in: false at once
+        Assert.True(LogIn());
+        Assert.True(Await(cb => fab.UpdateTotalRankStar(5, cb)));
+        Assert.Equal(5, VelbrookPrefs.GetInt(PlayFabAssistantS.PLAYFAB_LATEST_STAR_KEY, -1));
+        int sent = w.Requests("UpdateStatistic:TOTAL_RANK");
+        Assert.False(Await(cb => fab.UpdateTotalRankStar(5, cb)));
+        Assert.Equal(sent, w.Requests("UpdateStatistic:TOTAL_RANK"));
+        Assert.True(Await(cb => fab.UpdateLevelBoard(8, cb)));
+        Assert.Equal(8, fab.latestLevel);
+    }
+
+    [Fact]
+    public void Leaderboard_lists_players_by_star_total_and_finds_the_players_own_entry()
+    {
+        int[] stars = { 4, 11, 7 };
+        for (int i = 0; i < stars.Length; i++)
+        {
+            w.Open("device" + i);
+            var p = PlayFabAssistantS.Instance!;
+            p.Initialize();
+            bool? ok = null;
+            p.LoginWith(AUTHTYPE.DEVICEID, r => p.UpdateTotalRankStar(stars[i], s => ok = s));
+            World.RunUntil(() => ok != null, 2f);
+            Assert.True(ok);
+        }
+        var me = PlayFabAssistantS.Instance!;
+        List<PlayerLeaderboardEntry>? top = null;
+        PlayerLeaderboardEntry? mine = null;
+        me.GetTotalRank(list => top = list);
+        me.GetMyTotalRank(e => mine = e);
+        World.RunUntil(() => top != null && mine != null, 2f);
+
+        Assert.Equal(new[] { 11, 7, 4 }, top!.Select(e => e.StatValue));
+        Assert.Equal(new[] { 0, 1, 2 }, top!.Select(e => e.Position));
+        Assert.Equal(me.PlayFabId, mine!.PlayFabId);
+        Assert.Equal(1, mine.Position);
+    }
+
+    [Fact]
+    public void A_new_account_drops_the_cached_backend_values()
+    {
+        w.Open("fresh");
+        VelbrookPrefs.SetString(PlayFabAssistantS.PLAYFAB_USER_NAME_KEY, "Old");
+        VelbrookPrefs.SetInt(PlayFabAssistantS.PLAYFAB_USER_DATA_VERSION_KEY, 6);
+        var p = PlayFabAssistantS.Instance!;
+        p.Initialize();
+        Assert.Equal(6, p.UserDataVersion);
+
+        bool? ok = null;
+        p.LoginWith(AUTHTYPE.DEVICEID, r => ok = r);
+        World.RunUntil(() => ok != null, 2f);
+
+        Assert.True(ok);
+        Assert.Equal(0, p.UserDataVersion);
+        Assert.Equal("", p.UserName);
+        Assert.False(VelbrookPrefs.HasKey(PlayFabAssistantS.PLAYFAB_USER_DATA_VERSION_KEY));
+        Assert.Equal(p.PlayFabId, VelbrookPrefs.GetString(PlayFabAssistantS.PLAYFAB_ID_KEY, ""));
+    }
+
+    [Fact]
+    public void Calls_answer_later_on_the_frame_loop_fail_when_told_and_never_when_told()
+    {
+        bool? answer = null;
+        fab.LoginWith(AUTHTYPE.DEVICEID, ok => answer = ok);
+        Assert.Null(answer); // never inside the call
+        World.Steps(2);
+        Assert.Null(answer);
+        World.Step();
+        Assert.True(answer);
+
+        w.backend.getData.Set(StandInReply.Fail, 1);
+        Assert.False(Await(fab.GetUserData));
+
+        w.backend.updateData.Set(StandInReply.Never);
+        SplashWorld.SaveDeviceProfile(2, 10, 1);
+        fab.MakeUserData();
+        answer = null;
+        fab.UpdateUserData(ok => answer = ok);
+        World.RunFor(2f);
+        Assert.Null(answer);
+    }
+
+    [Fact]
+    public void A_damaged_cloud_file_fails_the_call_and_is_left_alone()
+    {
+        Assert.True(LogIn());
+        var file = Path.Combine(w.Cloud, "T1", "players", fab.PlayFabId + ".json");
+        File.WriteAllText(file, "{ damaged");
+        SplashWorld.SaveDeviceProfile(2, 10, 1);
+        fab.MakeUserData();
+
+        Assert.False(Await(fab.UpdateUserData));
+        Assert.False(Await(fab.GetUserData));
+        Assert.Equal("{ damaged", File.ReadAllText(file));
+    }
+}
