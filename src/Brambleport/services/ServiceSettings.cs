@@ -21,8 +21,6 @@ public static class ServiceSettings
     public static string SocialPermission = "public_profile";
     public static string SocialStandInUser = "";
     public static string AppleStandInUser = "";
-    /// <summary>The app's store page (the update popup opens it).</summary>
-    public static string AppLink = "";
 
     static ServiceSettings()
     {
@@ -44,7 +42,6 @@ public static class ServiceSettings
         SocialPermission = Text(root, "social_permission");
         SocialStandInUser = Text(root, "social_stand_in_user");
         AppleStandInUser = Text(root, "apple_stand_in_user");
-        AppLink = Text(root, "app_link");
     }
 
     static string Text(JsonObject? root, string name) =>

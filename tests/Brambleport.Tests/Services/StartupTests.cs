@@ -109,13 +109,18 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(SplashScreenAssistant.Step.UpdatePopup, splash.step);
         Assert.True(splash.uiViewDownload!.IsVisible);
 
-        // the store page exists on a store platform (the desktop build has none)
-        var platform = Application.platform;
-        Application.platform = PlatformNames.Android;
-        try { splash.GotoUpdate(); }
-        finally { Application.platform = platform; }
-        World.RunFor(0.5f);
-        Assert.Equal(new[] { "market://details?id=" + Application.identifier }, Application.OpenedUrls.ToArray());
+        splash.GotoUpdate(); // no store page on this platform: nothing opens
+        Assert.Empty(Application.OpenedUrls);
+        Application.platform = "Android";
+        try
+        {
+            var link = ServiceAssistant.GetAppLink();
+            Assert.NotEqual("", link);
+            splash.GotoUpdate();
+            World.RunFor(0.5f);
+            Assert.Equal(new[] { link }, Application.OpenedUrls.ToArray());
+        }
+        finally { Application.platform = "Desktop"; }
         Assert.Equal(SplashScreenAssistant.Step.UpdatePopup, splash.step);
 
         splash.HideUpdatePopup();
