@@ -15,6 +15,7 @@ public static class ServiceSdks
     public static ISupportDesk SupportDesk = null!;
     public static IReviewManager Review = null!;
     public static IAchievements Achievements = null!;
+    public static IImageDownloader Images = null!;
 
     public static AnalyticsStandIn AnalyticsStandIn => (AnalyticsStandIn)Analytics;
     public static AttributionStandIn AttributionStandIn => (AttributionStandIn)Attribution;
@@ -25,6 +26,7 @@ public static class ServiceSdks
     public static SupportDeskStandIn SupportDeskStandIn => (SupportDeskStandIn)SupportDesk;
     public static ReviewStandIn ReviewStandIn => (ReviewStandIn)Review;
     public static AchievementsStandIn AchievementsStandIn => (AchievementsStandIn)Achievements;
+    public static ImageDownloaderStandIn ImagesStandIn => (ImageDownloaderStandIn)Images;
 
     static ServiceSdks()
     {
@@ -46,5 +48,6 @@ public static class ServiceSdks
         SupportDesk = new SupportDeskStandIn();
         Review = new ReviewStandIn();
         Achievements = new AchievementsStandIn();
+        Images = new ImageDownloaderStandIn();
     }
 }
