@@ -108,6 +108,17 @@ public class SessionFlowTests
     }
 
     [Fact]
+    public void Retry_removes_the_board_and_stops_the_offer_wait()
+    {
+        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 0, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
+        s.RestartLevel();
+        World.Steps(2);
+        Assert.DoesNotContain(Slot.all.Values, c => c.IsAlive());
+        World.RunFor(3f);
+        Assert.False(s.outOfLimit);   // the limit routine was stopped before it could end the level
+    }
+
+    [Fact]
     public void Quit_stops_play_and_a_new_session_starts_clean()
     {
         var s = TextBoard.Start(TextBoard.Level(OneMove));
