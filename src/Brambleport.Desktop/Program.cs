@@ -46,6 +46,7 @@ public static class Program
         Raylib.SetTargetFPS(Math.Max(1, Application.targetFrameRate));
 
         using var atlas = new Atlas();
+        ShellRecipes.AddTo(SpriteRecipes.Table);
         atlas.PaintTable();
         atlas.Upload();
         using var fonts = new Fonts();
@@ -116,10 +117,10 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The game's start. Until the game's own first screens exist, the title scene.</summary>
+    /// <summary>The game's start: the splash, which loads the game; a level of its own with --level or --autoplay.</summary>
     static void Boot(Options options, ScriptedInput? autoplay)
     {
-        if (options.Level is int level || autoplay != null)
+        if (autoplay != null)
         {
             PlayScene.requestedLevel = options.Level ?? 1;
             PlayScene.autoplay = autoplay;
@@ -127,8 +128,16 @@ public static class Program
             SceneManager.LoadScene(PlayScene.Name);
             return;
         }
-        TitleScene.Register();
-        SceneManager.LoadScene(TitleScene.Name);
+        GameScene.Register();
+        if (options.Level is int level)
+        {
+            // straight into the game at that level, past the splash and without spending a heart
+            StartPoint.requestedLevel = level;
+            SceneManager.LoadScene(GameScene.Name);
+            return;
+        }
+        SplashScene.Register();
+        SceneManager.LoadScene(SplashScene.Name);
     }
 
     static void SaveScreenshot(string path)

@@ -1,0 +1,248 @@
+namespace Brambleport.Tests.Meta;
+
+public class ShellTests
+{
+    [Fact]
+    public void AFreshProfileStartsLevelOneAtOnceWithoutSpendingAHeart()
+    {
+        var w = ShellWorld.Start();
+        Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
+        Assert.Equal(1, LevelProfile.main?.level);
+        Assert.Equal(5, w.Profile.user_heart);
+        w.Run(1.7f);
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.True(w.UI.IsInGame);
+        Assert.False(w.parts.top.gameObject.activeSelf); // the board's own panel replaces the bar
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void APlayerPastTheFirstLevelOpensTheDecorationScreen()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.False(w.UI.IsInGame);
+        Assert.True(w.parts.top.gameObject.activeSelf);
+        Assert.Equal("5", w.parts.top.heart_number!.text);
+        Engine.ThrowIfErrors();
+    }
+
+    [Theory]
+    [InlineData(5, UIAssistant.NODE_GOAL, 4)]
+    [InlineData(0, UIAssistant.SIGNAL_NAME_HEARTPOPUP, 0)]
+    public void ThePlayButtonSpendsOneHeartOrOpensTheHeartPopup(int hearts, string node, int heartsAfter)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, hearts));
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        World.Steps(2);
+        Assert.Equal(node, w.Node);
+        Assert.Equal(heartsAfter, w.Profile.user_heart);
+        Assert.Equal(heartsAfter, w.parts.top.heart);
+        if (hearts > 0) Assert.Equal(3, LevelProfile.main?.level);
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void TheRoadOfOneLevelLeadsThroughTheWindowsAndBackToTheDecorationScreen()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5, 1000));
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        var session = SessionAssistant.main!;
+        World.RunUntil(() => session.isPlaying, 5f);
+
+        // out of moves: the session opens the window; gold buys five moves and play goes on
+        session.movesCount = 0;
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_FAIL);
+        w.Run(0.6f);
+        Assert.Equal("900", w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!.coinButtonText!.text);
+        w.Click("LevelFail.Coin");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.Equal(100, w.Profile.user_gold);
+        Assert.Equal(5, session.movesCount);
+
+        // out of moves again: the price doubles, gold is short so the store opens, then the player declines
+        w.Run(1.5f);
+        session.movesCount = 0;
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_FAIL);
+        w.Run(0.6f);
+        Assert.Equal(1800, w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!.coinPrice);
+        w.Click("LevelFail.Coin");
+        World.Step();
+        Assert.Equal(UIAssistant.SIGNAL_NAME_STORE, w.Node);
+        w.UI.GoBack(false);
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_LEVEL_FAIL, w.Node);
+        w.Click("LevelFail.Back");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_LEVEL_RETRY, w.Node);
+
+        // retry costs a heart and starts the level again on the board
+        w.Run(0.6f);
+        w.Click("LevelRetry.Retry");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.Equal(3, w.Profile.user_heart);
+
+        // leaving through the quit confirmation saves and ends the play
+        w.input.Back();
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_LEVEL_QUIT, w.Node);
+        w.Run(0.5f);
+        w.Click(UIAssistant.NODE_LEVEL_QUIT + ".Confirm");
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.False(w.UI.IsInGame);
+        Assert.False(session.isPlaying);
+        Assert.Equal("3", VelbrookPrefs.GetString(ProfileAssistant.keyUserHeart, ""));
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void AWonLevelGoesToTheDecorationScreenFromItsWindow()
+    {
+        var w = ShellWorld.Start();
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        World.RunUntil(() => SessionAssistant.main!.isPlaying, 5f);
+        SessionAssistant.main!.CompleteWin(false);
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_LEVEL_CLEAR, w.Node);
+        w.Run(0.5f);
+        // two presses of the back key within 0.1 s make one step
+        w.input.Back().Idle(2).Back();
+        World.Steps(4);
+        Assert.Equal(UIAssistant.NODE_LEVEL_CLEAR, w.Node);
+        w.Run(0.2f);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.False(w.UI.IsInGame);
+        Engine.ThrowIfErrors();
+    }
+
+    [Theory]
+    [InlineData(UIAssistant.NODE_LEVEL_FAIL, false, UIAssistant.NODE_LEVEL_FAIL)]
+    [InlineData(UIAssistant.NODE_LEVEL_FAIL, true, UIAssistant.NODE_INGAME)]
+    [InlineData(UIAssistant.NODE_LEVEL_CLEAR, false, UIAssistant.NODE_LEVEL_CLEAR)]
+    [InlineData(UIAssistant.SIGNAL_NAME_HEARTPOPUP, false, UIAssistant.NODE_INGAME)]
+    [InlineData(UIAssistant.NODE_GOAL, true, UIAssistant.NODE_GOAL)]
+    [InlineData(UIAssistant.NODE_INGAME, true, UIAssistant.NODE_INGAME)]
+    public void TheBackStepRefusesTheScreensAndUnforcedTheLevelWindows(string node, bool forced, string after)
+    {
+        var w = ShellWorld.Start();
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        w.UI.SetActiveNodeByName(node);
+        World.Step();
+        w.UI.GoBack(forced);
+        World.Step();
+        Assert.Equal(after, w.Node);
+    }
+
+    [Fact]
+    public void TheBackKeyOnTheDecorationScreenSavesAndAsksToQuit()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 5, 1000));
+        w.Run(0.3f);
+        w.Profile.user_gold = 4321;
+        w.UI.ShowTransparentView();
+        w.input.Back();
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node); // the input blocker holds the key off
+        w.UI.HideTransparentView();
+        w.input.Back();
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_EXIT, w.Node);
+        Assert.Equal("4321", VelbrookPrefs.GetString(ProfileAssistant.keyUserGold, ""));
+        Assert.False(w.UI.canExit);
+        // a second press closes the popup; the dim layer's hide lets the screen rules apply again
+        w.Run(0.4f);
+        w.input.Back();
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.True(w.UI.canExit);
+    }
+
+    [Fact]
+    public void ShowingTheBoardTwiceHidesTheDecorationOnceAndTheDecorationWithoutTheBoardSavesNothing()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        w.Run(0.2f);
+        var before = VelbrookPrefs.GetString(ProfileAssistant.keyUserGold, "none");
+        w.Profile.user_gold = 77;
+        UIView.ShowView(UIAssistant.CATEGORY_DECORATION, UIAssistant.NAME_DECORATION, true);
+        Assert.Equal(before, VelbrookPrefs.GetString(ProfileAssistant.keyUserGold, "none"));
+
+        var deco = DecorationAssistant.main;
+        UIView.ShowView(UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME, true);
+        Assert.True(w.UI.IsInGame);
+        Assert.False(deco.rootTransform.gameObject.activeSelf);
+        deco.ActiveRoot(true);
+        UIView.HideView(UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME, true);
+        UIView.ShowView(UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME, true);
+        Assert.True(deco.rootTransform.gameObject.activeSelf); // already on the board: nothing hidden again
+    }
+
+    [Fact]
+    public void TheLoadingOverlayCountsItsRequests()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        var spinner = w.UI.loadingView!;
+        w.UI.ShowLoadingView();
+        w.UI.ShowLoadingView();
+        w.UI.HideLoadingView(false);
+        Assert.True(spinner.IsActive);
+        Assert.Equal(1, w.UI.loadingViewCount);
+        w.UI.HideLoadingView(false);
+        Assert.False(spinner.IsActive);
+        w.UI.HideLoadingView(false);
+        Assert.Equal(0, w.UI.loadingViewCount);
+
+        for (int i = 0; i < 3; i++) w.UI.ShowLoadingView();
+        w.UI.HideLoadingView(true);
+        Assert.Equal(0, w.UI.loadingViewCount);
+        Assert.False(spinner.IsActive);
+
+        // the spinner holds the back key off
+        w.UI.ShowLoadingView();
+        w.input.Back();
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+    }
+
+    [Fact]
+    public void ASecondToastRestartsFromClearWithTheNewText()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        var toast = w.UI.alarmView!;
+        w.UI.ShowAlarmView("first", AlarmView.MessageType.Normal, false);
+        World.Steps(2);
+        w.UI.ShowAlarmView("second", AlarmView.MessageType.Warning, false);
+        Assert.Equal(0f, toast.canvasgroup.alpha);
+        Assert.Equal("second", toast.txtMessage!.text);
+        Assert.Equal(toast.warningColor, toast.txtMessage.color);
+        w.Run(1.3f);
+        Assert.False(toast.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ATapOnTheDimLayerClosesAPopupButNotALevelWindow()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        var dim = w.parts.views["Popup/Background"].GetComponent<BackgroundView>()!;
+        int dismissed = 0;
+        BackgroundView.DismissEvent += () => dismissed++;
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STORE);
+        w.Run(0.5f);
+        dim.OnClick();
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+
+        w.UI.SetActiveNodeByName(UIAssistant.NODE_LEVEL_CLEAR);
+        w.Run(0.5f);
+        dim.OnClick();
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_LEVEL_CLEAR, w.Node);
+        Assert.Equal(1, dismissed);
+    }
+}

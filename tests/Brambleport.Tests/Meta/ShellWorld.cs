@@ -1,0 +1,43 @@
+namespace Brambleport.Tests.Meta;
+
+/// <summary>The whole game scene, headless, with scripted input and a manual clock.</summary>
+public sealed class ShellWorld
+{
+    public GameScene.Parts parts = null!;
+    public readonly ScriptedInput input = new();
+    public readonly ManualClock clock = new(new DateTime(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc));
+
+    public UIAssistant UI => parts.ui;
+    public string Node => UI.GetCurrentNodeName();
+    public UserProfile Profile => ProfileAssistant.main.local_profile;
+
+    /// <summary>A fresh game; <paramref name="stored"/> writes the device save before the profile reads it.</summary>
+    public static ShellWorld Start(Action? stored = null, int frames = 3)
+    {
+        var w = new ShellWorld();
+        World.Reset(input: w.input, clock: w.clock);
+        stored?.Invoke();
+        w.parts = GameScene.Build();
+        World.Steps(frames);
+        return w;
+    }
+
+    /// <summary>Device save of a player at a level with the given hearts and gold.</summary>
+    public static Action Player(int level, int hearts = 5, int gold = 1000) => () =>
+    {
+        VelbrookPrefs.SetInt(ProfileAssistant.keyCurrentLevel, level);
+        VelbrookPrefs.SetInt(ProfileAssistant.keyUserHeart, hearts);
+        VelbrookPrefs.SetInt(ProfileAssistant.keyUserGold, gold);
+    };
+
+    public void Click(string button)
+    {
+        Assert.True(parts.buttons.TryGetValue(button, out var b), "no button " + button);
+        Assert.True(b!.IsInteractable(), button + " is not interactable");
+        b.Click();
+    }
+
+    public void Run(float seconds) => World.RunFor(seconds);
+
+    public void RunUntilNode(string node, float maxSeconds = 10f) => World.RunUntil(() => Node == node, maxSeconds);
+}
