@@ -120,8 +120,26 @@ public partial class FieldAssistant
         var info = SessionAssistant.main?.FindChipInfo(powerup);
         if (info == null) return null;
         float scale = powerup == "Ladybird" ? Scale(p => p.ladybird_scale, 1.1f) : Scale(p => p.item_scale, 1.1f);
-        var chip = PutChip(info.contentName, coord, position, scale);
+        string poolName = info.contentName;
+        // A coloured bomb (the colour bomb) takes the colour of the piece it replaces, else a random one.
+        if (info.color) poolName = ColoredPool(info.contentName, coord);
+        var chip = PutChip(poolName, coord, position, scale);
         return chip != null ? Activate(chip) : null;
+    }
+
+    // Colour of the piece a coloured bomb replaces; set by AddPowerup before the old piece leaves.
+    int replacedColor = Chip.uncoloredId;
+
+    string ColoredPool(string contentName, int2 coord)
+    {
+        var slot = Slot.GetSlot(coord);
+        int id = slot != null && slot.chip != null && slot.chip.IsColored() ? slot.chip.id : replacedColor;
+        if (id < 0 || id >= Chip.chipTypes.Length)
+        {
+            int count = LevelProfile.main != null ? Math.Clamp(LevelProfile.main.colorCount, 1, Chip.chipTypes.Length) : Chip.chipTypes.Length;
+            id = Rand.Range(0, count);
+        }
+        return contentName + Chip.chipTypes[id];
     }
 
     /// <summary>Replaces the cell's piece with a bomb.</summary>
@@ -129,8 +147,11 @@ public partial class FieldAssistant
     {
         var slot = Slot.GetSlot(coord);
         if (slot == null) return null;
+        replacedColor = slot.chip != null && slot.chip.IsColored() ? slot.chip.id : Chip.uncoloredId;
         if (slot.chip != null) slot.chip.ReturnToPool();
-        return GetNewBomb(slot.coord, powerup, slot.transform.position);
+        var bomb = GetNewBomb(slot.coord, powerup, slot.transform.position);
+        replacedColor = Chip.uncoloredId;
+        return bomb;
     }
 
     /// <summary>Replaces a random free plain piece with a bomb; null when there is none.</summary>

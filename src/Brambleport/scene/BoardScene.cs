@@ -44,7 +44,8 @@ public static class BoardScene
             new() { name = "Stone", contentName = "Stone", color = false },
             new() { name = "Sugar", contentName = "Sugar", color = false },
         };
-        foreach (var bomb in BombKinds) list.Add(new() { name = bomb, contentName = bomb, color = false });
+        // The colour bomb strikes its own colour, so it has one pool per colour.
+        foreach (var bomb in BombKinds) list.Add(new() { name = bomb, contentName = bomb, color = bomb == "ColorBomb" });
         return list;
     }
 
@@ -60,6 +61,7 @@ public static class BoardScene
         Templates.Register("SugarDrop", go => Sprite(go, "SugarExit", "Slots", 2, new Vector2(0.62f, 0.62f)));
         Templates.Register("Wall", BuildBorder);
         BombScene.RegisterTemplates();
+        ColorBombScene.RegisterTemplates();
 
         for (int c = 0; c < Chip.chipTypes.Length; c++)
         {

@@ -21,8 +21,9 @@ public static class PoolEntries
         foreach (var c in ChipColors) list.Add(("BunnyChip" + c, 4));
         list.Add(("Stone", 24));
         list.Add(("Sugar", 8));
-        foreach (var bomb in new[] { "SimpleBomb", "HLineBomb", "VLineBomb", "CrossBomb", "ColorBomb", "UltraColorBomb" })
+        foreach (var bomb in new[] { "SimpleBomb", "HLineBomb", "VLineBomb", "CrossBomb", "UltraColorBomb" })
             list.Add((bomb, 6));
+        foreach (var c in ChipColors) list.Add(("ColorBomb" + c, 2));
         list.Add(("Ladybird", 8));
         list.Add(("fx_flash_04_gold", 24));
         list.Add(("CoinBubble", 24));
@@ -32,6 +33,7 @@ public static class PoolEntries
         list.Add(("LineBomb4", 8));
         list.Add(("fx_blocker_ice", 6));
         list.Add(("SLMixEffect", 2));
+        list.Add(("LadyBirdEffect", 4));
         return list;
     }
 

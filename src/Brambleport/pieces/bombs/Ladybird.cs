@@ -1,13 +1,302 @@
 namespace Brambleport;
 
-// The ladybird bomb; its flight and choice of target come with the colour bomb and ladybird feature.
-public partial class Ladybird : Component
+/// <summary>
+/// The flying bomb: crushes its cell and the four next to it, lifts off, picks a target cell by what the
+/// level still needs, flies there on a curve and crushes it, dropping the bomb it carries (its seed).
+/// </summary>
+public partial class Ladybird : IBomb, IChipLogic
 {
     /// <summary>Cells claimed by ladybirds that are choosing or flying; emptied whenever a board is built.</summary>
     public static readonly List<Slot> targetStack = new();
 
+    Chip? _chip;
+    int birth;
+    Slot? target;
+    // Whether this ladybird holds an entry of targetStack for its target.
+    bool claimed;
+
+    /// <summary>Kind name of a bomb dropped at the target; "" for none.</summary>
+    public string seed = "";
+    /// <summary>Whether lift-off crushes the own cell and its four straight neighbours.</summary>
+    public bool cross = true;
+
+    public Chip chip => _chip!;
+
+    // Flight state of the current leg.
+    Vector3 legStart, lastPosition, arc;
+    float progress, speed;
+    bool checkChip, checkBlock, checkBiscuit, checkJam;
+
+    const float TurnRate = 15f;
+
     static Ladybird()
     {
         Engine.OnReset(() => targetStack.Clear());
+    }
+
+    protected override void Awake() => _chip = GetComponent<Chip>();
+
+    protected override void OnEnable()
+    {
+        birth = CurrentEvent;
+        target = null;
+        claimed = false;
+        if (ColorBomb.IsTaken(this)) AudioAssistant.Shot("LadybirdCreate");
+    }
+
+    protected override void OnDisable()
+    {
+        // A flight cut short (board removed) must not keep its cell claimed for the others.
+        Release();
+        cross = true;
+        seed = "";
+    }
+
+    void Release()
+    {
+        if (claimed && target != null) targetStack.Remove(target);
+        claimed = false;
+    }
+
+    public string GetChipType() => "Ladybird";
+    public bool IsMatchable() => true;
+    public bool IsBombBreaker() => true;
+    public bool IsBomb() => true;
+    public int GetPotencial() => 5;
+
+    public List<Chip> GetDangeredChips(List<Chip> stack)
+    {
+        if (!stack.Contains(chip)) stack.Add(chip);
+        return stack;
+    }
+
+    /// <summary>The cell that the ladybird flies to, once chosen.</summary>
+    public Slot? Target => target;
+
+    static bool On(FieldTarget flags, FieldTarget f) => (flags & f) != 0;
+
+    // Level targets: a cell is listed once per open target it serves.
+    void TargetCandidates(List<Slot> list)
+    {
+        var level = LevelProfile.main;
+        var session = SessionAssistant.main;
+        if (level == null || session == null) return;
+        var t = level.target;
+        foreach (var s in Slot.all.Values)
+        {
+            if (targetStack.Contains(s)) continue;
+            var layer = s.biscuit;
+            var block = s.block;
+            if (On(t, FieldTarget.Biscuit) && session.biscuitCountTotal != 0 && layer is Biscuit && !layer.IsDestroying()) list.Add(s);
+            if (On(t, FieldTarget.Glass) && session.glassCountTotal != 0 && layer is Glass && !layer.IsDestroying()) list.Add(s);
+            if (On(t, FieldTarget.Block) && session.blockCountTotal != 0 && block is Block && !block.IsDestroying()) list.Add(s);
+            if (On(t, FieldTarget.Chocolate) && session.chocolateCountTotal != 0 && block is Chocolate && !block.IsDestroying()) list.Add(s);
+            if (On(t, FieldTarget.Lollipop) && session.lollipopCountTotal != 0 && block is KeyBox) list.Add(s);
+            if (On(t, FieldTarget.Weed) && session.weedCountTotal != 0 && block is Weed && !block.IsDestroying()) list.Add(s);
+            if (On(t, FieldTarget.Bag) && session.bagCountTotal != 0 && block is Bag && !block.IsDestroying()) list.Add(s);
+            if (On(t, FieldTarget.Jam) && session.jamCountRemain != 0 && Jam.GetType(s) == "" && chip.jamType != "") list.Add(s);
+            if (On(t, FieldTarget.Candle) && session.cakeCountTotal != 0 && block is Candle candle && !candle.isOn()) list.Add(s);
+        }
+    }
+
+    // The pieces worth most to destroy, ties kept.
+    void BestPieces(List<Slot> list)
+    {
+        int best = int.MinValue;
+        foreach (var c in FindObjectsOfType<Chip>())
+        {
+            if (c.busy || c.IsBomb() || !c.destroyable || c.destroying || c.slot == null) continue;
+            if (targetStack.Contains(c.slot)) continue;
+            if (seed != "" && c.slot.block != null) continue;
+            int score = c.GetPotencial();
+            if (score < best) continue;
+            if (score > best)
+            {
+                best = score;
+                list.Clear();
+            }
+            list.Add(c.slot);
+        }
+    }
+
+    void AnyCell(List<Slot> list)
+    {
+        foreach (var s in Slot.all.Values)
+            if (!targetStack.Contains(s) && s.chip != null) list.Add(s);
+        // With a seed, a cell holding a bomb would be abandoned at once; pass those over while others remain.
+        if (seed != "" && list.Exists(s => s.chip == null || !s.chip.IsBomb()))
+            list.RemoveAll(s => s.chip != null && s.chip.IsBomb());
+        if (list.Count == 0) list.AddRange(Slot.all.Values);
+    }
+
+    /// <summary>Chooses a cell by the level's open targets, else the best piece, else any cell, and claims it.</summary>
+    Slot? FindTarget()
+    {
+        var list = new List<Slot>();
+        TargetCandidates(list);
+        if (list.Count == 0) BestPieces(list);
+        if (list.Count == 0) AnyCell(list);
+        if (list.Count == 0) return null;
+        var pick = list[Rand.Range(0, list.Count)];
+        targetStack.Add(pick);
+        claimed = true;
+        return pick;
+    }
+
+    /// <summary>Hits one cell for the ladybird; answers whether the coordinate lies inside the board rectangle.</summary>
+    bool Crush(int2 coord)
+    {
+        var fa = FieldAssistant.main;
+        fa?.BlockCrush(coord, false, false);
+        fa?.BiscuitCrush(coord);
+        var s = Slot.GetSlot(coord);
+        var piece = s != null ? s.chip : null;
+        if (piece != null && !piece.destroying)
+        {
+            piece.jamType = chip.jamType;
+            piece.DestroyChip();
+        }
+        var level = LevelProfile.main;
+        return level != null && coord.IsItHit(0, 0, level.width - 1, level.height - 1);
+    }
+
+    /// <summary>The lift-off blast: own cell and its four straight neighbours.</summary>
+    void CrushCross()
+    {
+        var own = chip.slot;
+        if (own == null || !cross) return;
+        var fa = FieldAssistant.main;
+        fa?.BlockCrush(own.coord, false, false);
+        fa?.BiscuitCrush(own.coord);
+        fa?.ShowEffect("LadyBirdEffect", transform.position, 1f, -1, -1);
+        foreach (var side in Utils.straightSides) Crush(own.coord + side);
+    }
+
+    void PrepareLeg()
+    {
+        var t = target!;
+        checkChip = t.chip != null;
+        checkBlock = t.block != null;
+        checkBiscuit = t.biscuit != null;
+        checkJam = chip.jamType != "" && Jam.GetType(t) == "";
+        progress = 0f;
+        var to = t.transform.position;
+        float d = Vector3.Distance(legStart, to);
+        speed = Rand.Range(3f, 3.5f) / d;
+        var dir = d > 0f ? (to - legStart) / d : Vector3.Zero;
+        arc = new Vector3(-dir.Y, dir.X, 0f) * (d * Rand.Range(0.1f, 0.2f));
+        if (Rand.value > 0.5f) arc = -arc;
+    }
+
+    bool TargetSpoiled()
+    {
+        var t = target!;
+        if (seed != "" && t.chip != null && t.chip.IsBomb()) return true;
+        if (checkChip && t.chip == null) return true;
+        if (checkBlock && (t.block == null || t.block.IsDestroying())) return true;
+        if (checkBiscuit && (t.biscuit == null || t.biscuit.IsDestroying())) return true;
+        if (checkJam && Jam.GetType(t) != "") return true;
+        return false;
+    }
+
+    // Turns toward the movement since the last frame.
+    void Steer(Vector3 position)
+    {
+        var move = position - lastPosition;
+        float z = transform.eulerAngles.Z * MathF.PI / 180f;
+        var up = new Vector3(-MathF.Sin(z), MathF.Cos(z), 0f);
+        var left = new Vector3(-MathF.Cos(z), -MathF.Sin(z), 0f);
+        float a = Angle(up, move);
+        if (Angle(left, move) > 90f) a = -a;
+        var e = transform.localEulerAngles;
+        transform.localEulerAngles = new Vector3(e.X, e.Y, e.Z + a * Time.deltaTime * TurnRate);
+        lastPosition = position;
+    }
+
+    static float Angle(Vector3 from, Vector3 to)
+    {
+        float len = from.Length() * to.Length();
+        if (len < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector3.Dot(from, to) / len, -1f, 1f);
+        return MathF.Acos(cos) * 180f / MathF.PI;
+    }
+
+    public IEnumerator Destroying()
+    {
+        if (birth == CurrentEvent)
+        {
+            chip.destroying = false;
+            yield break;
+        }
+
+        // Lift-off, all in one frame.
+        chip.busy = true;
+        chip.gravity = false;
+        AudioAssistant.Shot("LadybirdCreate");
+        chip.SetSortingLayer("Foreground", 0);
+        CrushCross();
+        chip.ParentRemove();
+        chip.gravity = true;
+        if (IsBurstTime) PayClearBonus(transform.position, ProjectParameters.main.clearbonus_coins_ladybird);
+        yield return null;
+
+        legStart = lastPosition = transform.position;
+        if (target == null) target = FindTarget();
+        chip.Play(Chip.ani_fly, true);
+        AudioAssistant.Shot("LadybirdCrush");
+
+        if (target != null)
+        {
+            PrepareLeg();
+            while (progress < 1f && float.IsFinite(progress) && target.IsAlive())
+            {
+                progress += Time.deltaTime * speed;
+                // A leg of no length ends at once; the last frame of a leg lands exactly on the target.
+                float t = float.IsFinite(progress) ? MathF.Min(progress, 1f) : 1f;
+                var to = target.transform.position;
+                float e = Math.Clamp(EasingFunctions.easeInOutQuad(t), 0f, 1f);
+                var position = legStart + (to + arc * MathF.Sin(MathF.PI * t) - legStart) * e;
+                transform.position = position;
+                Steer(position);
+
+                if (TargetSpoiled())
+                {
+                    Release();
+                    target = FindTarget();
+                    if (target == null) break;
+                    legStart = transform.position;
+                    PrepareLeg();
+                }
+                yield return null;
+            }
+        }
+
+        var session = SessionAssistant.main;
+        session?.EventCounter();
+        if (target.IsAlive())
+        {
+            Chip? dropped = null;
+            if (seed != "")
+            {
+                dropped = FieldAssistant.main?.AddPowerup(target!.coord, seed);
+                if (dropped != null)
+                {
+                    dropped.busy = true;
+                    target!.chip = dropped;
+                    session?.EventCounter();
+                    yield return null;
+                }
+            }
+            Crush(target!.coord);
+            // A dropped bomb that could not go off must not keep the board unsettled.
+            if (dropped != null && dropped.IsAlive() && !dropped.destroying) dropped.busy = false;
+        }
+        chip.busy = false;
+        session?.EventCounter();
+        Release();
+        yield return new WaitForSeconds(Delay(0.1f));
+
+        chip.Play(Chip.ani_death, false);
+        while (chip.IsPlaying(Chip.ani_death)) yield return null;
     }
 }

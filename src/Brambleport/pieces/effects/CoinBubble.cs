@@ -2,7 +2,10 @@ using Tavrin.ObjectPool;
 
 namespace Brambleport;
 
-/// <summary>A pooled coin that flies to the top bar's gold counter and credits its gold on arrival.</summary>
+/// <summary>
+/// A pooled coin that flies to the top bar's gold counter and credits its gold on arrival; a coin taken
+/// back before it lands credits its gold then, so every coin pays exactly once.
+/// </summary>
 public class CoinBubble : Component
 {
     /// <summary>Where the coin flies; without one it rises off the top of the board.</summary>
@@ -75,6 +78,12 @@ public class CoinBubble : Component
 
     protected override void OnDisable()
     {
+        // Taken back before it landed (the board was removed): the gold was earned, so it is paid now, once.
+        if (launched && !paid)
+        {
+            paid = true;
+            if (ProfileAssistant.main.IsAlive()) ProfileAssistant.main!.IncreaseGold(perCoin, true);
+        }
         launched = false;
         all.Remove(this);
         transform.DOKill();

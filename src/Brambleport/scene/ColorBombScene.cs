@@ -1,0 +1,90 @@
+namespace Brambleport;
+
+/// <summary>
+/// Scene data of the colour bombs, the ladybird and the in-game effects: piece templates (one colour bomb
+/// per colour), the bolt, the ladybird's lift-off burst, the booster icon and the star. Sprite names are
+/// painted by the desktop program's recipe table.
+/// </summary>
+public static class ColorBombScene
+{
+    const float Cell = 0.7f;
+
+    // Bolt colours of the colour bombs, brighter than the pieces so they read over the board.
+    static readonly Color[] boltColors =
+    {
+        Color.FromHex("#FF8A8A"), Color.FromHex("#FFC078"), Color.FromHex("#FFF08A"),
+        Color.FromHex("#9CF59C"), Color.FromHex("#8FC2FF"), Color.FromHex("#E0A8FF"),
+    };
+
+    public static void RegisterTemplates()
+    {
+        for (int c = 0; c < Chip.chipTypes.Length; c++)
+        {
+            int id = c;
+            string name = "ColorBomb" + Chip.chipTypes[c];
+            Templates.Register(name, go =>
+            {
+                var bomb = Piece<ColorBomb>(go, id, name);
+                bomb.color = boltColors[id];
+            });
+        }
+        Templates.Register("UltraColorBomb", go => Piece<UltraColorBomb>(go, Chip.uncoloredId, "UltraColorBomb"));
+        Templates.Register("Ladybird", go => Piece<Ladybird>(go, Chip.uncoloredId, "Ladybird"));
+
+        Templates.Register("Lightning", go =>
+        {
+            var line = go.AddComponent<LineRenderer>();
+            line.widthMultiplier = 0.07f;
+            go.AddComponent<Lightning>();
+            // A soft glow along the same points, drawn under the core line.
+            var glow = new GameObject("Glow", go.transform);
+            var halo = glow.AddComponent<LineRenderer>();
+            halo.widthMultiplier = 0.2f;
+            halo.SetSorting("Foreground", 4);
+            glow.AddComponent<LineGlow>().core = line;
+        });
+        Templates.Register("LadyBirdEffect", go =>
+        {
+            var view = new GameObject("View", go.transform);
+            var spr = view.AddComponent<SpriteRenderer>();
+            spr.sprite = "LadybirdBurst";
+            spr.size = new Vector2(0.7f, 0.7f);
+            spr.SetSorting("Foreground", 1);
+            go.AddComponent<BlastEffect>().Setup(0.35f, 3.2f, stretch: true);
+        });
+    }
+
+    // Pieces are built like the other bombs: piece, kind logic, clip player, sprite and clip look.
+    static T Piece<T>(GameObject go, int id, string sprite) where T : Component, IChipLogic, new()
+    {
+        var chip = go.AddComponent<Chip>();
+        chip.id = id;
+        var logic = go.AddComponent<T>();
+        go.AddComponent<SkeletonAnimation>().clips = BoardScene.ChipClips;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.size = new Vector2(Cell, Cell);
+        sr.SetSorting("Chips", 0);
+        go.AddComponent<ChipLook>();
+        return logic;
+    }
+}
+
+/// <summary>Copies a bolt's points and colour onto a wider, fainter line under it.</summary>
+public sealed class LineGlow : Component
+{
+    public LineRenderer? core;
+    LineRenderer? line;
+
+    protected override void Awake() => line = GetComponent<LineRenderer>();
+
+    protected override void LateUpdate()
+    {
+        if (line == null || core == null) return;
+        int n = core.positionCount;
+        if (line.positionCount != n) line.positionCount = n;
+        for (int i = 0; i < n; i++) line.SetPosition(i, core.GetPosition(i));
+        line.startColor = core.startColor.WithAlpha(core.startColor.a * 0.35f);
+        line.endColor = core.endColor.WithAlpha(core.endColor.a * 0.35f);
+    }
+}
