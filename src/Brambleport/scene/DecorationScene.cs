@@ -27,7 +27,11 @@ public static class DecorationScene
     public enum Anim { InPlace, Down, Up, Grow }
 
     /// <summary>One buildable item: its sprite, where it stands (centre), its size and draw order.</summary>
-    public sealed record Item(string id, float x, float y, float w, float h, int order, Anim anim, string[]? needs = null, bool glow = false);
+    public sealed record Item(string id, float x, float y, float w, float h, int order, Anim anim, string[]? needs = null, bool glow = false)
+    {
+        /// <summary>Where the build mark floats, when not just above the item.</summary>
+        public (float x, float y)? mark { get; init; }
+    }
 
     /// <summary>Scenery of a scene: sprites that are always there.</summary>
     public sealed record Scenery(string sprite, float x, float y, float w, float h, int order);
@@ -43,15 +47,15 @@ public static class DecorationScene
     static readonly Item[] facadeItems =
     {
         new("front_door", 0f, -3.35f, 2.6f, 4.3f, -30, Anim.Grow),
-        new("windows", 0f, 2.9f, 9.4f, 3.2f, -30, Anim.InPlace),
-        new("wall_paint", 0f, 0.5f, 11f, 12f, -50, Anim.InPlace),
+        new("windows", 0f, 2.9f, 9.4f, 3.2f, -30, Anim.InPlace) { mark = (0f, 3.3f) },
+        new("wall_paint", 0f, 0.5f, 11f, 12f, -50, Anim.InPlace) { mark = (-4.1f, 4.6f) },
         new("street_lamp", 6.6f, -2.2f, 1.6f, 6.8f, -20, Anim.Grow, glow: true),
-        new("flower_boxes", 0f, 1.05f, 9.6f, 1.3f, -25, Anim.Up, new[] { "windows" }),
+        new("flower_boxes", 0f, 1.05f, 9.6f, 1.3f, -25, Anim.Up, new[] { "windows" }) { mark = (3.2f, 2.2f) },
         new("shop_sign", 3.35f, -0.55f, 3.4f, 1.4f, -25, Anim.Down),
         new("awning", -3.35f, -0.7f, 4.2f, 1.9f, -25, Anim.Down),
         new("bench", -6.4f, -4.7f, 3f, 1.8f, -20, Anim.Down),
-        new("roof_tiles", 0f, 8.1f, 12.6f, 3.8f, -40, Anim.Down),
-        new("chimney", 3.4f, 10.2f, 1.6f, 2.8f, -45, Anim.Grow, new[] { "roof_tiles" }),
+        new("roof_tiles", 0f, 8.1f, 12.6f, 3.8f, -40, Anim.Down) { mark = (-2.6f, 8.4f) },
+        new("chimney", 3.4f, 10.1f, 1.5f, 2.4f, -45, Anim.Grow, new[] { "roof_tiles" }) { mark = (3.4f, 9.6f) },
     };
 
     static readonly Scenery[] harbourScenery =
@@ -66,14 +70,14 @@ public static class DecorationScene
         new("pier", -2.2f, -5.2f, 6.6f, 4.2f, -60, Anim.InPlace),
         new("rowing_boat", 4.6f, -7.2f, 3.8f, 1.9f, -40, Anim.Down),
         new("crates", -5.9f, 1.3f, 2.8f, 2.4f, -50, Anim.Down),
-        new("fishing_nets", 5.4f, 2.5f, 3.6f, 3.2f, -52, Anim.Grow),
+        new("fishing_nets", 5.6f, 0.1f, 3.6f, 3.2f, -52, Anim.Grow),
         new("harbour_lamp", -1.6f, 2.6f, 1.3f, 5.6f, -52, Anim.Grow, glow: true),
         new("bollards", 2.6f, -2.9f, 3f, 1.1f, -50, Anim.Up),
         new("fish_stall", -4.7f, 5.6f, 4.6f, 4.2f, -55, Anim.Grow),
         new("harbour_bench", 1.8f, 1.2f, 3.2f, 1.8f, -50, Anim.Down),
         new("sail_boat", -4.9f, -8.6f, 4.6f, 6f, -40, Anim.Up, new[] { "pier" }),
-        new("crane", 5.2f, 7.6f, 4.4f, 7.2f, -58, Anim.Grow, new[] { "crates" }),
-        new("harbour_sign", 0.6f, 9.9f, 5.2f, 1.9f, -56, Anim.Down),
+        new("crane", 5.4f, 6.1f, 4f, 6.4f, -58, Anim.Grow, new[] { "crates" }) { mark = (5.4f, 7.4f) },
+        new("harbour_sign", 1.2f, 6.3f, 4.4f, 1.6f, -56, Anim.Down),
     };
 
     static readonly Scenery[] lighthouseScenery =
@@ -89,15 +93,15 @@ public static class DecorationScene
         new("stone_path", -0.6f, -7.4f, 4.2f, 5f, -80, Anim.InPlace),
         new("fence", -4.9f, -4.6f, 5.8f, 1.6f, -60, Anim.Grow),
         new("tower_door", 0.8f, -4.15f, 1.7f, 2.7f, -62, Anim.Grow),
-        new("tower_windows", 0.8f, 1.6f, 1.3f, 7f, -62, Anim.InPlace),
+        new("tower_windows", 0.8f, 1.6f, 1.8f, 7f, -62, Anim.InPlace) { mark = (0.8f, 2.4f) },
         new("flower_bed", 4.4f, -5.6f, 3.6f, 1.4f, -60, Anim.Up),
         new("cliff_bench", -5.6f, -2.7f, 2.8f, 1.6f, -60, Anim.Down),
         new("path_lamps", -1.9f, -6.6f, 6.4f, 3.4f, -58, Anim.Grow, new[] { "stone_path" }, glow: true),
-        new("tower_paint", 0.8f, 1.2f, 4.6f, 13.4f, -66, Anim.InPlace),
+        new("tower_paint", 0.8f, 1.2f, 4.6f, 13.4f, -66, Anim.InPlace) { mark = (-1.9f, 3.2f) },
         new("flags", 5.4f, -2.2f, 2f, 5.2f, -60, Anim.Grow),
         new("balcony", 0.8f, 7.95f, 5.6f, 1.3f, -60, Anim.Down),
         new("lantern_room", 0.8f, 9.75f, 3f, 3f, -61, Anim.Down, new[] { "balcony" }),
-        new("beacon", 0.8f, 9.9f, 11f, 3.2f, -59, Anim.InPlace, new[] { "lantern_room" }, glow: true),
+        new("beacon", 0.8f, 9.9f, 11f, 3.2f, -59, Anim.InPlace, new[] { "lantern_room" }, glow: true) { mark = (-3.2f, 9.9f) },
     };
 
     /// <summary>Items of each shipped scene by scene id, for the content checks.</summary>
@@ -112,9 +116,9 @@ public static class DecorationScene
     /// <summary>Registers every template of the decoration game; call before the template registry is made.</summary>
     public static void RegisterTemplates()
     {
-        Templates.Register(SceneTemplates[0], go => BuildScene(go, facadeScenery, facadeItems));
-        Templates.Register(SceneTemplates[1], go => BuildScene(go, harbourScenery, harbourItems));
-        Templates.Register(SceneTemplates[2], go => BuildScene(go, lighthouseScenery, lighthouseItems));
+        Templates.Register(SceneTemplates[0], go => BuildScene(go, facadeScenery, facadeItems, -1.6f));
+        Templates.Register(SceneTemplates[1], go => BuildScene(go, harbourScenery, harbourItems, 0f));
+        Templates.Register(SceneTemplates[2], go => BuildScene(go, lighthouseScenery, lighthouseItems, -2.2f));
         Templates.Register(DecorationAssistant.CheckMissionTemplate, BuildMark);
         Templates.Register("StarBubble", go =>
         {
@@ -129,10 +133,14 @@ public static class DecorationScene
             label.outlineColor = Color.FromHex("#B0213E");
         });
         Templates.Register("fx_stars_deco", go => Burst(go, "Star", 14, 0.35f, 0.6f, 3f, 6f, Color.FromHex("#FFE27A")));
-        Templates.Register("fx_stars_explosion2", go => Burst(go, "Sparkle", 40, 0.5f, 1.1f, 4f, 9f, Color.FromHex("#FFF3B0")));
+        Templates.Register("fx_stars_explosion2", go =>
+        {
+            Burst(go, "Sparkle", 46, 0.7f, 1.5f, 4f, 10f, Color.FromHex("#FFF3B0"));
+            Burst(new GameObject("stars", go.transform), "Star", 18, 0.5f, 0.9f, 3f, 7f, Color.FromHex("#FFD54A"));
+        });
         Templates.Register("fx_stars_cannon", go =>
         {
-            var fx = Burst(go, "Star", 26, 0.35f, 0.7f, 12f, 20f, Color.FromHex("#FFD54A"));
+            var fx = Burst(go, "Star", 30, 0.5f, 0.9f, 13f, 21f, Color.FromHex("#FFD54A"));
             fx.direction = 90f;
             fx.spreadDegrees = 40f;
             fx.gravity = new Vector2(0f, -12f);
@@ -144,16 +152,17 @@ public static class DecorationScene
 
     // ---- scene templates ---------------------------------------------------------------
 
-    static void BuildScene(GameObject go, Scenery[] scenery, Item[] items)
+    // dy lowers a whole scene (but not its sky) so that it clears the bars at the top of the screen
+    static void BuildScene(GameObject go, Scenery[] scenery, Item[] items, float dy)
     {
         var statics = new GameObject("STATIC", go.transform);
         foreach (var s in scenery)
         {
             var sr = Sprite(new GameObject(s.sprite, statics.transform), s.sprite, "Default", s.order, new Vector2(s.w, s.h));
-            sr.transform.localPosition = new Vector3(s.x, s.y, 0f);
+            sr.transform.localPosition = new Vector3(s.x, s.y + (s.sprite.StartsWith("DecoSky", StringComparison.Ordinal) ? 0f : dy), 0f);
         }
         var built = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var item in items) built[item.id] = BuildItem(go.transform, item);
+        foreach (var item in items) built[item.id] = BuildItem(go.transform, item, dy);
         foreach (var item in items)
         {
             if (item.needs == null) continue;
@@ -164,21 +173,22 @@ public static class DecorationScene
 
     // The item sits at the template's origin and places its picture by its children, so every kind of
     // creation animation (including the moves that end at the local origin) leaves it where it belongs.
-    static GameObject BuildItem(Transform parent, Item item)
+    static GameObject BuildItem(Transform parent, Item item, float dy)
     {
         var go = new GameObject(item.id, parent);
         var group = new GameObject("_sprites", go.transform);
-        group.transform.localPosition = new Vector3(item.x, item.y, 0f);
+        group.transform.localPosition = new Vector3(item.x, item.y + dy, 0f);
         var art = new GameObject("art", group.transform);
         Sprite(art, "Deco_" + item.id, "Default", item.order, new Vector2(item.w, item.h));
 
         var point = new GameObject(item.id + "_targetPoint", go.transform);
-        point.transform.localPosition = new Vector3(item.x, item.y + MathF.Min(item.h * 0.5f, 2.2f) + 0.9f, 0f);
+        var (mx, my) = item.mark ?? (item.x, item.y + MathF.Min(item.h * 0.5f, 2.2f) + 0.9f);
+        point.transform.localPosition = new Vector3(mx, my + dy, 0f);
 
         if (item.glow)
         {
             var fx = new GameObject("fx_glow", go.transform);
-            fx.transform.localPosition = new Vector3(item.x, item.y + item.h * 0.36f, 0f);
+            fx.transform.localPosition = new Vector3(item.x, item.y + dy + item.h * 0.36f, 0f);
             var glow = Sprite(fx, "Glow", "Default", item.order + 1, new Vector2(2.6f, 2.6f));
             glow.color = Color.FromHex("#FFE9A8").WithAlpha(0.55f);
             var twinkle = new GameObject("twinkle", fx.transform).AddComponent<ParticleEmitter>();
