@@ -43,7 +43,8 @@ public static class Program
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Brambleport: no window could be opened (is there a display?)"); return 1; }
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(1, Application.targetFrameRate));
+        int appliedFps = Math.Max(1, Application.targetFrameRate);
+        Raylib.SetTargetFPS(appliedFps);
 
         using var atlas = new Atlas();
         ShellRecipes.AddTo(SpriteRecipes.Table);
@@ -82,6 +83,12 @@ public static class Program
             last = now;
             input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Engine.Step(dt);
+            // the battery-saving switch changes the frame rate while the game runs
+            if (Math.Max(1, Application.targetFrameRate) != appliedFps)
+            {
+                appliedFps = Math.Max(1, Application.targetFrameRate);
+                Raylib.SetTargetFPS(appliedFps);
+            }
             audio.Tick();
 
             frame++;

@@ -120,7 +120,7 @@ public partial class ServiceAssistant : Component
 
     static void GoBack()
     {
-        var flow = FindObjectOfType<FlowController>();
+        var flow = UIAssistant.main != null && UIAssistant.main.flow != null ? UIAssistant.main.flow : FindObjectOfType<FlowController>();
         flow?.GoBack();
     }
 

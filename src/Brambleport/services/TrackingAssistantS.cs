@@ -189,7 +189,7 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
     /// <summary>Name of the screen node shown now, "Unknown" when there is none.</summary>
     public static string GetCurrentNodeName()
     {
-        var flow = FindObjectOfType<FlowController>();
+        var flow = UIAssistant.main != null && UIAssistant.main.flow != null ? UIAssistant.main.flow : FindObjectOfType<FlowController>();
         var node = flow != null ? flow.activeNode : null;
         return node != null && !string.IsNullOrEmpty(node.name) ? node.name : UNKNOWN;
     }

@@ -19,17 +19,15 @@ public sealed class RemoteConfigAndFrameTests : IDisposable
         sdk.serverValues["ab_count_interstitial"] = "3";
         sdk.fetch.Set(StandInReply.Succeed, 30);
         var remote = AddRemoteConfig();
-        ServiceWorld.StartTracking();
+        AdsAssistantS.Instance!.Initialize();
+        var tracking = TrackingAssistantS.Instance!;
+        tracking.Initialize();
+        Assert.True(ServiceWorld.StepUntilAnswered(() => tracking.IsInitialized));
         World.Steps(5);
 
         Assert.False(remote.IsRemoteSyncDone);
         Assert.Equal("2", remote.GetString("ab_count_interstitial", "2"));
-        for (int i = 0; i < 2000 && !remote.IsRemoteSyncDone; i++)
-        {
-            World.Step();
-            if (onWorker) Thread.Sleep(1);
-        }
-        Assert.True(remote.IsRemoteSyncDone);
+        Assert.True(ServiceWorld.StepUntilAnswered(() => remote.IsRemoteSyncDone));
         Assert.Equal(1, sdk.fetchCalls);
         Assert.Equal("3", remote.GetString("ab_count_interstitial", "2"));
         Assert.Equal("x", remote.GetString("absent", "x"));

@@ -164,3 +164,25 @@ public sealed class ServiceLinkTests : IDisposable
         Assert.Equal(-1, store.GetEventCountLimitlife(null));
     }
 }
+
+public sealed class OnlineServicesSceneTests : IDisposable
+{
+    public OnlineServicesSceneTests() => ServiceWorld.Reset();
+
+    public void Dispose() => World.Reset();
+
+    [Fact]
+    public void GameSceneServicesRegisterThemselvesAndApplyTheStoredBatterySwitch()
+    {
+        PlayerPrefs.SetString(FrameAssistant.keyBattery, "True");
+        OnlineServicesScene.RegisterGameServices();
+        World.Step();
+        Assert.NotNull(ServiceAssistant.main);
+        Assert.NotNull(StoreAssistant.main);
+        Assert.NotNull(RemoteConfigAssistant.main);
+        Assert.NotNull(CrossAdsAssistant.main);
+        Assert.True(FrameAssistant.main!.IsPowerSaving);
+        Assert.Equal(OnlineServicesScene.BaseFPS / 2, Application.targetFrameRate);
+        Assert.Equal(1, ServiceSdks.SupportDeskStandIn.installs);
+    }
+}

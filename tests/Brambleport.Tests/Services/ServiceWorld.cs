@@ -19,6 +19,20 @@ public static class ServiceWorld
         return tracking;
     }
 
+    /// <summary>
+    /// Steps frames, pausing a moment between them, until <paramref name="condition"/> holds: answers completed
+    /// on a worker thread need real time to arrive, however fast the frames run.
+    /// </summary>
+    public static bool StepUntilAnswered(Func<bool> condition, int maxFrames = 5000)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            World.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     public static List<string> AnalyticsNames()
     {
         var names = new List<string>();

@@ -74,12 +74,7 @@ public sealed class TrackingTests : IDisposable
         AdsAssistantS.Instance!.Initialize();
         var tracking = TrackingAssistantS.Instance!;
         tracking.Initialize();
-        for (int i = 0; i < 2000 && !tracking.IsInitialized; i++)
-        {
-            World.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(tracking.IsInitialized);
+        Assert.True(ServiceWorld.StepUntilAnswered(() => tracking.IsInitialized));
         Assert.True(tracking.AvailableFirebase);
         Assert.Equal(analytics.instanceIdValue, tracking.user_pseudo_id);
         Assert.Equal(analytics.instanceIdValue, ServiceSdks.CrashReporterStandIn.userId);
