@@ -41,9 +41,14 @@ public partial class Chip : Component
     public Dictionary<string, string>? skinSprites;
 
     /// <summary>The board is settled only while this is empty.</summary>
-    public static readonly List<Chip> busyList = new();
+    public static readonly ChipList busyList = new(0);
     /// <summary>No generator makes a piece while this is not empty.</summary>
-    public static readonly List<Chip> gravityBlockers = new();
+    public static readonly ChipList gravityBlockers = new(1);
+
+    // Links of the two lists above, kept on the piece so joining and leaving allocate nothing.
+    internal readonly Chip?[] linkPrev = new Chip?[2], linkNext = new Chip?[2];
+    internal readonly ChipList?[] linkOwner = new ChipList?[2];
+    internal readonly bool[] linked = new bool[2];
 
     public const int universalColorId = 10;
     public const int uncoloredId = -1;

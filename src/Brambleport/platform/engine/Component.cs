@@ -5,10 +5,20 @@ public abstract class Component
 {
     GameObject? owner;
     internal bool enabledFlag = true;
-    internal bool awoken, started, enabledCalled, destroyed, destroyPending;
+    internal bool awoken, started, enabledCalled, destroyed, destroyPending, startQueued;
     internal readonly long id;
+    /// <summary>Which per-frame phases this type overrides (bits of <see cref="Phases"/>).</summary>
+    internal readonly int overrides;
+    /// <summary>Which phase lists this component is in now.</summary>
+    internal int inPhases;
+    /// <summary>Running routines and pending delayed calls owned by this component (skips scans when zero).</summary>
+    internal int routineCount, invokeCount;
 
-    protected Component() { id = Engine.NextId(); }
+    protected Component()
+    {
+        id = Engine.NextId();
+        overrides = Phases.Of(GetType());
+    }
 
     internal void Attach(GameObject go) => owner = go;
 

@@ -53,6 +53,10 @@ public static class Engine
         }
         objects.Clear();
         behaviours.Clear();
+        updateList.Clear();
+        lateList.Clear();
+        fixedList.Clear();
+        startQueue.Clear();
         pendingAwake.Clear();
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
@@ -120,11 +124,7 @@ public static class Engine
             {
                 fixedAccumulator -= Time.fixedDeltaTime;
                 fixedSteps++;
-                for (int i = 0; i < behaviours.Count; i++)
-                {
-                    var c = behaviours[i];
-                    if (c.started && c.isActiveAndEnabled) Safe(c, 2);
-                }
+                fixedList.Run(2);
                 Routines.FixedTick();
             }
             if (fixedSteps == 10) fixedAccumulator = 0;
@@ -133,27 +133,15 @@ public static class Engine
             Input.Sample();
 
             // 3. Start, then Update, in creation order
-            for (int i = 0; i < behaviours.Count; i++)
-            {
-                var c = behaviours[i];
-                if (!c.started && c.awoken && c.isActiveAndEnabled) { c.started = true; Safe(c, 0); }
-            }
-            for (int i = 0; i < behaviours.Count; i++)
-            {
-                var c = behaviours[i];
-                if (c.started && c.isActiveAndEnabled) Safe(c, 1);
-            }
+            RunStarts();
+            updateList.Run(1);
 
             // 4. routines, 5. delayed calls
             Routines.Tick();
             Invoker.Tick();
 
             // 6. LateUpdate, then systems (tweens)
-            for (int i = 0; i < behaviours.Count; i++)
-            {
-                var c = behaviours[i];
-                if (c.started && c.isActiveAndEnabled) Safe(c, 3);
-            }
+            lateList.Run(3);
             for (int i = 0; i < systems.Count; i++)
             {
                 try { systems[i].Tick(); }
@@ -170,6 +158,49 @@ public static class Engine
         }
         finally { inFrame = false; }
     }
+
+    static readonly PhaseList updateList = new(Phases.Update), lateList = new(Phases.LateUpdate), fixedList = new(Phases.FixedUpdate);
+    static readonly List<Component> startQueue = new(256);
+
+    static void RunStarts()
+    {
+        int n = startQueue.Count, kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = startQueue[i];
+            if (c.started || c.destroyed) { c.startQueued = false; continue; }
+            if (c.awoken && c.isActiveAndEnabled)
+            {
+                c.started = true;
+                c.startQueued = false;
+                if ((c.overrides & Phases.Start) != 0) Safe(c, 0);
+                continue;
+            }
+            c.startQueued = false; // inactive for now: queued again when it wakes
+        }
+        // keep what was queued while the starts ran
+        int added = startQueue.Count - n;
+        for (int i = 0; i < added; i++) startQueue[kept + i] = startQueue[n + i];
+        startQueue.RemoveRange(kept + added, startQueue.Count - kept - added);
+    }
+
+    static void JoinPhases(Component c)
+    {
+        if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
+        if ((c.overrides & Phases.Update) != 0) updateList.Add(c);
+        if ((c.overrides & Phases.LateUpdate) != 0) lateList.Add(c);
+        if ((c.overrides & Phases.FixedUpdate) != 0) fixedList.Add(c);
+    }
+
+    static void LeavePhases(Component c)
+    {
+        if (c.inPhases == 0) return;
+        updateList.Remove(c);
+        lateList.Remove(c);
+        fixedList.Remove(c);
+    }
+
+    internal static void RunPhase(Component c, int phase) => Safe(c, phase);
 
     static void Safe(Component c, int phase)
     {
@@ -228,6 +259,7 @@ public static class Engine
         if (c.enabledFlag && !c.enabledCalled && c.gameObject.activeInHierarchyFlag && !c.destroyed)
         {
             c.enabledCalled = true;
+            JoinPhases(c);
             try { c.CallOnEnable(); }
             catch (Exception e) { ReportError(e); }
         }
@@ -238,6 +270,7 @@ public static class Engine
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
+            LeavePhases(c);
             try { c.CallOnDisable(); }
             catch (Exception e) { ReportError(e); }
         }

@@ -89,6 +89,7 @@ internal static class Routines
         var c = new Coroutine(owner, methodName);
         c.stack.Add(routine);
         all.Add(c);
+        owner.routineCount++;
         Advance(c);
         return c;
     }
@@ -184,6 +185,7 @@ internal static class Routines
     static void Finish(Coroutine c)
     {
         c.done = true;
+        c.owner.routineCount--;
         anyDone = true;
         ResumeWaiters(c);
     }
@@ -202,6 +204,7 @@ internal static class Routines
     {
         if (c.done) return;
         c.done = true;
+        c.owner.routineCount--;
         anyDone = true;
         for (int i = c.stack.Count - 1; i >= 0; i--)
         {
@@ -217,18 +220,21 @@ internal static class Routines
 
     internal static void StopAll(Component owner)
     {
+        if (owner.routineCount == 0) return;
         for (int i = 0; i < all.Count; i++)
             if (all[i].owner == owner && !all[i].done) Stop(all[i]);
     }
 
     internal static void StopByName(Component owner, string name)
     {
+        if (owner.routineCount == 0) return;
         for (int i = 0; i < all.Count; i++)
             if (all[i].owner == owner && !all[i].done && all[i].methodName == name) Stop(all[i]);
     }
 
     internal static void StopByEnumerator(Component owner, IEnumerator e)
     {
+        if (owner.routineCount == 0) return;
         for (int i = 0; i < all.Count; i++)
             if (all[i].owner == owner && !all[i].done && all[i].stack.Count > 0 && all[i].stack[0] == e) Stop(all[i]);
     }
@@ -321,16 +327,26 @@ internal static class Invoker
             return;
         }
         calls.Add(new Call { target = target, name = name, action = action, at = Time.timeD + time, repeat = repeat, frame = Time.frames });
+        target.invokeCount++;
     }
 
     internal static void Cancel(Component target, string? name)
     {
+        if (target.invokeCount == 0) return;
         foreach (var c in calls)
-            if (c.target == target && (name == null || c.name == name)) { c.cancelled = true; anyCancelled = true; }
+            if (!c.cancelled && c.target == target && (name == null || c.name == name)) Drop(c);
+    }
+
+    static void Drop(Call c)
+    {
+        c.cancelled = true;
+        c.target.invokeCount--;
+        anyCancelled = true;
     }
 
     internal static bool IsInvoking(Component target, string? name)
     {
+        if (target.invokeCount == 0) return false;
         foreach (var c in calls)
             if (!c.cancelled && c.target == target && (name == null || c.name == name)) return true;
         return false;
@@ -343,10 +359,10 @@ internal static class Invoker
         {
             var c = calls[i];
             if (c.cancelled) continue;
-            if (c.target.IsDestroyed) { c.cancelled = true; anyCancelled = true; continue; }
+            if (c.target.IsDestroyed) { Drop(c); continue; }
             if (c.frame >= Time.frames || Time.timeD + 1e-6 < c.at) continue;
             if (c.repeat > 0f) c.at += c.repeat;
-            else { c.cancelled = true; anyCancelled = true; }
+            else Drop(c);
             try { c.action(); }
             catch (Exception e) { Engine.ReportError(e); }
         }
