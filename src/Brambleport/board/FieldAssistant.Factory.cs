@@ -146,7 +146,8 @@ public partial class FieldAssistant
     public Chip? AddPowerup(int2 coord, string powerup)
     {
         var slot = Slot.GetSlot(coord);
-        if (slot == null) return null;
+        // A kind the piece table does not know makes nothing, and the cell keeps its piece.
+        if (slot == null || SessionAssistant.main?.FindChipInfo(powerup) == null) return null;
         replacedColor = slot.chip != null && slot.chip.IsColored() ? slot.chip.id : Chip.uncoloredId;
         if (slot.chip != null) slot.chip.ReturnToPool();
         var bomb = GetNewBomb(slot.coord, powerup, slot.transform.position);
