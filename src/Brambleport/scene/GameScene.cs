@@ -36,10 +36,9 @@ public static class GameScene
         BoardScene.RegisterTemplates();
         DecorationScene.RegisterTemplates();
         FoundationScene.Build();
-        PlayScene.Build();
-        // the level windows decide what follows a level; the bare board's replay loop must not
-        var loop = Component.FindObjectOfType<PlayLoop>();
-        if (loop != null) Component.DestroyImmediate(loop.gameObject);
+        // The scene is built inside one wake-up scope, so nothing here may look for a service by its
+        // static member: each is made exactly once.
+        BuildBoard();
         DecorationScene.Build();
 
         var parts = BuildShell();
@@ -48,6 +47,18 @@ public static class GameScene
         return parts;
     }
 
+    static void BuildBoard()
+    {
+        new GameObject("AnimationAssistant").AddComponent<AnimationAssistant>();
+        new GameObject("SessionAssistant").AddComponent<SessionAssistant>();
+        new GameObject("FieldAssistant").AddComponent<FieldAssistant>();
+        var control = new GameObject("ControlAssistant").AddComponent<ControlAssistant>();
+        control.controlCamera = mainCamera;
+        PlayScene.BuildPanel();
+    }
+
+    static Camera? mainCamera;
+
     static void BuildCamera()
     {
         using (Engine.Build())
@@ -55,6 +66,7 @@ public static class GameScene
             var go = new GameObject("Main Camera");
             go.tag = "MainCamera";
             var cam = go.AddComponent<Camera>();
+            mainCamera = cam;
             cam.transform.position = new Vector3(0, 0, -10);
             cam.backgroundColor = Color.FromHex("#8FB8F0");
             go.AddComponent<DecorationCamera>();
@@ -114,8 +126,8 @@ public static class GameScene
             BuildLevelFail(parts, root);
             BuildLevelRetry(parts, root);
             BuildHeartPopup(parts, root);
-            BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave");
-            BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit");
+            BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
+            BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
             BuildStarPopup(parts, root);
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
@@ -214,7 +226,7 @@ public static class GameScene
         view.showAnimation = ViewAnimation.Fade;
         // the world parts of the board screen follow its view
         var panel = GameObject.Find("TargetPanel");
-        var sky = GameObject.Find("Main Camera/BoardSky");
+        var sky = mainCamera != null ? mainCamera.transform.Find("BoardSky")?.gameObject : null;
         panel?.SetActive(false);
         view.OnShow.AddListener(() => { panel?.SetActive(true); sky?.SetActive(true); });
         view.OnHideFinished.AddListener(() => { panel?.SetActive(false); sky?.SetActive(false); });
@@ -312,9 +324,7 @@ public static class GameScene
 
     static Button Close(Parts parts, UIView view, Vector2 size, string key)
     {
-        var b = Btn(parts, view.transform, key, "ButtonRed", new Vector2(110, 110), new Vector2(size.X / 2f - 40, size.Y / 2f + 20), "");
-        Img(b.transform, "X", "Close", new Vector2(60, 60), new Vector2(0, 4), Color.white).raycastTarget = false;
-        return b;
+        return Btn(parts, view.transform, key, "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70), "");
     }
 
     static void BuildGoal(Parts parts, Transform root)
@@ -374,12 +384,12 @@ public static class GameScene
 
     static void BuildLevelFail(Parts parts, Transform root)
     {
-        var size = new Vector2(880, 900);
+        var size = new Vector2(880, 800);
         var view = Window(parts, root, UIAssistant.NODE_LEVEL_FAIL, "Out of moves!", size, out _);
         var fail = view.gameObject.AddComponent<LevelFail>();
-        Txt(view.transform, "Text", "Keep playing with extra moves?", 46, new Vector2(0, 250), Ink, 0f);
+        Txt(view.transform, "Text", "Keep playing with extra moves?", 46, new Vector2(0, 210), Ink, 0f);
 
-        var coin = Btn(parts, view.transform, "LevelFail.Coin", "ButtonOrange", new Vector2(640, 180), new Vector2(0, 60), "");
+        var coin = Btn(parts, view.transform, "LevelFail.Coin", "ButtonOrange", new Vector2(640, 180), new Vector2(0, 30), "");
         Txt(coin.transform, "Moves", "+" + fail.coinReward + " moves", 52, new Vector2(-100, 8), Color.white, 5f).textLabel.outlineColor = Color.FromHex("#A65A00");
         Img(coin.transform, "Coin", "Coin", new Vector2(70, 70), new Vector2(130, 8), Color.white).raycastTarget = false;
         fail.coinButtonText = Txt(coin.transform, "Price", "900", 50, new Vector2(230, 8), Color.white, 5f);
@@ -387,7 +397,7 @@ public static class GameScene
         coin.onClick.AddListener(fail.OnClickCoinButton);
 
         var adFrame = new GameObject("AdButtonFrame", view.transform);
-        var ad = Btn(parts, adFrame.transform, "LevelFail.Video", "ButtonBlue", new Vector2(640, 180), new Vector2(0, -160), "");
+        var ad = Btn(parts, adFrame.transform, "LevelFail.Video", "ButtonBlue", new Vector2(640, 180), new Vector2(0, -190), "");
         Img(ad.transform, "Video", "VideoIcon", new Vector2(90, 70), new Vector2(-200, 8), Color.white).raycastTarget = false;
         Txt(ad.transform, "Moves", "+" + fail.adReward + " moves", 52, new Vector2(60, 8), Color.white, 5f).textLabel.outlineColor = Color.FromHex("#1F4FA8");
         ad.onClick.AddListener(fail.OnClickADButton);
@@ -460,13 +470,15 @@ public static class GameScene
         view.OnShow.AddListener(popup.OnShow);
     }
 
-    static void BuildExit(Parts parts, Transform root, string node, string titleText, string confirm)
+    /// <summary>A quit confirmation; without a fixed text it shows the localized quit description.</summary>
+    static void BuildExit(Parts parts, Transform root, string node, string titleText, string confirm, string? fixedText)
     {
         var size = new Vector2(860, 640);
         var view = Window(parts, root, node, titleText, size, out _);
         var exit = view.gameObject.AddComponent<CommonExit>();
-        exit.txtDescription = Txt(view.transform, "Description", "", 46, new Vector2(0, 110), Ink, 0f);
-        exit.txtDescription.size = new Vector2(740, 200);
+        var text = Txt(view.transform, "Description", fixedText ?? "", 46, new Vector2(0, 110), Ink, 0f);
+        text.size = new Vector2(740, 200);
+        if (fixedText == null) exit.txtDescription = text;
         var yes = Btn(parts, view.transform, node + ".Confirm", "ButtonRed", new Vector2(340, 160), new Vector2(-190, -170), confirm);
         yes.onClick.AddListener(exit.OnGameQuit);
         var no = Btn(parts, view.transform, node + ".Stay", "ButtonGreen", new Vector2(340, 160), new Vector2(190, -170), "Stay");
@@ -600,9 +612,27 @@ public sealed class TopBarSwitch : Component
 
     void OnNode(FlowNode node)
     {
-        bool hide = node.name is UIAssistant.NODE_INGAME or UIAssistant.NODE_GOAL or UIAssistant.NODE_TUTORIAL
-            or UIAssistant.NODE_SELECTSLOTTOUSE or GameScene.NODE_START;
-        bar?.SetActive(!hide);
+        bar?.SetActive(Shows(node.name, UIAssistant.main != null && UIAssistant.main.IsInGame));
+    }
+
+    /// <summary>The bar is off on the board; over it, only the windows that spend or sell show it.</summary>
+    public static bool Shows(string node, bool overBoard)
+    {
+        switch (node)
+        {
+            case UIAssistant.NODE_INGAME:
+            case UIAssistant.NODE_GOAL:
+            case UIAssistant.NODE_TUTORIAL:
+            case UIAssistant.NODE_SELECTSLOTTOUSE:
+            case GameScene.NODE_START:
+                return false;
+            case UIAssistant.NODE_LEVEL_FAIL:
+            case UIAssistant.SIGNAL_NAME_HEARTPOPUP:
+            case UIAssistant.SIGNAL_NAME_STORE:
+                return true;
+            default:
+                return !overBoard;
+        }
     }
 }
 

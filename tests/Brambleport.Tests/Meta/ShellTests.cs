@@ -17,6 +17,23 @@ public class ShellTests
     }
 
     [Fact]
+    public void TheSceneLoadedByNameMakesEveryServiceOnce()
+    {
+        World.Reset();
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.Name);
+        World.Steps(3);
+        Assert.Single(Component.FindObjectsOfType<Camera>(true));
+        Assert.Single(Component.FindObjectsOfType<ProjectParameters>(true));
+        Assert.Single(Component.FindObjectsOfType<AudioAssistant>(true));
+        Assert.Single(Component.FindObjectsOfType<SessionAssistant>(true));
+        Assert.Single(Component.FindObjectsOfType<ControlAssistant>(true));
+        Assert.Empty(Component.FindObjectsOfType<PlayLoop>(true));
+        Assert.Equal(UIAssistant.NODE_GOAL, UIAssistant.main.GetCurrentNodeName());
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
     public void APlayerPastTheFirstLevelOpensTheDecorationScreen()
     {
         var w = ShellWorld.Start(ShellWorld.Player(3));

@@ -1,0 +1,171 @@
+namespace Brambleport.Tests.Meta;
+
+public class WindowStackTests
+{
+    static (WindowManager wm, GameObject bg) Make()
+    {
+        World.Reset();
+        var wm = World.Make<WindowManager>("Windows");
+        var bg = new GameObject("Dim");
+        bg.SetActive(false);
+        wm.bBackGround = bg;
+        return (wm, bg);
+    }
+
+    static GameObject Window(string name, bool animated)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        if (animated) go.AddComponent<Animator>();
+        return go;
+    }
+
+    [Fact]
+    public void ClosingTheTopWindowShowsTheOneBelowWithTheBackground()
+    {
+        var (wm, bg) = Make();
+        var a = Window("A", false);
+        var b = Window("B", false);
+        wm.OpenWindow(a, null, false);
+        Assert.False(bg.activeSelf);
+        wm.OpenWindow(b);
+        wm.OpenWindow(b); // already on top: pushed once
+        Assert.False(a.activeSelf);
+        Assert.Same(b, wm.GetOpenWindow());
+
+        Assert.False(wm.CloseWindow(a, null)); // not the top one
+        Assert.True(b.activeSelf);
+        Assert.True(wm.CloseWindow(null));
+        Assert.False(b.activeSelf);
+        Assert.True(a.activeSelf);
+        Assert.True(bg.activeSelf); // shown again although A was opened without it
+        Assert.True(wm.CloseWindow(a, null));
+        Assert.False(wm.CloseWindow(null));
+        Assert.Null(wm.GetOpenWindow());
+    }
+
+    [Fact]
+    public void AnAnimatedCloseEndsAfterItsTimeAndOnlyThenShowsTheWindowBelow()
+    {
+        var (wm, _) = Make();
+        var a = Window("A", false);
+        var b = Window("B", true);
+        var events = new List<string>();
+        wm.WindowOpenStart += (w, _) => events.Add("open " + w.name);
+        wm.WindowOpenEnd += (w, _) => events.Add("opened " + w.name);
+        wm.WindowCloseStart += (w, _) => events.Add("close " + w.name);
+        wm.WindowCloseEnd += (w, _) => events.Add("closed " + w.name);
+        wm.OpenWindow(a);
+        wm.OpenWindow(b);
+        Assert.True(b.GetComponent<Animator>()!.GetBool("is_open"));
+        World.RunFor(0.7f);
+        Assert.True(wm.CloseWindow(null));
+        Assert.Equal("close B", events[^1]);
+        Assert.False(b.GetComponent<Animator>()!.GetBool("is_open"));
+        World.RunFor(0.2f);
+        Assert.True(b.activeSelf);
+        Assert.False(a.activeSelf);
+        World.RunFor(0.15f);
+        Assert.False(b.activeSelf);
+        Assert.True(a.activeSelf);
+        Assert.Equal(new[] { "open A", "open B", "opened B", "close B", "closed B" }, events);
+    }
+}
+
+public class PopupTests
+{
+    [Theory]
+    [InlineData(899, 899, 0, UIAssistant.SIGNAL_NAME_STORE)]
+    [InlineData(1000, 100, 5, UIAssistant.NODE_DECORATION)]
+    public void HeartsForGoldOrTheStoreWhenGoldIsShort(int gold, int goldAfter, int heartsGained, string node)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 0, gold));
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
+        w.Run(0.4f);
+        w.Click("HeartPopup.Gold");
+        World.Step();
+        Assert.Equal(goldAfter, w.Profile.user_gold);
+        Assert.Equal(heartsGained, w.Profile.user_heart);
+        Assert.Equal(node, w.Node);
+        Assert.Equal("0", w.parts.top.heart_number!.text); // the bar counts the hearts once the heart has flown
+        var popup = w.parts.views["Popup/HeartPopup"].GetComponent<HeartPopup>()!;
+        w.parts.buttons["HeartPopup.Gold"].Click(); // one action per showing
+        Assert.Equal(goldAfter, w.Profile.user_gold);
+        Assert.True(popup.clickBlock);
+        w.Run(1.8f);
+        Assert.Equal(heartsGained.ToString(), w.parts.top.heart_number.text);
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void TheFirstShowingRestoresTheDailyAdAllowanceUntilMidnight()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 0));
+        w.Profile.free_heart_refresh_time = "";
+        w.Profile.free_heart_ad_limit = 0;
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
+        World.Step();
+        Assert.Equal(5, w.Profile.free_heart_ad_limit);
+        Assert.True(Moment.TryParse(w.Profile.free_heart_refresh_time, out var at));
+        Assert.Equal(Moment.NextMidnight(), at);
+        var popup = w.parts.views["Popup/HeartPopup"].GetComponent<HeartPopup>()!;
+        Assert.True(popup.ADHeartView!.activeSelf);
+
+        w.Profile.free_heart_ad_limit = 0; // spent today: the offer stays hidden until the reset moment
+        popup.CheckRefreshTime();
+        Assert.False(popup.ADHeartView.activeSelf);
+    }
+
+    [Fact]
+    public void ItemCountersShowZeroUntilTheProfileIsReadyAndRefreshTogether()
+    {
+        World.Reset();
+        var label = new GameObject("Counter").AddComponent<Label>();
+        var counter = label.gameObject.AddComponent<ItemCounter>();
+        counter.itemID = "spoon";
+        label.text = "?";
+        counter.Refresh();
+        Assert.Equal("0", label.text);
+
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        var l2 = new GameObject("Counter").AddComponent<Label>();
+        var c2 = l2.gameObject.AddComponent<ItemCounter>();
+        c2.itemID = "spoon";
+        w.Profile.SetInventoryData("spoon", 4);
+        ItemCounter.RefreshAll();
+        Assert.Equal("4", l2.text);
+    }
+
+    [Theory]
+    [InlineData(0, false)]  // the first three open items all cost more than owned
+    [InlineData(1, true)]
+    public void TheExitButtonDotLooksAtTheFirstThreeOpenItems(int stars, bool on)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        var scene = DecorationProfile.main!;
+        foreach (var s in scene.properties) s.star = 2;
+        if (scene.properties.Count > 3) scene.properties[3].star = 0; // a fourth one would be free
+        scene.properties[0].star = 1;
+        w.Profile.user_star = stars;
+        w.UI.SetActiveNodeByName(UIAssistant.NODE_INGAME);
+        World.Step();
+        var exit = Component.FindObjectOfType<InGameExitButton>()!;
+        exit.OnShow();
+        Assert.Equal(on, exit.noticeObj!.activeSelf);
+    }
+
+    [Fact]
+    public void ThePlayButtonTurnsGreyOnceEveryLevelIsDoneAndStillPlays()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        int total = ProjectParameters.main.totalLevels;
+        w.Profile.current_level = total + 1;
+        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        pb.OnShow();
+        Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
+        Assert.Equal((total + 1).ToString(), pb.levelText!.text);
+        w.Profile.current_level = 3;
+        pb.OnShow();
+        Assert.Null(pb.buttonImage.material);
+    }
+}

@@ -1,0 +1,93 @@
+namespace Brambleport.Tests.Meta;
+
+public class TopBarTests
+{
+    static TopContainer Top(ShellWorld w) => w.parts.top;
+
+    [Fact]
+    public void SpendingAHeartFromAFullBarStartsTheClockAndItGivesTheHeartBackOnTime()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 5));
+        var top = Top(w);
+        Assert.False(top.timeHeart!.activeSelf);
+        ProfileAssistant.main.IncreaseHeart(-1, true);
+        Assert.Equal("4", top.heart_number!.text); // decreases show at once
+        Assert.True(top.timeHeart.activeSelf);
+        Assert.Equal("30:00", top.heartTimeText!.text);
+
+        w.clock.Advance(TimeSpan.FromMinutes(29) + TimeSpan.FromSeconds(30));
+        w.Run(0.3f);
+        Assert.Equal("00:30", top.heartTimeText.text);
+
+        w.clock.Advance(TimeSpan.FromSeconds(40)); // due 10 s ago
+        w.Run(0.25f);
+        Assert.Equal(5, w.Profile.user_heart);
+        w.Run(0.8f);
+        Assert.Equal("5", top.heart_number.text);
+        Assert.False(top.timeHeart.activeSelf);
+        Assert.Equal("", w.Profile.heart_increase_time);
+        Assert.False(top.IsInvoking(nameof(TopContainer.UpdateHeartTime)));
+    }
+
+    [Theory]
+    [InlineData(1, 7200, 5, 0)]      // 7200 / 1800 + 1 = 5 hearts, capped at 4 more
+    [InlineData(3, 10, 4, 10)]       // due 10 s ago: one heart, the next one due in 10 s
+    [InlineData(2, 1810, 4, 10)]     // two intervals started: two hearts
+    public void ATickGivesTheHeartsDueSinceTheStoredMoment(int hearts, int dueSecondsAgo, int heartsAfter, int nextDueIn)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, hearts));
+        w.Profile.heart_increase_time = Moment.ToText(GameClock.Now.AddSeconds(-dueSecondsAgo));
+        Top(w).UpdateHeartTime();
+        Assert.Equal(heartsAfter, w.Profile.user_heart);
+        if (heartsAfter < 5)
+        {
+            Assert.True(Moment.TryParse(w.Profile.heart_increase_time, out var due));
+            Assert.Equal(nextDueIn, Moment.SecondsBetween(GameClock.Now, due));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 5, 0, "01:05:00")]
+    [InlineData(25, 5, 0, "01:05:00")]  // whole days are not shown
+    [InlineData(24, 5, 0, "05:00")]
+    [InlineData(0, 42, 7, "42:07")]
+    public void UnlimitedHeartsShowTheirTimeLeft(int hours, int minutes, int seconds, string shown)
+    {
+        Assert.Equal(shown, TopContainer.FormatInfinity(new TimeSpan(hours, minutes, seconds)));
+    }
+
+    [Fact]
+    public void UnlimitedHeartsKeepTheClockTickingWithTheBadge()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 5));
+        ProfileAssistant.main.IncreaseInfinityHeartTime(65, 0, true);
+        var top = Top(w);
+        Assert.True(top.infinityHeart!.activeSelf);
+        Assert.Equal("01:05:00", top.heartTimeText!.text);
+        w.clock.Advance(TimeSpan.FromMinutes(6));
+        w.Run(0.3f);
+        Assert.Equal("59:00", top.heartTimeText.text);
+    }
+
+    [Fact]
+    public void GoldCountsUpWithOneSoundAndFallsAtOnce()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 5, 100));
+        var top = Top(w);
+        var heard = new List<TopContainer.TopItem>();
+        TopContainer.UpdateTopInfo += heard.Add;
+        int sounds = Audio.Recorder?.CountOf("Earn_coin") ?? -1;
+        ProfileAssistant.main.IncreaseGold(1000, true);
+        World.Steps(5);
+        int shown = top.gold;
+        Assert.InRange(shown, 101, 1099);
+        w.Run(0.6f);
+        Assert.Equal("1100", top.gold_number!.text);
+        if (sounds >= 0) Assert.Equal(sounds + 1, Audio.Recorder!.CountOf("Earn_coin"));
+
+        ProfileAssistant.main.IncreaseGold(-900, true);
+        Assert.Equal("200", top.gold_number.text);
+        top.TopInfoUpdate(TopContainer.TopItem.Gold);
+        Assert.Equal(new[] { TopContainer.TopItem.Gold, TopContainer.TopItem.Gold, TopContainer.TopItem.Gold }, heard);
+    }
+}
