@@ -126,6 +126,8 @@ public partial class CheckMission : Component
     /// <summary>Destroys every mark; each leaves <see cref="all"/> when its destruction takes effect.</summary>
     public static void DestroyAll()
     {
-        for (int i = 0; i < all.Count; i++) Destroy(all[i]);
+        // last first: a destruction that takes effect at once removes its mark without skipping another
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (i < all.Count) Destroy(all[i]);
     }
 }

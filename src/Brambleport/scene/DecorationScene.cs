@@ -294,6 +294,7 @@ public static class DecorationScene
 
         row.ingObj = Look(go.transform, "ing", "SceneCard", out row.ingImage);
         row.lockObj = Look(go.transform, "lock", "SceneCardLocked", out row.lockImage);
+        row.lockImage.color = new Color(0.62f, 0.6f, 0.7f, 1f);
         var padlock = UIImage(row.lockObj.transform, "padlock", "Padlock", new Vector2(120f, 140f), new Vector2(0f, 10f));
         padlock.raycastTarget = false;
         row.soonObj = Look(go.transform, "soon", "SceneCardSoon", out var soonPicture);
@@ -355,7 +356,12 @@ public static class DecorationScene
             BuildProgress(canvas.transform, deco.transform, parts);
             BuildDecoProcess(canvas.transform, parts);
             BuildReward(canvas.transform, deco.transform, parts);
-            BuildSceneList(canvas.transform, parts);
+            // popups lie above the chest and the reward icons, which sort in the same layer as the screen
+            var popups = new GameObject("DecorationPopupCanvas", parent).AddComponent<Canvas>();
+            popups.renderMode = RenderMode.ScreenSpaceCamera;
+            popups.sortingLayerName = "UI";
+            popups.sortingOrder = 50;
+            BuildSceneList(popups.transform, parts);
             assistant.decoProcessView = parts.decoProcess;
             return parts;
         }

@@ -74,6 +74,22 @@ public class DecorationTests : IDisposable
         Assert.Equal(0, DecorationProfile.main.lastIndex);
     }
 
+    [Theory]
+    [InlineData("front_door", true)] // the item itself never holds it back
+    [InlineData("nowhere", false)] // an object that is no item of the scene never counts as built
+    [InlineData("windows", false)]
+    public void APrerequisiteListEntryIsMatchedByName(string entry, bool marked)
+    {
+        var w = DecorationWorld.Start(() => VelbrookPrefs.SetInt(ProfileAssistant.keyUserStar, 5));
+        var door = w.Deco.currentDecoSprites["front_door"].selfObject;
+        door.AddComponent<DecorationMissionCheck>().decoList.Add(entry == "front_door" ? door : new GameObject(entry));
+        w.Deco.RefreshCheckMissions(false);
+        World.Step();
+
+        Assert.Equal(marked, w.Marks().Any(m => m.setting!.id == "front_door"));
+        Assert.Equal(3, w.Marks().Count); // a held-back item takes no slot: the next one in order gets it
+    }
+
     [Fact]
     public void AFinishedScenePaysItsChestOnceAndOpensTheNextScene()
     {
