@@ -62,6 +62,7 @@ public static class BoardScene
         Templates.Register("Wall", BuildBorder);
         BombScene.RegisterTemplates();
         ColorBombScene.RegisterTemplates();
+        BoosterScene.RegisterTemplates();
 
         for (int c = 0; c < Chip.chipTypes.Length; c++)
         {

@@ -1,0 +1,293 @@
+using System.Globalization;
+
+namespace Brambleport;
+
+/// <summary>
+/// A start-up booster selection button: toggles its booster id in the static bag. The board build places
+/// one booster object per chosen id; each one spends one item of the player's inventory when it applies.
+/// </summary>
+public partial class SUBoosterButton : Component
+{
+    /// <summary>Ids of the chosen start-up boosters, in the order they were chosen; kept for the process.</summary>
+    public static readonly List<string> bag = new();
+
+    static readonly string[] ids = { "bombs", "rainbow", "ladybird", "move", "time" };
+    static readonly string[] templates = { "SUBoosterBombs", "SUBoosterRainbow", "SUBoosterLadybird", "SUBoosterMove", "SUBoosterTime" };
+
+    public string boosterItemId = "";
+    public int limit_level;
+    public GameObject? active, inactive;
+    public Label? txtLimitLevel;
+    public GameObject? selected, unselected;
+    public GameObject? boosterTitle;
+    public Label? boosterDesc;
+    public Button? button;
+
+    bool _equiped = true;
+
+    static SUBoosterButton()
+    {
+        Engine.OnReset(() => bag.Clear());
+    }
+
+    public bool equiped
+    {
+        get => _equiped;
+        set
+        {
+            if (value == _equiped) return;
+            _equiped = value;
+            if (selected != null) selected.SetActive(value);
+            if (unselected != null) unselected.SetActive(!value);
+            if (value)
+            {
+                if (!bag.Contains(boosterItemId)) bag.Add(boosterItemId);
+            }
+            else bag.Remove(boosterItemId);
+        }
+    }
+
+    /// <summary>The player's count of a start-up booster; 0 before the profile is read.</summary>
+    public static int Owned(string id)
+    {
+        var pa = ProfileAssistant.main;
+        return pa != null && pa.IsInitialized && !string.IsNullOrEmpty(id) ? pa.local_profile.GetInventoryData(id) : 0;
+    }
+
+    protected override void Awake()
+    {
+        button = GetComponent<Button>();
+        foreach (var counter in GetComponentsInChildren<ItemCounter>(true))
+        {
+            counter.itemID = boosterItemId;
+            counter.Refresh();
+        }
+        foreach (var mask in GetComponentsInChildren<ItemMask>(false))
+        {
+            mask.itemID = boosterItemId;
+            mask.Refresh();
+        }
+        button?.onClick.AddListener(OnClick);
+        equiped = false;
+    }
+
+    protected override void OnDestroy() => button?.onClick.RemoveListener(OnClick);
+
+    protected override void OnEnable()
+    {
+        int level = ProfileAssistant.main != null ? ProfileAssistant.main.local_profile.current_level : 0;
+        bool open = level >= limit_level;
+        if (inactive != null) inactive.SetActive(!open);
+        if (active != null) active.SetActive(open);
+        if (button != null) button.interactable = active != null && active.activeSelf; // this object is active while enabled
+        if (txtLimitLevel != null) txtLimitLevel.text = "LV." + limit_level.ToString(CultureInfo.InvariantCulture);
+
+        if (!open) bag.Remove(boosterItemId);
+        // A choice without an item left to spend would place nothing.
+        if (ProfileAssistant.main != null && ProfileAssistant.main.IsInitialized && Owned(boosterItemId) <= 0) bag.Remove(boosterItemId);
+        equiped = bag.Contains(boosterItemId);
+        if (boosterTitle != null && boosterTitle.activeInHierarchy && bag.Count == 0) boosterTitle.SetActive(false);
+    }
+
+    public void OnClick()
+    {
+        // Only a booster the player owns can be chosen; switching one off always works.
+        if (!equiped && Owned(boosterItemId) <= 0) return;
+        equiped = !equiped;
+        if (boosterTitle != null) boosterTitle.SetActive(bag.Count > 0);
+        if (bag.Count > 0 && boosterDesc != null)
+            boosterDesc.text = LocalizationAssistant.main != null ? LocalizationAssistant.main["pack_" + bag[^1]] : "pack_" + bag[^1];
+    }
+
+    /// <summary>Places one booster object per chosen id under the board's folder, in bag order.</summary>
+    public static void Generate(GameObject? parent)
+    {
+        var content = ContentAssistant.main;
+        for (int i = 0; i < bag.Count; i++)
+        {
+            int kind = Array.IndexOf(ids, bag[i]);
+            if (kind < 0) continue;
+            // Nothing to spend: the choice goes, so the next level does not offer it either.
+            if (ProfileAssistant.main != null && ProfileAssistant.main.IsInitialized && Owned(bag[i]) <= 0)
+            {
+                bag.RemoveAt(i--);
+                continue;
+            }
+            var go = content != null ? content.GetItem(templates[kind]) : null;
+            if (go != null) go.transform.SetParent(parent?.transform, true);
+        }
+    }
+}
+
+/// <summary>
+/// A booster object placed by the board build: waits for no tutorial and a settled board, applies its
+/// effect once, spends one item of its id when the effect took place, and goes away.
+/// </summary>
+public abstract class SUBooster : Component
+{
+    public new string id = "";
+
+    /// <summary>How long the board must have been settled before the effect.</summary>
+    protected abstract float SettleWait { get; }
+
+    /// <summary>Applies the effect; false when it could not change anything.</summary>
+    protected abstract bool Apply(SessionAssistant session);
+
+    protected override void Start() => StartCoroutine(Run());
+
+    IEnumerator Run()
+    {
+        while (SessionAssistant.tutorialRunning != null && SessionAssistant.tutorialRunning()) yield return null;
+        yield return Utils.WaitFor(() => SessionAssistant.main != null && SessionAssistant.main.CanIWait(), SettleWait);
+        var session = SessionAssistant.main;
+        if (session != null && Apply(session))
+        {
+            session.useBooster = SessionAssistant.BOOSTER_USE.BOOSTER;
+            ProfileAssistant.main?.IncreaseInventory(id, -1);
+            ItemCounter.RefreshAll();
+        }
+        Destroy(gameObject);
+    }
+
+    // A kind the piece table lacks would take a piece and put nothing in its place.
+    protected static bool Powerup(string kind) =>
+        FieldAssistant.main != null && SessionAssistant.main?.FindChipInfo(kind) != null && FieldAssistant.main.AddPowerup(kind) != null;
+
+    protected static bool LevelLimitedBy(Limitation limitation) => LevelProfile.main != null && LevelProfile.main.limitation == limitation;
+}
+
+public class SUBoosterBombs : SUBooster
+{
+    public SUBoosterBombs() => id = "bombs";
+    protected override float SettleWait => 0.2f;
+    protected override bool Apply(SessionAssistant session) => Powerup("SimpleBomb");
+}
+
+public class SUBoosterRainbow : SUBooster
+{
+    public SUBoosterRainbow() => id = "rainbow";
+    protected override float SettleWait => 0.3f;
+    protected override bool Apply(SessionAssistant session) => Powerup("UltraColorBomb");
+}
+
+/// <summary>Same routine as the others; no bag id leads to it.</summary>
+public class SUBoosterCross : SUBooster
+{
+    public SUBoosterCross() => id = "rainbow";
+    protected override float SettleWait => 0.3f;
+    protected override bool Apply(SessionAssistant session) => Powerup("CrossBomb");
+}
+
+public class SUBoosterLadybird : SUBooster
+{
+    public SUBoosterLadybird() => id = "ladybird";
+    protected override float SettleWait => 0.25f;
+    protected override bool Apply(SessionAssistant session) => Powerup("Ladybird");
+}
+
+public class SUBoosterMove : SUBooster
+{
+    public SUBoosterMove() => id = "move";
+    protected override float SettleWait => 0.3f;
+
+    protected override bool Apply(SessionAssistant session)
+    {
+        session.movesCount += 3;
+        // Nothing watches the moves of a timed level: the item is kept.
+        return !LevelLimitedBy(Limitation.Time);
+    }
+}
+
+public class SUBoosterTime : SUBooster
+{
+    public SUBoosterTime() => id = "time";
+    protected override float SettleWait => 0f;
+
+    protected override bool Apply(SessionAssistant session)
+    {
+        session.timeLeft += 5f;
+        // Only a timed level has time to add: elsewhere the item is kept.
+        return LevelLimitedBy(Limitation.Time);
+    }
+}
+
+/// <summary>Shows its children while the player's count of the item compares to <see cref="value"/> as asked.</summary>
+public class ItemMask : Component
+{
+    public enum ComparisonOperator { Less, Greater, Equal, EqualLess, EqualGreater, NotEqual }
+
+    public string itemID = "";
+    public ComparisonOperator mustBe;
+    public int value = 1;
+    bool refreshedOnce;
+
+    protected override void Awake() => ItemCounter.refresh += Refresh;
+
+    protected override void OnDestroy() => ItemCounter.refresh -= Refresh;
+
+    protected override void Start()
+    {
+        refreshedOnce = true;
+        Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        if (refreshedOnce) Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (IsDestroyed) return;
+        int count = SUBoosterButton.Owned(itemID);
+        bool show = mustBe switch
+        {
+            ComparisonOperator.Less => count < value,
+            ComparisonOperator.Greater => count > value,
+            ComparisonOperator.Equal => count == value,
+            ComparisonOperator.EqualLess => count <= value,
+            ComparisonOperator.EqualGreater => count >= value,
+            _ => count != value,
+        };
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(show);
+    }
+}
+
+/// <summary>A second level lock on a selection button, by the number of the level about to be played.</summary>
+public class SUBoosterLocker : Component
+{
+    public int unlockFrom = 5;
+    public Image? icon;
+    public string? unlockedIcon;
+    public string? lockedIcon;
+    public Button? button;
+    public SUBoosterButton? sub;
+    public GameObject? selected, unselected;
+    bool found;
+
+    protected override void OnEnable()
+    {
+        if (!found)
+        {
+            found = true;
+            icon ??= transform.Find("Icon")?.GetComponent<Image>();
+            if (icon != null) unlockedIcon ??= icon.sprite;
+            button ??= GetComponent<Button>();
+            sub ??= GetComponent<SUBoosterButton>();
+            selected ??= transform.Find("Selected")?.gameObject;
+            unselected ??= transform.Find("Unselected")?.gameObject;
+        }
+        if (icon == null) return;
+
+        int level = LevelProfile.main != null ? LevelProfile.main.level
+            : ProfileAssistant.main != null ? ProfileAssistant.main.local_profile.current_level : 0;
+        bool locked = level < unlockFrom;
+        string id = sub != null ? sub.boosterItemId : "";
+        icon.sprite = locked ? lockedIcon : unlockedIcon;
+        if (locked && SUBoosterButton.bag.Contains(id)) button?.onClick.Invoke();
+        if (button != null) button.enabled = !locked;
+        bool chosen = SUBoosterButton.bag.Contains(id);
+        if (selected != null) selected.SetActive(!locked && chosen);
+        if (unselected != null) unselected.SetActive(!locked && !chosen);
+    }
+}
