@@ -50,7 +50,7 @@ public static class DecorationScene
         new("windows", 0f, 2.9f, 9.4f, 3.2f, -30, Anim.InPlace) { mark = (0f, 3.3f) },
         new("wall_paint", 0f, 0.5f, 11f, 12f, -50, Anim.InPlace) { mark = (-4.1f, 4.6f) },
         new("street_lamp", 6.6f, -2.2f, 1.6f, 6.8f, -20, Anim.Grow, glow: true),
-        new("flower_boxes", 0f, 1.05f, 9.6f, 1.3f, -25, Anim.Up, new[] { "windows" }) { mark = (3.2f, 2.2f) },
+        new("flower_boxes", 0f, 1.05f, 9.6f, 1.3f, -25, Anim.Up, new[] { "windows" }) { mark = (0f, 2.4f) },
         new("shop_sign", 3.35f, -0.55f, 3.4f, 1.4f, -25, Anim.Down),
         new("awning", -3.35f, -0.7f, 4.2f, 1.9f, -25, Anim.Down),
         new("bench", -6.4f, -4.7f, 3f, 1.8f, -20, Anim.Down),
