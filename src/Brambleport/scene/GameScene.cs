@@ -36,6 +36,7 @@ public static class GameScene
         BoardScene.RegisterTemplates();
         DecorationScene.RegisterTemplates();
         FoundationScene.Build();
+        OnlineServicesScene.RegisterGameServices();
         // The scene is built inside one wake-up scope, so nothing here may look for a service by its
         // static member: each is made exactly once.
         BuildBoard();

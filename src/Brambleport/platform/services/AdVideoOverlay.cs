@@ -19,6 +19,7 @@ public sealed class AdVideoOverlay : Component
     Image? bar;
     Transform? hero;
     Image? sky;
+    readonly Transform?[] clouds = new Transform?[2];
 
     public float Elapsed => elapsed;
     public float Duration => seconds;
@@ -47,7 +48,7 @@ public sealed class AdVideoOverlay : Component
     {
         var t = transform;
         // the backdrop takes every touch, so nothing under the ad reacts
-        var backdrop = MakeImage(t, "Backdrop", "White", new Vector2(Screen.width, Screen.height), Vector2.Zero, Color.FromHex("#0D0A1A").WithAlpha(0.94f));
+        var backdrop = MakeImage(t, "Backdrop", "White", new Vector2(Screen.width * 1.2f, Screen.height * 1.2f), Vector2.Zero, Color.FromHex("#0D0A1A").WithAlpha(0.94f));
         backdrop.raycastTarget = true;
 
         sky = MakeImage(t, "Video", "RoundedRect", new Vector2(900, 1240), new Vector2(0, 60), SkyDay);
@@ -57,11 +58,18 @@ public sealed class AdVideoOverlay : Component
         var sun = MakeImage(t, "Sun", "Circle", new Vector2(180, 180), new Vector2(280, 500), Color.FromHex("#FFE27A"));
         sun.raycastTarget = false;
 
+        for (int i = 0; i < 2; i++)
+        {
+            var cloud = MakeImage(t, "Cloud", "Circle", new Vector2(230, 120), new Vector2(-250 + 330 * i, 420 - 90 * i), Color.white.WithAlpha(0.9f));
+            cloud.raycastTarget = false;
+            clouds[i] = cloud.transform;
+        }
+
         var heroImage = MakeImage(t, "Hero", "Heart", new Vector2(220, 220), new Vector2(0, -120), Color.white);
         heroImage.raycastTarget = false;
         hero = heroImage.transform;
 
-        MakeLabel(t, "Title", rewarded ? "Watch to earn your reward!" : "A word from our friends", 58, new Vector2(0, 800), Color.white);
+        MakeLabel(t, "Title", rewarded ? "Watch to earn your reward!" : "A word from our friends", 54, new Vector2(-40, 760), Color.white);
         var tag = MakeLabel(t, "Tag", "AD", 40, new Vector2(-380, 640), Color.FromHex("#FFE27A"));
         tag.size = new Vector2(120, 60);
         countdown = MakeLabel(t, "Countdown", "", 64, new Vector2(0, -700), Color.white);
@@ -73,7 +81,7 @@ public sealed class AdVideoOverlay : Component
         bar.fillAmount = 0f;
 
         var close = new GameObject("Close", t);
-        close.transform.localPosition = new Vector3(400, 800, 0);
+        close.transform.localPosition = new Vector3(440, 880, 0);
         var closeImage = close.AddComponent<Image>();
         closeImage.sprite = "Close";
         closeImage.size = new Vector2(110, 110);
@@ -138,6 +146,13 @@ public sealed class AdVideoOverlay : Component
             float hop = MathF.Abs(MathF.Sin(elapsed * 5f)) * 140f;
             hero.localPosition = new Vector3(x, -120f + hop, 0);
             hero.localEulerAngles = new Vector3(0, 0, MathF.Sin(elapsed * 5f) * 12f);
+        }
+        for (int i = 0; i < clouds.Length; i++)
+        {
+            var c = clouds[i];
+            if (c == null) continue;
+            float x = -330f + ((elapsed * (40f + 25f * i) + 330f * i) % 660f);
+            c.localPosition = new Vector3(x, 420 - 90 * i, 0);
         }
         if (sky != null)
         {
