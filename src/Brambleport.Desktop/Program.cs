@@ -140,6 +140,8 @@ public static class Program
         {
             // straight into the game at that level, past the splash and without spending a heart
             StartPoint.requestedLevel = level;
+            // the splash starts the services; without it the rewarded videos need the ads started here
+            AdsAssistantS.Instance?.Initialize();
             SceneManager.LoadScene(GameScene.Name);
             return;
         }

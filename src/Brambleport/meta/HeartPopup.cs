@@ -76,9 +76,11 @@ public class HeartPopup : Component
     {
         UIAssistant.main?.ShowLoadingView();
         TrackingAssistantS.Instance?.EventLoggingButton(USER_ACTION.ADHEART);
+        // an ad service that never started would keep the routine waiting with the spinner up
         var ads = AdsAssistantS.Instance;
-        if (ads != null) yield return ads.ShowRewardVideo(AdsAssistantS.Placement.Extra_Heart);
-        if (ads != null && ads.rewardStatus == AdsAssistantS.RewardStatus.REWARDED)
+        bool played = ads != null && ads.IsInitialized;
+        if (played) yield return ads!.ShowRewardVideo(AdsAssistantS.Placement.Extra_Heart);
+        if (played && ads!.rewardStatus == AdsAssistantS.RewardStatus.REWARDED)
         {
             var p = ProfileAssistant.main?.local_profile;
             if (p != null && p.free_heart_ad_limit > 0) p.free_heart_ad_limit--;

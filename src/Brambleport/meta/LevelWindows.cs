@@ -285,10 +285,12 @@ public class LevelFail : LevelWindow
         var ui = UIAssistant.main;
         ui?.ShowLoadingView();
         TrackingAssistantS.Instance?.EventLoggingButton(USER_ACTION.ADMOVE, ui != null ? ui.GetCurrentNodeName() : null);
+        // an ad service that never started would keep the routine waiting with the spinner up
         var ads = AdsAssistantS.Instance;
-        if (ads != null) yield return ads.ShowRewardVideo(AdsAssistantS.Placement.Extra_Moves);
+        bool played = ads != null && ads.IsInitialized;
+        if (played) yield return ads!.ShowRewardVideo(AdsAssistantS.Placement.Extra_Moves);
         var s = SessionAssistant.main;
-        if (ads != null && ads.rewardStatus == AdsAssistantS.RewardStatus.REWARDED && s != null)
+        if (played && ads!.rewardStatus == AdsAssistantS.RewardStatus.REWARDED && s != null)
         {
             s.extraVideoDone = true;
             s.AddExtraMoves(adReward, true);

@@ -169,3 +169,92 @@ public class PopupTests
         Assert.Null(pb.buttonImage.material);
     }
 }
+
+public class RewardedVideoTests
+{
+    static void StartAds(AdViewer viewer)
+    {
+        ServiceSdks.AdsStandIn.viewer = viewer;
+        ServiceSdks.AdsStandIn.videoSeconds = 0.5f;
+        AdsAssistantS.Instance!.Initialize();
+        World.RunUntil(() => AdsAssistantS.Instance!.IsInitialized, 5f);
+    }
+
+    [Fact]
+    public void WithoutAStartedAdServiceTheVideoButtonGivesNothingAndClearsTheSpinner()
+    {
+        var w = OutOfMoves(null);
+        w.Click("LevelFail.Video");
+        World.Steps(3);
+        Assert.Equal(UIAssistant.NODE_LEVEL_FAIL, w.Node);
+        Assert.Equal(0, w.UI.loadingViewCount);
+        Assert.False(w.UI.loadingView!.IsActive);
+        Assert.True(w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!.canClick);
+    }
+
+    static ShellWorld OutOfMoves(AdViewer? viewer)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5, 0));
+        if (viewer is AdViewer v) StartAds(v);
+        w.Run(0.3f);
+        w.Click("PlayButton");
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        World.RunUntil(() => SessionAssistant.main!.isPlaying, 5f);
+        SessionAssistant.main!.movesCount = 0;
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_FAIL);
+        w.Run(0.6f);
+        return w;
+    }
+
+    [Fact]
+    public void AWatchedVideoGivesThreeMovesOncePerLevel()
+    {
+        var w = OutOfMoves(AdViewer.WatchToEnd);
+        var session = SessionAssistant.main!;
+        w.Click("LevelFail.Video");
+        Assert.Equal(1, w.UI.loadingViewCount);
+        w.RunUntilNode(UIAssistant.NODE_INGAME, 10f);
+        Assert.Equal(3, session.movesCount);
+        Assert.True(session.extraVideoDone);
+        Assert.Equal(1, session.extraMoveCount);
+        Assert.Equal(0, w.UI.loadingViewCount);
+        Assert.False(w.UI.loadingView!.IsActive);
+
+        w.Run(1.5f);
+        session.movesCount = 0;
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_FAIL);
+        var fail = w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!;
+        Assert.False(fail.adButtonFrame!.activeSelf);
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void AVideoClosedEarlyGivesNothingAndTheWindowStaysArmed()
+    {
+        var w = OutOfMoves(AdViewer.CloseEarly);
+        var fail = w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!;
+        w.Click("LevelFail.Video");
+        World.RunUntil(() => w.UI.loadingViewCount == 0, 10f);
+        Assert.Equal(UIAssistant.NODE_LEVEL_FAIL, w.Node);
+        Assert.Equal(0, SessionAssistant.main!.movesCount);
+        Assert.True(fail.canClick);
+        Assert.False(w.UI.loadingView!.IsActive);
+    }
+
+    [Theory]
+    [InlineData(AdViewer.WatchToEnd, 1, 4)]
+    [InlineData(AdViewer.CloseEarly, 0, 5)]
+    public void TheHeartPopupVideoGivesAHeartFromTheDailyAllowance(AdViewer viewer, int hearts, int allowance)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 0));
+        StartAds(viewer);
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
+        w.Run(0.4f);
+        var popup = w.parts.views["Popup/HeartPopup"].GetComponent<HeartPopup>()!;
+        popup.OnADButtonClick();
+        World.RunUntil(() => w.UI.loadingViewCount == 0 && !w.UI.loadingView!.IsActive, 10f);
+        Assert.Equal(hearts, w.Profile.user_heart);
+        Assert.Equal(allowance, w.Profile.free_heart_ad_limit);
+        Assert.Equal(hearts == 0, !popup.clickBlock);
+    }
+}
