@@ -18,6 +18,7 @@ public class DecorationProgress : Component
     public Action? callback;
 
     Tween? barMove;
+    Action? pending;
 
     static DecorationProgress()
     {
@@ -48,6 +49,9 @@ public class DecorationProgress : Component
 
         if (share != decoProgressRate)
         {
+            // a refresh during a build's bar movement keeps the build's callback, so the build still ends
+            if (barMove != null && barMove.IsActive() && _callback == null) _callback = pending;
+            pending = _callback;
             barMove?.Kill();
             float duration = Settings?.deco_progress_change_s ?? 0.5f;
             barMove = Tweens.Float(decoProgressRate, share, duration, v => { if (progressSlider != null) progressSlider.value = v; })
@@ -62,6 +66,7 @@ public class DecorationProgress : Component
     void BarMoved(float share, Action? _callback)
     {
         barMove = null;
+        pending = null;
         decoProgressRate = share;
         if (_callback == null) return;
         if (share != 1.0f)
@@ -179,6 +184,9 @@ public class RewardBox : Component
             if (i == rewards.Count - 1) icon.callback = callback;
             icon.MoveToUI(i * 0.2f);
         }
+        // sent home once: a later switch-off (the screen hidden for the board) must not send them again
+        rewards.Clear();
+        callback = null;
     }
 
     public void OpenBox(Action? _callback)
@@ -352,7 +360,16 @@ public class MockUpItem : Component
         coinCount?.SetSorting(_sortingLayer, _orderInLayer + 2);
     }
 
-    public void MoveToUI(float delay) => StartCoroutine(MoveDelayed(delay));
+    public void MoveToUI(float delay)
+    {
+        if (!isActiveAndEnabled)
+        {
+            // an icon that is not out cannot fly; its callback still ends the build
+            MoveClose();
+            return;
+        }
+        StartCoroutine(MoveDelayed(delay));
+    }
 
     IEnumerator MoveDelayed(float delay)
     {

@@ -414,6 +414,8 @@ public static class DecorationScene
 
         // the chest stands in the world at the bar's right end, so it can fly into the scene
         var anchor = new GameObject("ChestAnchor", world);
+        // the chest stands by the bar only while the bar is on screen (not over the board)
+        world.gameObject.AddComponent<ShownWithView>().Bind(view, anchor);
         anchor.transform.position = new Vector3((bar.transform.localPosition.X + 330f) / PixelsPerUnit, 700f / PixelsPerUnit, 0f);
         var chest = new GameObject("RewardBox", anchor.transform);
         Sprite(chest, "Chest", "UI", 5, new Vector2(1.9f, 1.7f));
@@ -647,6 +649,26 @@ public sealed class SceneTitle : Component
         shown = scene;
         string key = "EPISODE_TITLE_" + (scene ?? "").ToUpperInvariant();
         label.text = scene == null ? "" : LocalizationAssistant.main != null ? LocalizationAssistant.main[key] : key;
+    }
+}
+
+/// <summary>Keeps a world object on exactly while a view of the screen is on.</summary>
+public sealed class ShownWithView : Component
+{
+    UIView? view;
+    GameObject? target;
+
+    public void Bind(UIView v, GameObject t)
+    {
+        view = v;
+        target = t;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (view == null || target == null || target.IsDestroyed) return;
+        bool on = !view.IsDestroyed && view.gameObject.activeInHierarchy;
+        if (target.activeSelf != on) target.SetActive(on);
     }
 }
 

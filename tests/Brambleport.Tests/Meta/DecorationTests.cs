@@ -126,6 +126,16 @@ public class DecorationTests : IDisposable
         ProfileAssistant.main.UpdateAndSave();
         Assert.Equal("Harbour", VelbrookPrefs.GetString(ProfileAssistant.keyDecoSceneName, ""));
         Assert.Equal("1", VelbrookPrefs.GetString(ProfileAssistant.keyDecoLastIndex, ""));
+
+        // the chest goes with the bar when another screen comes (it stood over the board before)
+        var chest = w.parts.progress.rewardBox!;
+        w.flow.SetActiveNodeByName(DecorationAssistant.NODE_DECOPROCESS);
+        World.RunFor(1f);
+        Assert.False(chest.gameObject.activeInHierarchy);
+        w.flow.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION);
+        World.RunFor(2f);
+        Assert.Equal(gold + 1000, w.Profile.user_gold);
+        Engine.ThrowIfErrors();
     }
 
     [Fact]
