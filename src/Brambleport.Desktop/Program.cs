@@ -48,6 +48,7 @@ public static class Program
 
         using var atlas = new Atlas();
         ShellRecipes.AddTo(SpriteRecipes.Table);
+        BoosterRecipes.AddTo(SpriteRecipes.Table);
         atlas.PaintTable();
         atlas.Upload();
         using var fonts = new Fonts();

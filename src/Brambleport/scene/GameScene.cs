@@ -132,6 +132,7 @@ public static class GameScene
             BuildStarPopup(parts, root);
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
+            BoosterViews.Build(parts);
 
             // overlays above every screen
             var skip = Img(root, "TouchToSkip", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
@@ -215,6 +216,7 @@ public static class GameScene
             graph.AddPopup(popup, dim, (CATEGORY_POPUP, popup));
             graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, popup, popup);
         }
+        BoosterViews.AddNodes(graph);
         graph.startNode = NODE_START;
         return graph;
     }
@@ -630,6 +632,7 @@ public sealed class TopBarSwitch : Component
             case UIAssistant.NODE_LEVEL_FAIL:
             case UIAssistant.SIGNAL_NAME_HEARTPOPUP:
             case UIAssistant.SIGNAL_NAME_STORE:
+            case UIAssistant.SIGNAL_NAME_STOREBOOSTER:
                 return true;
             default:
                 return !overBoard;

@@ -23,7 +23,8 @@ public class StoreBooster : Component
         Engine.OnReset(static () => main = null);
     }
 
-    protected override void Awake() => main = this;
+    // Set when made, not when first shown: the button hands over the product before the first showing.
+    public StoreBooster() => main = this;
 
     protected override void OnDestroy()
     {
@@ -130,7 +131,8 @@ public class SelectSlotToUse : Component
         Engine.OnReset(static () => main = null);
     }
 
-    protected override void Awake() => main = this;
+    // Set when made, not when first shown: the button hands over the logic before the first showing.
+    public SelectSlotToUse() => main = this;
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,238 @@
+namespace Brambleport;
+
+/// <summary>
+/// Scene data of the booster screens: the row of in-level booster buttons on the board screen, the aim
+/// popup, the booster store popup and the row of start-up boosters on the decoration screen.
+/// </summary>
+public static class BoosterViews
+{
+    public const string CATEGORY_POPUP = "Popup";
+
+    static readonly Color Ink = Color.FromHex("#4A2C7A");
+
+    /// <summary>The in-level buttons: inventory id, logic template, icon.</summary>
+    static readonly (string id, string logic, string icon)[] inLevel =
+    {
+        (IBoosterLogic.Booster_Cross, BoosterScene.LogicCross, "Booster_cross"),
+        (IBoosterLogic.Booster_Spoon, BoosterScene.LogicSpoon, "Booster_spoon"),
+        (IBoosterLogic.Booster_Finger, BoosterScene.LogicFinger, "Booster_finger"),
+    };
+
+    /// <summary>The start-up boosters offered before a level: id, first level, icon.</summary>
+    static readonly (string id, int level, string icon)[] startUp =
+    {
+        ("move", 3, "Booster_move"), ("bombs", 5, "SimpleBomb"), ("ladybird", 7, "Ladybird"), ("rainbow", 10, "UltraColorBomb"),
+    };
+
+    /// <summary>Builds the views under the shell's canvas; the board and decoration screens must exist.</summary>
+    public static void Build(GameScene.Parts parts)
+    {
+        var root = parts.canvas.transform;
+        if (parts.views.TryGetValue(UIAssistant.CATEGORY_INGAME + "/" + UIAssistant.NAME_INGAME, out var field))
+            BuildBoosterRow(parts, field);
+        if (parts.views.TryGetValue(UIAssistant.CATEGORY_DECORATION + "/" + UIAssistant.NAME_DECORATION, out var deco))
+            BuildStartUpRow(parts, deco);
+        BuildSelectSlot(parts, root);
+        BuildStore(parts, root);
+    }
+
+    /// <summary>The two popups' nodes: the aim popup leaves the board uncovered, the store dims it.</summary>
+    public static void AddNodes(FlowGraph graph)
+    {
+        graph.AddPopup(UIAssistant.NODE_SELECTSLOTTOUSE, (CATEGORY_POPUP, UIAssistant.NODE_SELECTSLOTTOUSE));
+        graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_SELECTSLOTTOUSE, UIAssistant.NODE_SELECTSLOTTOUSE);
+        graph.AddPopup(UIAssistant.SIGNAL_NAME_STOREBOOSTER, (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND), (CATEGORY_POPUP, UIAssistant.SIGNAL_NAME_STOREBOOSTER));
+        graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STOREBOOSTER, UIAssistant.SIGNAL_NAME_STOREBOOSTER);
+    }
+
+    static void BuildBoosterRow(GameScene.Parts parts, UIView field)
+    {
+        var row = new GameObject("BoosterList", field.transform);
+        row.transform.localPosition = new Vector3(120, -830, 0);
+        var list = row.AddComponent<BoosterList>();
+        for (int i = 0; i < inLevel.Length; i++)
+        {
+            var (id, logic, icon) = inLevel[i];
+            var go = new GameObject("Booster_" + id, row.transform);
+            go.transform.localPosition = new Vector3((i - 1) * 210f, 0, 0);
+            var back = Img(go.transform, "Back", "BoosterSlot", new Vector2(180, 180), Vector2.Zero, Color.white);
+            back.raycastTarget = false;
+            var iconImg = Img(go.transform, "Icon", icon, new Vector2(130, 130), new Vector2(0, 6), Color.white);
+            iconImg.raycastTarget = false;
+            var button = go.AddComponent<Button>();
+            button.size = new Vector2(180, 180);
+            button.buttonName = "Booster." + id;
+            parts.buttons[button.buttonName] = button;
+
+            var count = Img(go.transform, "Count", "CountBadge", new Vector2(72, 72), new Vector2(62, -62), Color.white);
+            count.raycastTarget = false;
+            var label = Txt(count.transform, "Number", "0", 40, Vector2.Zero, Color.white);
+            label.gameObject.AddComponent<ItemCounter>().itemID = id;
+            var plus = Img(go.transform, "Plus", "PlusBadge", new Vector2(72, 72), new Vector2(62, -62), Color.white);
+            plus.raycastTarget = false;
+
+            var b = go.AddComponent<BoosterButton>();
+            b.logic_content = logic;
+            b.boosterItemId = id;
+            b.type = BoosterButton.BoosterButtonType.Use;
+            b.iconObject = iconImg.gameObject;
+            b.countObject = count.gameObject;
+            b.plusObject = plus.gameObject;
+            button.onClick.AddListener(b.OnClick);
+        }
+        field.OnShow.AddListener(list.OnShow);
+    }
+
+    static void BuildSelectSlot(GameScene.Parts parts, Transform root)
+    {
+        var view = View(parts, root, UIAssistant.NODE_SELECTSLOTTOUSE);
+        view.showAnimation = ViewAnimation.Fade;
+        view.transform.localPosition = new Vector3(0, -620, 0);
+        // Only the instruction card takes taps: the board around it stays open for the aim.
+        Img(view.transform, "Card", "Panel", new Vector2(920, 170), Vector2.Zero, Color.white).raycastTarget = true;
+        var popup = view.gameObject.AddComponent<SelectSlotToUse>();
+        popup.description = Txt(view.transform, "Description", "", 42, new Vector2(-50, 0), Ink);
+        popup.description.size = new Vector2(700, 140);
+        var close = Btn(parts, view.transform, UIAssistant.NODE_SELECTSLOTTOUSE + ".Close", "Close", new Vector2(110, 110), new Vector2(390, 0));
+        close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
+        view.OnShow.AddListener(popup.OnShow);
+        view.OnHide.AddListener(() => popup.OnHide(UIAssistant.NODE_SELECTSLOTTOUSE));
+    }
+
+    static void BuildStore(GameScene.Parts parts, Transform root)
+    {
+        var size = new Vector2(860, 760);
+        var view = View(parts, root, UIAssistant.SIGNAL_NAME_STOREBOOSTER);
+        Img(view.transform, "Panel", "Panel", size, Vector2.Zero, Color.white).raycastTarget = true;
+        Img(view.transform, "Ribbon", "Ribbon", new Vector2(940, 190), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
+        var title = Txt(view.transform, "Title", "Boosters", 66, new Vector2(0, size.Y / 2f + 4), Color.white);
+        title.textLabel.outlineWidth = 6f;
+        title.textLabel.outlineColor = Color.FromHex("#8A2B5E");
+
+        var store = view.gameObject.AddComponent<StoreBooster>();
+        Img(view.transform, "Halo", "Halo", new Vector2(320, 320), new Vector2(0, 130), Color.white).raycastTarget = false;
+        store.productImage = Img(view.transform, "Product", "Booster_cross", new Vector2(200, 200), new Vector2(0, 130), Color.white);
+        store.productImage.raycastTarget = false;
+        Txt(view.transform, "Amount", "x" + StoreBooster.ItemsPerPurchase, 54, new Vector2(130, 50), Ink);
+        store.description = Txt(view.transform, "Description", "", 40, new Vector2(0, -70), Ink);
+        store.description.size = new Vector2(720, 130);
+
+        var buy = Btn(parts, view.transform, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Buy", "ButtonGreen", new Vector2(440, 160), new Vector2(0, -240));
+        Img(buy.transform, "Coin", "Coin", new Vector2(80, 80), new Vector2(-120, 6), Color.white).raycastTarget = false;
+        store.priceText = Txt(buy.transform, "Price", "", 58, new Vector2(40, 8), Color.white);
+        store.priceText.textLabel.outlineWidth = 5f;
+        store.priceText.textLabel.outlineColor = Color.FromHex("#2E7D32");
+        buy.onClick.AddListener(store.OnClickButton);
+
+        var close = Btn(parts, view.transform, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Close", "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70));
+        close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
+        view.OnShow.AddListener(store.OnShow);
+    }
+
+    static void BuildStartUpRow(GameScene.Parts parts, UIView deco)
+    {
+        var row = new GameObject("StartUpBoosters", deco.transform);
+        row.transform.localPosition = new Vector3(90, -585, 0);
+        Img(row.transform, "Back", "TopPill", new Vector2(740, 170), Vector2.Zero, Color.white).raycastTarget = true;
+        var title = Txt(row.transform, "Title", "Boosters for the next level", 34, new Vector2(0, 122), Color.white);
+        title.textLabel.outlineWidth = 4f;
+        var desc = Txt(row.transform, "Description", "", 30, new Vector2(0, 78), Color.white);
+        desc.textLabel.outlineWidth = 4f;
+        var heading = new GameObject("Heading", row.transform);
+        title.transform.SetParent(heading.transform, true);
+        desc.transform.SetParent(heading.transform, true);
+        heading.SetActive(false);
+
+        for (int i = 0; i < startUp.Length; i++)
+        {
+            var (id, level, icon) = startUp[i];
+            var go = new GameObject("SUBooster_" + id, row.transform);
+            go.SetActive(false);
+            go.transform.localPosition = new Vector3((i - 1.5f) * 170f, 0, 0);
+            var button = go.AddComponent<Button>();
+            button.size = new Vector2(150, 150);
+            button.buttonName = "SUBooster." + id;
+            parts.buttons[button.buttonName] = button;
+
+            var active = new GameObject("Active", go.transform);
+            Img(active.transform, "Icon", icon, new Vector2(112, 112), Vector2.Zero, Color.white).raycastTarget = false;
+            var count = Img(active.transform, "Count", "CountBadge", new Vector2(58, 58), new Vector2(48, -48), Color.white);
+            count.raycastTarget = false;
+            Txt(count.transform, "Number", "0", 32, Vector2.Zero, Color.white).gameObject.AddComponent<ItemCounter>();
+            // an empty stock greys the booster out
+            var empty = new GameObject("EmptyMask", active.transform).AddComponent<ItemMask>();
+            empty.mustBe = ItemMask.ComparisonOperator.Less;
+            empty.value = 1;
+            Img(empty.transform, "Grey", "Circle", new Vector2(124, 124), Vector2.Zero, Color.FromHex("#3A3550").WithAlpha(0.5f)).raycastTarget = false;
+
+            var inactive = new GameObject("Inactive", go.transform);
+            Img(inactive.transform, "Lock", "Lock", new Vector2(96, 96), new Vector2(0, 14), Color.white).raycastTarget = false;
+            var lockText = Txt(inactive.transform, "Level", "", 32, new Vector2(0, -46), Color.white);
+            lockText.textLabel.outlineWidth = 4f;
+
+            var selected = Img(go.transform, "Selected", "Check", new Vector2(64, 64), new Vector2(-48, 48), Color.white);
+            selected.raycastTarget = false;
+            var unselected = new GameObject("Unselected", go.transform);
+
+            var sub = go.AddComponent<SUBoosterButton>();
+            sub.boosterItemId = id;
+            sub.limit_level = level;
+            sub.active = active;
+            sub.inactive = inactive;
+            sub.txtLimitLevel = lockText;
+            sub.selected = selected.gameObject;
+            sub.unselected = unselected;
+            sub.boosterTitle = heading;
+            sub.boosterDesc = desc;
+            go.SetActive(true);
+        }
+    }
+
+    // ---- small makers ---------------------------------------------------------------------------------
+
+    static UIView View(GameScene.Parts parts, Transform parent, string name)
+    {
+        var go = new GameObject(CATEGORY_POPUP + "_" + name, parent);
+        var view = go.AddComponent<UIView>();
+        view.viewCategory = CATEGORY_POPUP;
+        view.viewName = name;
+        go.AddComponent<CanvasGroup>();
+        go.SetActive(false);
+        parts.views[CATEGORY_POPUP + "/" + name] = view;
+        return view;
+    }
+
+    static Image Img(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
+    {
+        var img = new GameObject(name, parent).AddComponent<Image>();
+        img.sprite = sprite;
+        img.size = size;
+        img.color = color;
+        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        return img;
+    }
+
+    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color)
+    {
+        var l = new GameObject(name, parent).AddComponent<Label>();
+        l.text = text;
+        l.fontSize = size;
+        l.color = color;
+        l.size = new Vector2(700f, size * 1.4f);
+        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        l.textLabel.bold = true;
+        l.textLabel.outlineColor = Ink;
+        return l;
+    }
+
+    static Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at)
+    {
+        var img = Img(parent, key, sprite, size, at, Color.white);
+        img.raycastTarget = false;
+        var b = img.gameObject.AddComponent<Button>();
+        b.size = size;
+        b.buttonName = key;
+        parts.buttons[key] = b;
+        return b;
+    }
+}
