@@ -34,7 +34,7 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
     bool _isInitialized;
     bool _isRequestALLAds;
     bool availableAppTracking = true;
-    bool subscribed;
+    IAdMediationSdk? subscribedSdk;
     public Placement current_placement_rewarded = Placement.DefaultRewardedVideo;
 
     /// <summary>Raised with the new rewarded-video availability.</summary>
@@ -68,9 +68,8 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
     {
         if (_isInitialized) return;
         // a second start before the SDK answers must not subscribe every handler twice
-        if (subscribed) return;
-        subscribed = true;
-        var sdk = Sdk;
+        if (subscribedSdk != null) return;
+        var sdk = subscribedSdk = Sdk;
         sdk.BannerLoaded += OnBannerAdLoadedEvent;
         sdk.BannerLoadFailed += OnBannerAdLoadFailedEvent;
         sdk.BannerClicked += OnBannerAdClickedEvent;
@@ -100,8 +99,9 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (!subscribed) return;
-        var sdk = Sdk;
+        var sdk = subscribedSdk;
+        if (sdk == null) return;
+        subscribedSdk = null;
         sdk.BannerLoaded -= OnBannerAdLoadedEvent;
         sdk.BannerLoadFailed -= OnBannerAdLoadFailedEvent;
         sdk.BannerClicked -= OnBannerAdClickedEvent;
