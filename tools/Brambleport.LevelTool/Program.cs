@@ -4,14 +4,15 @@ using Brambleport.LevelTool;
 //   generate [--root DIR]   write the files from the design tables
 //   check [--root DIR]      validate the files on disk; exit code 1 on any problem
 //   list [--root DIR]       one line per shipped level: board, colours, moves and goals
-//   winrate [--seeds N] [--levels A-B] [--jobs J]
+//   winrate [--seeds N] [--levels A-B,C] [--jobs J]
 //                           play every level with the scripted player over 20 seeds (one worker
 //                           process per level) and print each level's win rate; exit code 1 when a
 //                           level is won for fewer than 5 of 20 seeds, hangs or crashes, or the curve climbs
 //   soak [--boards N]       play the levels in turn in one world, 200 boards by default, checking that
 //                           object and pool counts come back after every board
 string? root = null;
-int seeds = WinRate.Seeds, jobs = Environment.ProcessorCount, boards = 200, firstLevel = 1, lastLevel = ShippedContent.TotalLevels;
+int seeds = WinRate.Seeds, jobs = Environment.ProcessorCount, boards = 200;
+var levels = Enumerable.Range(1, ShippedContent.TotalLevels).ToList();
 for (int i = 1; i < args.Length; i++)
 {
     if (i + 1 >= args.Length) break;
@@ -22,9 +23,13 @@ for (int i = 1; i < args.Length; i++)
         case "--jobs": jobs = int.Parse(args[++i]); break;
         case "--boards": boards = int.Parse(args[++i]); break;
         case "--levels":
-            var range = args[++i].Split('-');
-            firstLevel = int.Parse(range[0]);
-            lastLevel = int.Parse(range[^1]);
+            // "A-B" or "a,b,c" (parts may be ranges too)
+            levels.Clear();
+            foreach (var part in args[++i].Split(','))
+            {
+                var range = part.Split('-');
+                for (int n = int.Parse(range[0]); n <= int.Parse(range[^1]); n++) levels.Add(n);
+            }
             break;
     }
 }
@@ -69,7 +74,7 @@ switch (command)
         return Report(loadProblems);
 
     case "winrate":
-        return WinRate.Run(firstLevel, lastLevel, seeds, jobs);
+        return WinRate.Run(levels, seeds, jobs);
 
     case "soak":
     {

@@ -64,9 +64,8 @@ public static class WinRate
             .Select(g => (g.Key, g.Average(r => (double)r.Wins / r.Runs)));
 
     /// The sweep: levels in worker processes, <paramref name="jobs"/> at a time; prints the table and answers the exit code.
-    public static int Run(int firstLevel, int lastLevel, int seeds, int jobs)
+    public static int Run(IReadOnlyList<int> levels, int seeds, int jobs)
     {
-        var levels = Enumerable.Range(firstLevel, lastLevel - firstLevel + 1).ToList();
         var rates = new LevelRate?[levels.Count];
         var clock = Stopwatch.StartNew();
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>

@@ -65,13 +65,43 @@ public class AutoPlayer : Component
     /// The best scored move on the board as two cells: the piece on <paramref name="from"/> moves onto
     /// <paramref name="to"/>. A lone bomb is swapped with any neighbour that holds a piece, which sets it off.
     /// </summary>
+    static Slot? BestBomb(out int value)
+    {
+        Slot? best = null;
+        value = int.MinValue;
+        foreach (var c in Slot.all.Values)
+        {
+            var chip = c.chip;
+            if (chip == null || c.block != null || chip.busy || chip.destroying || !chip.IsBomb()) continue;
+            int v = chip.GetPotencial();
+            if (v > value) { value = v; best = c; }
+        }
+        return best;
+    }
+
+    static int BestHintValue(SessionAssistant s)
+    {
+        int best = 0;
+        foreach (var m in s.FindHints())
+            if (m.potencial > best) best = m.potencial;
+        return best;
+    }
+
     public static bool ChooseMove(SessionAssistant s, Strategy strategy, out Slot from, out Slot to)
     {
         from = to = null!;
         int2 f, t;
         if (strategy == Strategy.Best)
         {
-            if (!s.BestHint(out f, out t)) return false;
+            bool hint = s.BestHint(out f, out t);
+            // A bomb whose blast is worth more than the best match is set off by swapping it.
+            var bomb = BestBomb(out int bombValue);
+            if (bomb != null && (!hint || bombValue > BestHintValue(s)))
+            {
+                f = bomb.coord;
+                t = int2.Null;
+            }
+            else if (!hint) return false;
         }
         else
         {
