@@ -363,6 +363,10 @@ public static class DecorationScene
             popups.sortingOrder = 50;
             BuildSceneList(popups.transform, parts);
             assistant.decoProcessView = parts.decoProcess;
+            // their views start hidden, and a hidden component is created only when first shown; the
+            // start of the screen and the reward reach them before that
+            DecorationProgress.main = parts.progress;
+            RewardCoverView.main = parts.rewardCover;
             return parts;
         }
     }

@@ -226,6 +226,22 @@ public class DecorationTests : IDisposable
     }
 
     [Fact]
+    public void InTheGameSceneTheBarShowsTheStoredProgressBeforeItsViewWasEverShown()
+    {
+        World.Reset();
+        DecorationWorld.Store("Facade", 0, 5, "front_door", "windows", "wall_paint");
+        VelbrookPrefs.SetInt(ProfileAssistant.keyCurrentLevel, 5);
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.Name);
+        World.RunFor(1f);
+
+        Assert.Equal("30%", DecorationProgress.main.percentText!.text);
+        Assert.Equal(0.3f, DecorationProgress.main.decoProgressRate, 3);
+        Assert.NotNull(RewardCoverView.main);
+        Assert.Equal(3, CheckMission.all.Count);
+    }
+
+    [Fact]
     public void EveryShippedItemHasAnAnimatedPlaceInItsSceneTemplate()
     {
         var w = DecorationWorld.Start();
