@@ -2,7 +2,7 @@ namespace Brambleport;
 
 /// <summary>
 /// Scene data of the colour bombs, the ladybird and the in-game effects: piece templates (one colour bomb
-/// per colour), the bolt, the ladybird's lift-off burst, the booster icon and the star. Sprite names are
+/// per colour), the bolt, the ladybird's lift-off burst and the booster icon. Sprite names are
 /// painted by the desktop program's recipe table.
 /// </summary>
 public static class ColorBombScene
@@ -43,6 +43,7 @@ public static class ColorBombScene
             halo.SetSorting("Foreground", 4);
             glow.AddComponent<LineGlow>().core = line;
         });
+        Templates.Register("BoosterBubble", BuildBoosterBubble);
         Templates.Register("LadyBirdEffect", go =>
         {
             var view = new GameObject("View", go.transform);
@@ -52,6 +53,34 @@ public static class ColorBombScene
             spr.SetSorting("Foreground", 1);
             go.AddComponent<BlastEffect>().Setup(0.35f, 3.2f, stretch: true);
         });
+    }
+
+    /// <summary>Booster ids and the sprite of each icon.</summary>
+    static readonly (string id, string sprite)[] boosterIcons =
+    {
+        ("bombs", "SimpleBomb"), ("rainbow", "UltraColorBomb"), ("ladybird", "Ladybird"), ("move", "BoosterMove"),
+        ("time", "BoosterTime"), ("cross", "CrossBomb"), ("spoon", "BoosterSpoon"), ("finger", "BoosterFinger"),
+        ("shake", "BoosterShake"), ("switch", "BoosterSwitch"),
+    };
+
+    static void BuildBoosterBubble(GameObject go)
+    {
+        var bubble = go.AddComponent<BoosterBubble>();
+        var halo = new GameObject("Hale", go.transform);
+        var glow = halo.AddComponent<SpriteRenderer>();
+        glow.sprite = "BoosterHalo";
+        glow.size = new Vector2(1.9f, 1.9f);
+        glow.SetSorting("UI", 29);
+        bubble.hale = halo;
+        var items = new GameObject("Items", go.transform).transform;
+        foreach (var (id, sprite) in boosterIcons)
+        {
+            var icon = new GameObject(id, items).AddComponent<SpriteRenderer>();
+            icon.sprite = sprite;
+            icon.size = new Vector2(0.9f, 0.9f);
+            icon.SetSorting("UI", 30);
+        }
+        bubble.items = items;
     }
 
     // Pieces are built like the other bombs: piece, kind logic, clip player, sprite and clip look.

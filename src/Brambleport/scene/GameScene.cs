@@ -121,6 +121,7 @@ public static class GameScene
 
             var top = BuildTopBar(root);
             parts.top = top;
+            UIEffects.Build(null, top.goldIcon, null);
 
             BuildGoal(parts, root);
             BuildLevelClear(parts, root);

@@ -91,7 +91,7 @@ public class CoinBubble : Component
 
     IEnumerator Flight()
     {
-        Vector3 to = target.IsAlive() && target!.gameObject.activeInHierarchy ? target.position : offBoard;
+        Vector3 to = target.IsAlive() && target!.gameObject.activeInHierarchy ? UIEffects.WorldPoint(target) : offBoard;
         yield return transform.DOMove(to, FlightTime).SetEase(Ease.InBack).WaitForCompletion();
         bool credit = !paid;
         paid = true;
