@@ -156,3 +156,26 @@ public class BoosterPopupTests
         Assert.True(Controller);
     }
 }
+
+public class StartUpRowTests
+{
+    [Fact]
+    public void The_start_up_row_shows_the_counts_and_chooses_only_what_the_player_owns()
+    {
+        var w = ShellWorld.Start(() =>
+        {
+            ShellWorld.Player(12)();
+            VelbrookPrefs.SetString(ProfileAssistant.keyInventory, "{\"cross\":1,\"move\":2,\"bombs\":0}");
+        });
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(0.5f);
+        var move = w.parts.buttons["SUBooster.move"];
+        Assert.Equal("2", move.GetComponentInChildren<ItemCounter>()!.label!.text);
+        Assert.False(move.transform.Find("Active/EmptyMask/Grey")!.gameObject.activeSelf);
+        Assert.True(w.parts.buttons["SUBooster.bombs"].transform.Find("Active/EmptyMask/Grey")!.gameObject.activeSelf);
+
+        w.Click("SUBooster.move");
+        w.Click("SUBooster.bombs");
+        Assert.Equal(new[] { "move" }, SUBoosterButton.bag);
+    }
+}

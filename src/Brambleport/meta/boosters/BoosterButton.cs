@@ -82,7 +82,7 @@ public class BoosterButton : Component
         foreach (var counter in GetComponentsInChildren<ItemCounter>(true))
         {
             counter.itemID = boosterItemId;
-            counter.Refresh();
+            SUBoosterButton.RefreshCounter(counter);
         }
         Refresh();
     }

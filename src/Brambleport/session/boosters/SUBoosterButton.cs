@@ -47,6 +47,13 @@ public partial class SUBoosterButton : Component
         }
     }
 
+    /// <summary>Redraws a counter, also one whose own wake-up has not come yet (children wake after this button).</summary>
+    internal static void RefreshCounter(ItemCounter counter)
+    {
+        counter.label ??= counter.GetComponent<Label>();
+        counter.Refresh();
+    }
+
     /// <summary>The player's count of a start-up booster; 0 before the profile is read.</summary>
     public static int Owned(string id)
     {
@@ -60,7 +67,7 @@ public partial class SUBoosterButton : Component
         foreach (var counter in GetComponentsInChildren<ItemCounter>(true))
         {
             counter.itemID = boosterItemId;
-            counter.Refresh();
+            RefreshCounter(counter);
         }
         foreach (var mask in GetComponentsInChildren<ItemMask>(false))
         {
@@ -75,6 +82,13 @@ public partial class SUBoosterButton : Component
 
     protected override void OnEnable()
     {
+        // The view may first have been made before the profile was read: show today's counts.
+        foreach (var counter in GetComponentsInChildren<ItemCounter>(true)) RefreshCounter(counter);
+        foreach (var mask in GetComponentsInChildren<ItemMask>(true))
+        {
+            mask.itemID = boosterItemId;
+            mask.Refresh();
+        }
         int level = ProfileAssistant.main != null ? ProfileAssistant.main.local_profile.current_level : 0;
         bool open = level >= limit_level;
         if (inactive != null) inactive.SetActive(!open);
