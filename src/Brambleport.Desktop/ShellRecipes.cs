@@ -14,7 +14,7 @@ public static class ShellRecipes
 
     static IEnumerable<KeyValuePair<string, SpriteRecipe>> Recipes()
     {
-        yield return new("Ribbon", new(512, 128, PaintRibbon, Slice: 0));
+        yield return new("WindowRibbon", new(512, 128, PaintRibbon));
         yield return new("Halo", new(256, 256, PaintHalo));
         yield return new("TopPill", new(256, 80, p =>
         {

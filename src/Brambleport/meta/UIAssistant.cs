@@ -420,6 +420,7 @@ public class CommonExit : Component
     {
         var ui = UIAssistant.main;
         if (ui != null && ui.GetCurrentNodeName() == UIAssistant.NODE_LEVEL_QUIT) ui.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
+        else if (ServiceAssistant.main != null) ServiceAssistant.main.Quit();
         else Application.Quit();
     }
 

@@ -149,7 +149,7 @@ public static class GameScene
             reachedView.viewCategory = UIAssistant.CATEGORY_INGAME;
             reachedView.viewName = "TargetIsReached";
             reached.AddComponent<CanvasGroup>();
-            Img(reached.transform, "Ribbon", "Ribbon", new Vector2(900, 220), new Vector2(0, 100), Color.white).raycastTarget = false;
+            Img(reached.transform, "Ribbon", "WindowRibbon", new Vector2(900, 220), new Vector2(0, 100), Color.white).raycastTarget = false;
             Txt(reached.transform, "Text", "Targets reached!", 72, new Vector2(0, 110), Color.white, 6f);
             reached.SetActive(false);
 
@@ -320,7 +320,7 @@ public static class GameScene
         var view = View(parts, root, CATEGORY_POPUP, name);
         var panel = Img(view.transform, "Panel", "Panel", size, Vector2.Zero, Color.white);
         panel.raycastTarget = true; // taps on the window never reach the dim layer or the board
-        Img(view.transform, "Ribbon", "Ribbon", new Vector2(MathF.Min(size.X + 80, 1000), 190), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
+        Img(view.transform, "Ribbon", "WindowRibbon", new Vector2(MathF.Min(size.X + 80, 1000), 190), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
         titleLabel = Txt(view.transform, "Title", title, 66, new Vector2(0, size.Y / 2f + 4), Color.white, 6f);
         titleLabel.textLabel.outlineColor = Color.FromHex("#8A2B5E");
         return view;
@@ -364,7 +364,7 @@ public static class GameScene
         halo.raycastTarget = false;
         var panel = Img(view.transform, "Panel", "Panel", size, new Vector2(0, -40), Color.white);
         panel.raycastTarget = true;
-        Img(view.transform, "Ribbon", "Ribbon", new Vector2(960, 190), new Vector2(0, 330), Color.white).raycastTarget = false;
+        Img(view.transform, "Ribbon", "WindowRibbon", new Vector2(960, 190), new Vector2(0, 330), Color.white).raycastTarget = false;
         var title = Txt(view.transform, "Title", "Level complete!", 64, new Vector2(0, 344), Color.white, 6f);
         title.textLabel.outlineColor = Color.FromHex("#8A2B5E");
         var bigStar = Img(view.transform, "Star", "Star", new Vector2(300, 300), new Vector2(0, 120), Color.white);

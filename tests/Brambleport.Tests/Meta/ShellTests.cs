@@ -178,6 +178,13 @@ public class ShellTests
         World.Steps(2);
         Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
         Assert.True(w.UI.canExit);
+
+        // confirming the same popup over the decoration screen leaves the game
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_EXIT);
+        w.Run(0.4f);
+        Assert.False(Application.quitRequested);
+        w.Click(UIAssistant.NODE_EXIT + ".Confirm");
+        Assert.True(Application.quitRequested);
     }
 
     [Fact]
