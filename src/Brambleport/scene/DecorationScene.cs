@@ -21,6 +21,9 @@ public static class DecorationScene
     /// <summary>Scene-list pictures by scene id.</summary>
     public static readonly string[] ScenePictures = { "DecoThumb_Facade", "DecoThumb_Harbour", "DecoThumb_Lighthouse" };
 
+    /// <summary>Canvas order of the end-of-scene view and the reward cover; above the shell's screens.</summary>
+    public const int OverOrder = 20;
+
     // reference pixels per world unit of the decoration camera on the 1080 x 1920 screen
     const float PixelsPerUnit = 1920f / 28.93f;
 
@@ -122,13 +125,13 @@ public static class DecorationScene
         Templates.Register(DecorationAssistant.CheckMissionTemplate, BuildMark);
         Templates.Register("StarBubble", go =>
         {
-            Sprite(go, "Glow", "UI", 20, new Vector2(2.6f, 2.6f)).color = Color.FromHex("#FFE27A").WithAlpha(0.7f);
-            Sprite(go, "Star", "UI", 21, new Vector2(1.6f, 1.6f));
+            Sprite(go, "Glow", "UI", 30, new Vector2(2.6f, 2.6f)).color = Color.FromHex("#FFE27A").WithAlpha(0.7f);
+            Sprite(go, "Star", "UI", 31, new Vector2(1.6f, 1.6f));
         });
         Templates.Register("HeartPlus", go =>
         {
-            Sprite(go, "Heart", "UI", 20, new Vector2(1.5f, 1.5f));
-            var label = Text(go.transform, "+1", 0.9f, new Vector3(1.35f, 0f, 0f), "UI", 21);
+            Sprite(go, "Heart", "UI", 30, new Vector2(1.5f, 1.5f));
+            var label = Text(go.transform, "+1", 0.9f, new Vector3(1.35f, 0f, 0f), "UI", 31);
             label.outlineWidth = 0.09f;
             label.outlineColor = Color.FromHex("#B0213E");
         });
@@ -353,9 +356,17 @@ public static class DecorationScene
             canvas.sortingOrder = 0;
             parts.canvas = canvas;
 
+            // the end-of-scene view and the reward cover take taps above the shell's screens and input
+            // blocker (the reward is shown while a build holds the blocker up); the chest and the reward
+            // icons sort above the cover
+            var over = new GameObject("DecorationOverCanvas", parent).AddComponent<Canvas>();
+            over.renderMode = RenderMode.ScreenSpaceCamera;
+            over.sortingLayerName = "UI";
+            over.sortingOrder = OverOrder;
+
             BuildProgress(canvas.transform, deco.transform, parts);
-            BuildDecoProcess(canvas.transform, parts);
-            BuildReward(canvas.transform, deco.transform, parts);
+            BuildDecoProcess(over.transform, parts);
+            BuildReward(over.transform, deco.transform, parts);
             // popups lie above the chest and the reward icons, which sort in the same layer as the screen
             var popups = new GameObject("DecorationPopupCanvas", parent).AddComponent<Canvas>();
             popups.renderMode = RenderMode.ScreenSpaceCamera;
@@ -422,10 +433,11 @@ public static class DecorationScene
         world.gameObject.AddComponent<ShownWithView>().Bind(view, anchor);
         anchor.transform.position = new Vector3((bar.transform.localPosition.X + 330f) / PixelsPerUnit, 700f / PixelsPerUnit, 0f);
         var chest = new GameObject("RewardBox", anchor.transform);
-        Sprite(chest, "Chest", "UI", 5, new Vector2(1.9f, 1.7f));
+        Sprite(chest, "Chest", "UI", OverOrder + 5, new Vector2(1.9f, 1.7f));
         chest.AddComponent<SkeletonAnimation>().clips = new ClipTable(0.6f).Add(RewardBox.Basic, 1f).Add(RewardBox.Open, 0.6f);
         chest.AddComponent<ChestLook>();
         var box = chest.AddComponent<RewardBox>();
+        box.orderValue = OverOrder + 2;
 
         var progress = view.gameObject.AddComponent<DecorationProgress>();
         progress.progressSlider = slider;
@@ -484,7 +496,9 @@ public static class DecorationScene
         var coverObj = new GameObject("Cover", view.transform);
         var image = UIImage(coverObj.transform, "dim", "White", new Vector2(1080f, 1920f), Vector2.Zero);
         image.color = new Color(0f, 0f, 0f, 0f);
-        var text = UILabel(coverObj.transform, "text", "Tap to collect!", 60f, new Vector2(0f, -560f), new Color(1f, 1f, 1f, 0f));
+        var text = UILabel(coverObj.transform, "text", "Tap to collect!", 60f, new Vector2(0f, -450f), new Color(1f, 1f, 1f, 0f));
+        text.textLabel.outlineWidth = 5f;
+        text.textLabel.outlineColor = Color.FromHex("#5B2A86").WithAlpha(0.8f);
         var button = coverObj.AddComponent<Button>();
         button.size = new Vector2(1080f, 1920f);
         button.interactable = false;

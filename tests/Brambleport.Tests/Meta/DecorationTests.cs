@@ -242,6 +242,35 @@ public class DecorationTests : IDisposable
     }
 
     [Fact]
+    public void InTheGameSceneTheCoverTheContinueButtonAndTheSceneListTakeTapsOverTheShell()
+    {
+        var input = new ScriptedInput();
+        World.Reset(input: input);
+        DecorationWorld.Store("Facade", 0, 5, facade.Where(id => id != "chimney").ToArray());
+        VelbrookPrefs.SetInt(ProfileAssistant.keyCurrentLevel, 5);
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.Name);
+        World.RunFor(1f);
+        var flow = Component.FindObjectOfType<FlowController>()!;
+
+        CheckMission.all.Single().GetComponent<CheckMission>()!.GetDecoration();
+        World.RunUntil(() => RewardCoverView.main.coverButton!.IsInteractable(), 10f);
+        input.Tap(new Vector2(540, 700)); // the build's input blocker is up: the cover lies above it
+        World.RunUntil(() => flow.activeNode?.name == DecorationAssistant.NODE_DECOPROCESS, 10f);
+        World.RunUntil(() => DecorationAssistant.main.decoProcessView!.processButton!.activeInHierarchy, 30f);
+        World.RunFor(0.5f);
+
+        input.Tap(new Vector2(540, 200)); // the continue button
+        World.RunFor(1f);
+        Assert.Equal(DecorationAssistant.NODE_DECORATION, flow.activeNode?.name);
+        Assert.Equal("Harbour", DecorationProfile.main!.scene);
+
+        input.Tap(new Vector2(120, 170)); // the scene-list button
+        World.RunFor(1f);
+        Assert.Equal(DecorationScene.NODE_SCENELIST, flow.activeNode?.name);
+    }
+
+    [Fact]
     public void EveryShippedItemHasAnAnimatedPlaceInItsSceneTemplate()
     {
         var w = DecorationWorld.Start();
