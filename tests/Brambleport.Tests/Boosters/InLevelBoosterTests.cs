@@ -59,6 +59,34 @@ public class InLevelBoosterTests
         Assert.Equal(1, rig.Owned("cross"));
     }
 
+    [Fact]
+    public void The_finger_turns_the_piece_into_an_ultra_colour_bomb_that_clears_a_whole_colour()
+    {
+        var rig = BoosterRig.Start(Board);
+        rig.Own("finger", 3);
+        int[] before = Colours();
+        var logic = BoosterRig.Logic<BoosterFinger>(BoosterScene.LogicFinger);
+        var target = BoosterRig.Cell(1, 1).chip!;
+        World.RunFor(0.3f);
+        rig.Tap(1, 1);
+        World.RunUntil(() => logic.IsDestroyed, 5f);
+        World.RunUntil(() => rig.session.CanIWait(), 10f);
+
+        int[] after = Colours();
+        Assert.True(Gone(target));
+        Assert.Contains(Enumerable.Range(0, 6), c => before[c] > 0 && after[c] == 0);
+        Assert.Equal(2, rig.Owned("finger"));
+        Assert.Equal(1, rig.session.use_item_finger_count);
+    }
+
+    static int[] Colours()
+    {
+        var n = new int[6];
+        foreach (var c in Component.FindObjectsOfType<Chip>())
+            if (c.chipType == "SimpleChip" && c.slot != null && c.id is >= 0 and < 6) n[c.id]++;
+        return n;
+    }
+
     [Theory]
     [InlineData(BoosterScene.LogicCross, "CrossBomb", "cross")]
     [InlineData(BoosterScene.LogicFinger, "UltraColorBomb", "finger")]

@@ -89,9 +89,10 @@ public static class BoosterViews
         view.showAnimation = ViewAnimation.Fade;
         view.transform.localPosition = new Vector3(0, -620, 0);
         // Only the instruction card takes taps: the board around it stays open for the aim.
-        Img(view.transform, "Card", "Panel", new Vector2(920, 170), Vector2.Zero, Color.white).raycastTarget = true;
+        Img(view.transform, "Card", "RoundedRect", new Vector2(920, 170), Vector2.Zero, Ink.WithAlpha(0.9f)).raycastTarget = true;
         var popup = view.gameObject.AddComponent<SelectSlotToUse>();
-        popup.description = Txt(view.transform, "Description", "", 42, new Vector2(-50, 0), Ink);
+        string hint = LocalizationAssistant.main != null ? LocalizationAssistant.main["ITEM_DESC_USE_ITEM"] : "";
+        popup.description = Txt(view.transform, "Description", hint, 42, new Vector2(-50, 0), Color.white);
         popup.description.size = new Vector2(700, 140);
         var close = Btn(parts, view.transform, UIAssistant.NODE_SELECTSLOTTOUSE + ".Close", "Close", new Vector2(110, 110), new Vector2(390, 0));
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
