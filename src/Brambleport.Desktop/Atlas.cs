@@ -11,7 +11,7 @@ public readonly record struct AtlasSprite(Rectangle Source, int Slice);
 /// </summary>
 public sealed class Atlas : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 4096;
     const int Pad = 4;
 
     readonly Dictionary<string, AtlasSprite> sprites = new(StringComparer.Ordinal);

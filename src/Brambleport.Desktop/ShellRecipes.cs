@@ -10,6 +10,9 @@ public static class ShellRecipes
     public static void AddTo(Dictionary<string, SpriteRecipe> table)
     {
         foreach (var kv in Recipes()) table.TryAdd(kv.Key, kv.Value);
+        // the window buttons, painted at start rather than on first sight
+        foreach (var name in new[] { "ButtonGreen", "ButtonOrange", "ButtonBlue", "ButtonRed", "ButtonPurple" })
+            table.TryAdd(name, SpriteRecipes.Resolve(name));
     }
 
     static IEnumerable<KeyValuePair<string, SpriteRecipe>> Recipes()
