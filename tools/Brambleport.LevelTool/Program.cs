@@ -79,7 +79,9 @@ switch (command)
     case "soak":
     {
         var problems = WinRate.Soak(boards, ShippedContent.TotalLevels, 1, Console.WriteLine);
-        return Report(problems);
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.WriteLine(problems.Count == 0 ? "soak ok" : $"{problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     default:

@@ -28,7 +28,7 @@ public class LevelRunTests
     [Fact]
     public void Boards_played_in_turn_in_one_world_leave_object_and_pool_counts_where_they_started()
     {
-        var problems = WinRate.Soak(12, ShippedContent.TotalLevels, 1);
+        var problems = WinRate.Soak(40, ShippedContent.TotalLevels, 1);
 
         Assert.Empty(problems);
     }
