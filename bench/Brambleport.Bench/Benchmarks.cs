@@ -11,5 +11,6 @@ public static partial class Benchmarks
         ("pool", PoolBench.Run),
         ("refill", RefillBench.Run),
         ("play", PlayBench.Run),
+        ("flight", FlightBench.Run),
     };
 }
