@@ -200,4 +200,29 @@ public class StartUpBoosterTests
         Assert.True(s.sub.equiped);
         Assert.Equal(new[] { "move" }, SUBoosterButton.bag);
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(5, false)]
+    public void The_locker_follows_the_level_about_to_be_played(int level, bool locked)
+    {
+        Profile(20, ("bombs", 2));
+        LevelProfile.main = new LevelProfile { level = level };
+        var s = Make("bombs", 1);
+        var icon = new GameObject("Icon", s.sub.transform).AddComponent<Image>();
+        icon.sprite = "SimpleBomb";
+        var locker = s.sub.gameObject.AddComponent<SUBoosterLocker>();
+        locker.lockedIcon = "Lock";
+        s.sub.gameObject.SetActive(true);
+        // chosen earlier; the view opens again
+        s.sub.gameObject.SetActive(false);
+        SUBoosterButton.bag.Add("bombs");
+        s.sub.gameObject.SetActive(true);
+
+        Assert.Equal(locked ? "Lock" : "SimpleBomb", icon.sprite);
+        Assert.Equal(!locked, SUBoosterButton.bag.Contains("bombs"));
+        Assert.Equal(!locked, s.button.enabled);
+        Assert.Equal(!locked, s.sub.selected!.activeSelf);
+        Assert.False(s.sub.unselected!.activeSelf);
+    }
 }
