@@ -270,3 +270,47 @@ public class ShellTests
         Assert.Equal(1, dismissed);
     }
 }
+
+public class LevelEntryTests
+{
+    [Theory]
+    [InlineData(UIAssistant.NODE_DECORATION, UIAssistant.NODE_GOAL, 4)]
+    [InlineData(UIAssistant.NODE_INGAME, UIAssistant.NODE_INGAME, 5)]
+    public void TheNeedStarPopupPlaysFromTheDecorationScreenAndStepsBackToTheBoard(string under, string after, int hearts)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 5));
+        w.UI.SetActiveNodeByName(under);
+        World.Step();
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STARPOPUP);
+        w.Run(0.4f);
+        w.Click("StarPopup.Play");
+        World.Step();
+        Assert.Equal(after, w.Node);
+        Assert.Equal(hearts, w.Profile.user_heart);
+    }
+
+    [Fact]
+    public void ARetryWithoutHeartsOpensTheHeartPopupAndBoughtHeartsLeadBackToTheRetry()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3, 0, 2000));
+        w.UI.SetActiveNodeByName(UIAssistant.NODE_LEVEL_RETRY);
+        w.Run(0.5f);
+        var retry = w.parts.views["Popup/LevelRetry"].GetComponent<LevelRetry>()!;
+        Assert.Equal("Level 3", retry.txtViewTitle!.text);
+        w.Click("LevelRetry.Retry");
+        World.Step();
+        Assert.Equal(UIAssistant.SIGNAL_NAME_HEARTPOPUP, w.Node);
+        Assert.True(retry.canClick); // still armed for the retry after buying
+        w.Run(0.4f);
+        w.Click("HeartPopup.Gold");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_LEVEL_RETRY, w.Node);
+        Assert.Equal(5, w.Profile.user_heart);
+        w.Run(0.3f);
+        w.Click("LevelRetry.Retry");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.Equal(4, w.Profile.user_heart);
+        Engine.ThrowIfErrors();
+    }
+}
