@@ -72,11 +72,22 @@ public class AutoPlayer : Component
         foreach (var c in Slot.all.Values)
         {
             var chip = c.chip;
-            if (chip == null || c.block != null || chip.busy || chip.destroying || !chip.IsBomb()) continue;
+            if (chip == null || c.block != null || chip.busy || chip.destroying || !chip.IsBomb() || !HasPartner(c)) continue;
             int v = chip.GetPotencial();
             if (v > value) { value = v; best = c; }
         }
         return best;
+    }
+
+    // A bomb is set off by a swap, so it needs a neighbour that can move.
+    static bool HasPartner(Slot c)
+    {
+        foreach (var side in Utils.straightSides)
+        {
+            var n = c[side];
+            if (n != null && n.chip != null && n.block == null && !n.chip.busy) return true;
+        }
+        return false;
     }
 
     static int BestHintValue(SessionAssistant s)

@@ -153,3 +153,31 @@ public class BombTests
         Assert.Same(inside, PlayFixture.Cell(1, 1).chip);
     }
 }
+
+public class ScriptedPlayerBombTests
+{
+    [Fact]
+    public void The_scripted_player_sets_off_a_bomb_it_can_swap_and_plays_a_match_past_one_boxed_in()
+    {
+        // (4, 1) with (4, 2) makes a line of three; the bomb goes at (0, 0).
+        var p = BoardFixture.Profile("B Y B Y R / Y B R R B / R G B Y G");
+        BoardFixture.Build(p);
+        var session = SessionAssistant.main!;
+        FieldAssistant.main!.AddPowerup(new int2(0, 0), "SimpleBomb");
+        World.RunUntil(BoardFixture.Settled, 3f);
+
+        Assert.True(AutoPlayer.ChooseMove(session, AutoPlayer.Strategy.Best, out var from, out _));
+        Assert.Equal(new int2(0, 0), from.coord);
+
+        PlayFixture.Block(p, 1, 0, "Block");
+        PlayFixture.Block(p, 0, 1, "Block");
+        BoardFixture.Build(p);
+        session = SessionAssistant.main!;
+        FieldAssistant.main!.AddPowerup(new int2(0, 0), "SimpleBomb");
+        World.RunUntil(BoardFixture.Settled, 3f);
+
+        Assert.True(AutoPlayer.ChooseMove(session, AutoPlayer.Strategy.Best, out from, out var to));
+        Assert.NotEqual(new int2(0, 0), from.coord);
+        Assert.NotEqual(new int2(0, 0), to.coord);
+    }
+}
