@@ -314,3 +314,31 @@ public class LevelEntryTests
         Engine.ThrowIfErrors();
     }
 }
+
+public class RoadTests
+{
+    [Fact]
+    public void AFirstLevelPlayedWithDragsEndsOnTheDecorationScreenWithItsStarSaved()
+    {
+        var w = ShellWorld.Start();
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        // the drags go through the board input, past the board screen's own buttons
+        var player = new GameObject("Player").AddComponent<AutoPlayer>();
+        player.input = w.input;
+        World.RunUntil(() => w.Node == UIAssistant.NODE_LEVEL_CLEAR || w.Node == UIAssistant.NODE_LEVEL_FAIL, 240f);
+        Assert.Equal(UIAssistant.NODE_LEVEL_CLEAR, w.Node);
+        Assert.True(player.movesMade > 0);
+        Assert.Equal(2, w.Profile.current_level);
+        Component.Destroy(player.gameObject);
+        w.Run(0.6f);
+        w.Click("LevelClear.Continue");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.Equal("2", VelbrookPrefs.GetString(ProfileAssistant.keyCurrentLevel, ""));
+        Assert.Equal("1", VelbrookPrefs.GetString(ProfileAssistant.keyUserStar, ""));
+        w.Run(3f);
+        Assert.Equal("1", w.parts.top.star_number!.text); // the star has flown to the bar
+        Assert.Equal("2", w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!.levelText!.text);
+        Engine.ThrowIfErrors();
+    }
+}
