@@ -44,7 +44,10 @@ public sealed class Coroutine
     internal enum Wait { None, Frame, Scaled, Unscaled, Fixed, Instruction, Routine, EndOfFrame }
 
     internal readonly Component owner;
-    internal readonly List<IEnumerator> stack = new(2);
+    // The outermost routine, and the routines it nests (innermost last); most routines never nest,
+    // so the list is made only on the first nesting.
+    internal IEnumerator? root;
+    internal List<IEnumerator>? nested;
     internal readonly string? methodName;
     internal Wait wait;
     internal double resumeAt;
@@ -61,6 +64,27 @@ public sealed class Coroutine
     public Component Owner => owner;
 
     internal static Coroutine Finished(Component owner) => new(owner, null) { done = true };
+
+    internal IEnumerator Top => nested is { Count: > 0 } n ? n[^1] : root!;
+    internal int Depth => root == null ? 0 : 1 + (nested?.Count ?? 0);
+
+    internal void Push(IEnumerator e)
+    {
+        if (root == null) root = e;
+        else (nested ??= new List<IEnumerator>(2)).Add(e);
+    }
+
+    internal void Pop()
+    {
+        if (nested is { Count: > 0 } n) n.RemoveAt(n.Count - 1);
+        else root = null;
+    }
+
+    internal void ClearStack()
+    {
+        root = null;
+        nested?.Clear();
+    }
 }
 
 /// <summary>The routine scheduler of the world.</summary>
@@ -87,7 +111,7 @@ internal static class Routines
             return Coroutine.Finished(owner);
         }
         var c = new Coroutine(owner, methodName);
-        c.stack.Add(routine);
+        c.Push(routine);
         all.Add(c);
         owner.routineCount++;
         Advance(c);
@@ -112,7 +136,7 @@ internal static class Routines
                     Stop(c);
                     return;
                 }
-                var top = c.stack[^1];
+                var top = c.Top;
                 bool moved;
                 try { moved = top.MoveNext(); }
                 catch (Exception e)
@@ -124,8 +148,8 @@ internal static class Routines
                 if (c.done) return; // stopped from inside its own step
                 if (!moved)
                 {
-                    c.stack.RemoveAt(c.stack.Count - 1);
-                    if (c.stack.Count == 0) { Finish(c); return; }
+                    c.Pop();
+                    if (c.root == null) { Finish(c); return; }
                     continue;
                 }
                 switch (top.Current)
@@ -149,13 +173,13 @@ internal static class Routines
                         Park(c, Coroutine.Wait.EndOfFrame);
                         return;
                     case IEnumerator nested:
-                        if (c.stack.Count >= MaxNesting)
+                        if (c.Depth >= MaxNesting)
                         {
                             Engine.ReportError(new InvalidOperationException($"Routine of '{c.owner}' nests too deep"));
                             Stop(c);
                             return;
                         }
-                        c.stack.Add(nested);
+                        c.Push(nested);
                         continue;
                     case Coroutine other:
                         if (other.done || other == c) continue;
@@ -190,6 +214,13 @@ internal static class Routines
         ResumeWaiters(c);
     }
 
+    static void Dispose(IEnumerator e)
+    {
+        if (e is not IDisposable d) return;
+        try { d.Dispose(); }
+        catch (Exception ex) { Engine.ReportError(ex); }
+    }
+
     static void ResumeWaiters(Coroutine c)
     {
         var w = c.waiters;
@@ -206,15 +237,11 @@ internal static class Routines
         c.done = true;
         c.owner.routineCount--;
         anyDone = true;
-        for (int i = c.stack.Count - 1; i >= 0; i--)
-        {
-            if (c.stack[i] is IDisposable d)
-            {
-                try { d.Dispose(); }
-                catch (Exception e) { Engine.ReportError(e); }
-            }
-        }
-        c.stack.Clear();
+        var inner = c.nested;
+        if (inner != null)
+            for (int i = inner.Count - 1; i >= 0; i--) Dispose(inner[i]);
+        if (c.root != null) Dispose(c.root);
+        c.ClearStack();
         ResumeWaiters(c);
     }
 
@@ -236,7 +263,7 @@ internal static class Routines
     {
         if (owner.routineCount == 0) return;
         for (int i = 0; i < all.Count; i++)
-            if (all[i].owner == owner && !all[i].done && all[i].stack.Count > 0 && all[i].stack[0] == e) Stop(all[i]);
+            if (all[i].owner == owner && !all[i].done && all[i].root == e) Stop(all[i]);
     }
 
     internal static int RunningCount
