@@ -292,9 +292,29 @@ public partial class Chip : Component
     }
 
     /// <summary>Score of destroying this piece for the move search: its reach, blockers, and the open targets.</summary>
+    // The move search scores hundreds of pieces per scan: one list serves every call.
+    static readonly List<Chip> dangered = new();
+    static bool dangeredInUse;
+
     public int GetPotencial()
     {
-        var chips = GetDangeredChips(new List<Chip>());
+        if (dangeredInUse) return Score(new List<Chip>());
+        dangeredInUse = true;
+        try
+        {
+            dangered.Clear();
+            return Score(dangered);
+        }
+        finally
+        {
+            dangered.Clear();
+            dangeredInUse = false;
+        }
+    }
+
+    int Score(List<Chip> stack)
+    {
+        var chips = GetDangeredChips(stack);
         int potential = 1;
         var level = LevelProfile.main;
         FieldTarget target = level != null ? level.target : FieldTarget.None;
