@@ -155,17 +155,25 @@ public partial class FieldAssistant
         return bomb;
     }
 
+    // Reused by the end-of-level burst, which turns moves into bombs one after another.
+    static readonly List<SimpleChip> plainChips = new();
+    static readonly List<Chip> freeChips = new();
+
     /// <summary>Replaces a random free plain piece with a bomb; null when there is none.</summary>
     public Chip? AddPowerup(string powerup)
     {
-        var free = new List<Chip>();
-        foreach (var simple in FindObjectsOfType<SimpleChip>())
+        var free = freeChips;
+        free.Clear();
+        FindObjectsOfType(plainChips);
+        foreach (var simple in plainChips)
         {
             var chip = simple.GetChip();
             if (!chip.busy) free.Add(chip);
         }
+        plainChips.Clear();
         if (free.Count == 0) return null;
         var pick = Utils.GetRandom(free);
+        free.Clear();
         if (pick?.slot == null) return null;
         return AddPowerup(pick.slot.coord, powerup);
     }

@@ -99,11 +99,14 @@ public partial class Ladybird : IBomb, IChipLogic
         }
     }
 
+    static readonly List<Chip> pieces = new();
+
     // The pieces worth most to destroy, ties kept.
     void BestPieces(List<Slot> list)
     {
         int best = int.MinValue;
-        foreach (var c in FindObjectsOfType<Chip>())
+        FindObjectsOfType(pieces);
+        foreach (var c in pieces)
         {
             if (c.busy || c.IsBomb() || !c.destroyable || c.destroying || c.slot == null) continue;
             if (targetStack.Contains(c.slot)) continue;
@@ -117,6 +120,7 @@ public partial class Ladybird : IBomb, IChipLogic
             }
             list.Add(c.slot);
         }
+        pieces.Clear();
     }
 
     void AnyCell(List<Slot> list)

@@ -113,6 +113,8 @@ public abstract class Component
     public static GameObject? Instantiate(string template, Transform? parent = null) => Templates.Instantiate(template, parent);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.FindObjectsOfType<T>(includeInactive);
+    /// <summary>The same search into a list the caller keeps, for searches made during play.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => Engine.FindObjectsOfType(results, includeInactive);
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.name} ({GetType().Name})";
 }

@@ -478,9 +478,16 @@ public static class Engine
     internal static T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var c in behaviours)
-            if (c is T t && !c.destroyed && !c.gameObject.destroyed && (includeInactive || c.isActiveAndEnabled)) list.Add(t);
+        FindObjectsOfType(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Adds the matching components to <paramref name="results"/> (cleared first), in creation order.</summary>
+    internal static void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        foreach (var c in behaviours)
+            if (c is T t && !c.destroyed && !c.gameObject.destroyed && (includeInactive || c.isActiveAndEnabled)) results.Add(t);
     }
 
     /// <summary>Destroys every root object not marked to survive scene loads (scene change).</summary>
