@@ -8,7 +8,7 @@ public static class TransformTweens
     static Tweener Snap(this Tweener t, bool snapping) { t.snapping = snapping; return t; }
 
     public static Tweener DOMove(this Transform tr, Vector3 to, float duration, bool snapping = false) =>
-        Tweens.To(() => tr.position, v => tr.position = v, to, duration).On(tr).Snap(snapping);
+        Tweens.To(tr, Tweener.Prop.Position, to, duration).On(tr).Snap(snapping);
 
     public static Tweener DOMoveX(this Transform tr, float to, float duration, bool snapping = false) =>
         Tweens.To(() => tr.position.X, x => { var p = tr.position; p.X = x; tr.position = p; }, to, duration).On(tr).Snap(snapping);
@@ -17,7 +17,7 @@ public static class TransformTweens
         Tweens.To(() => tr.position.Y, y => { var p = tr.position; p.Y = y; tr.position = p; }, to, duration).On(tr).Snap(snapping);
 
     public static Tweener DOLocalMove(this Transform tr, Vector3 to, float duration, bool snapping = false) =>
-        Tweens.To(() => tr.localPosition, v => tr.localPosition = v, to, duration).On(tr).Snap(snapping);
+        Tweens.To(tr, Tweener.Prop.LocalPosition, to, duration).On(tr).Snap(snapping);
 
     public static Tweener DOLocalMoveX(this Transform tr, float to, float duration, bool snapping = false) =>
         Tweens.To(() => tr.localPosition.X, x => { var p = tr.localPosition; p.X = x; tr.localPosition = p; }, to, duration).On(tr).Snap(snapping);
@@ -26,7 +26,7 @@ public static class TransformTweens
         Tweens.To(() => tr.localPosition.Y, y => { var p = tr.localPosition; p.Y = y; tr.localPosition = p; }, to, duration).On(tr).Snap(snapping);
 
     public static Tweener DOScale(this Transform tr, Vector3 to, float duration) =>
-        Tweens.To(() => tr.localScale, v => tr.localScale = v, to, duration).On(tr);
+        Tweens.To(tr, Tweener.Prop.LocalScale, to, duration).On(tr);
 
     public static Tweener DOScale(this Transform tr, float to, float duration) => tr.DOScale(new Vector3(to, to, to), duration);
 

@@ -20,6 +20,10 @@ public sealed class Tweener : Tween
     internal Action<float>? setF;
     internal Func<Vector3>? getV;
     internal Action<Vector3>? setV;
+    // A vector of a transform tweened without getter and setter delegates (moves and scales of pieces).
+    internal enum Prop { None, Position, LocalPosition, LocalScale }
+    internal Prop prop;
+    internal Transform? tr;
     internal Func<Color>? getC;
     internal Action<Color>? setC;
 
@@ -44,7 +48,7 @@ public sealed class Tweener : Tween
         {
             case Kind.Float: start = new Vector4(getF!(), 0, 0, 0); break;
             case Kind.Color: { var c = getC!(); start = new Vector4(c.r, c.g, c.b, c.a); break; }
-            default: { var v = getV!(); start = new Vector4(v, 0); break; }
+            default: { var v = GetV(); start = new Vector4(v, 0); break; }
         }
         if (kind == Kind.Punch || kind == Kind.Shake)
         {
@@ -81,7 +85,26 @@ public sealed class Tweener : Tween
         {
             case Kind.Float: setF!(v.X); break;
             case Kind.Color: setC!(new Color(v.X, v.Y, v.Z, v.W)); break;
-            default: setV!(new Vector3(v.X, v.Y, v.Z)); break;
+            default: SetV(new Vector3(v.X, v.Y, v.Z)); break;
+        }
+    }
+
+    Vector3 GetV() => prop switch
+    {
+        Prop.Position => tr!.position,
+        Prop.LocalPosition => tr!.localPosition,
+        Prop.LocalScale => tr!.localScale,
+        _ => getV!(),
+    };
+
+    void SetV(Vector3 v)
+    {
+        switch (prop)
+        {
+            case Prop.Position: tr!.position = v; break;
+            case Prop.LocalPosition: tr!.localPosition = v; break;
+            case Prop.LocalScale: tr!.localScale = v; break;
+            default: setV!(v); break;
         }
     }
 

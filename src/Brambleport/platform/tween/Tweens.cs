@@ -105,6 +105,13 @@ public static class Tweens
         return t;
     }
 
+    internal static Tweener To(Transform tr, Tweener.Prop prop, Vector3 endValue, float duration)
+    {
+        var t = Make(Tweener.Kind.Vector, duration, null);
+        t.tr = tr; t.prop = prop; t.endInput = new Vector4(endValue, 0);
+        return t;
+    }
+
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
     {
         var t = Make(Tweener.Kind.Color, duration, null);
