@@ -13,34 +13,38 @@ public static class PlayBench
     {
         int seed = 1;
         Start(seed);
-        for (int i = 0; i < 600; i++) Step(ref seed);
+        // Long enough for the runtime to finish compiling the hot paths with full optimisation: the first
+        // few thousand frames run on quickly compiled code and would be measured as the game's own cost.
+        for (int i = 0; i < 15000; i++) Step(ref seed);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var sw = new Stopwatch();
-        long bytes = 0;
+        long ticks = 0, bytes = 0, endBytes = 0;
         int frames = 0, levels = 0;
-        while (frames < 12000)
+        while (frames + levels < 12000)
         {
-            // A decided level starts again outside the measured window: only steady play counts.
+            // A decided level starts again outside the measured window.
             if (Decided())
             {
-                levels++;
                 Start(++seed);
                 continue;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
+            long t0 = Stopwatch.GetTimestamp();
             Engine.Step(Dt);
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
+            ticks += Stopwatch.GetTimestamp() - t0;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The frame that decides the level also takes the board down and refills the pool for the next
+            // one: timed with the rest, its allocations are reported apart from those of steady play.
+            if (Decided()) { levels++; endBytes += used; }
+            else { frames++; bytes += used; }
         }
-        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        double us = ticks * 1_000_000.0 / Stopwatch.Frequency / (frames + levels);
         Measure.Print("play.frame", us, "us");
         Measure.Print("play.speedup", 1_000_000.0 / 60.0 / Math.Max(us, 1e-6), "x real time");
         Measure.Print("play.alloc", bytes / (double)frames, "B/frame");
         Measure.Print("play.levels", levels, "levels decided");
+        Measure.Print("play.end.alloc", endBytes / (double)Math.Max(1, levels), "B/level");
 
         Start(1);
         var session = SessionAssistant.main!;
