@@ -11,7 +11,7 @@ public static class FoundationScene
     public const string SettingsFile = "data/project_parameters.json";
     public const string EnglishTable = "text/strings_en.json";
     /// <summary>Boosters a player with an empty inventory starts with.</summary>
-    public const string FirstStartInventory = "{\"cross\":1,\"spoon\":1,\"finger\":1,\"move\":1,\"bombs\":1,\"ladybird\":1,\"rainbow\":1}";
+    public const string FirstStartInventory = "{\"cross\":1,\"spoon\":1,\"finger\":1}";
 
     /// <summary>Builds the services under <paramref name="parent"/> (scene roots when null).</summary>
     public static void Build(Transform? parent = null)

@@ -160,7 +160,7 @@ public class BoosterPopupTests
 public class StartUpRowTests
 {
     [Fact]
-    public void The_start_up_row_shows_the_counts_and_chooses_only_what_the_player_owns()
+    public void The_start_up_row_shows_the_counts_and_chooses_even_what_the_player_lacks()
     {
         var w = ShellWorld.Start(() =>
         {
@@ -176,6 +176,7 @@ public class StartUpRowTests
 
         w.Click("SUBooster.move");
         w.Click("SUBooster.bombs");
-        Assert.Equal(new[] { "move" }, SUBoosterButton.bag);
+        Assert.Equal(new[] { "move", "bombs" }, SUBoosterButton.bag);
+        Assert.Equal("2", move.GetComponentInChildren<ItemCounter>()!.label!.text);
     }
 }

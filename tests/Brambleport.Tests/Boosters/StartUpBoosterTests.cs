@@ -11,30 +11,29 @@ public class StartUpBoosterTests
     static bool Applied() => Component.FindObjectsOfType<SUBooster>().Length == 0;
 
     [Fact]
-    public void Chosen_boosters_go_on_each_new_board_and_spend_one_item_each_time()
+    public void Chosen_boosters_go_on_each_new_board_and_spend_nothing()
     {
         var rig = BoosterRig.Start(Board, moves: 20, beforeStart: () =>
         {
             SUBoosterButton.bag.Add("move");
             SUBoosterButton.bag.Add("bombs");
             ProfileAssistant.main.local_profile.inventoryData["move"] = 2;
-            ProfileAssistant.main.local_profile.inventoryData["bombs"] = 1;
         });
         World.RunUntil(Applied, 5f);
 
         Assert.Equal(23, rig.session.movesCount);
         Assert.Equal(1, Count("SimpleBomb"));
-        Assert.Equal(1, rig.Owned("move"));
+        Assert.Equal(2, rig.Owned("move"));
         Assert.Equal(0, rig.Owned("bombs"));
         Assert.Equal(SessionAssistant.BOOSTER_USE.BOOSTER, rig.session.useBooster);
 
-        // The next level gets the choice again while items last; the used-up one leaves the bag.
+        // The choice stays in the bag from level to level.
         rig.StartLevel();
         World.RunUntil(Applied, 5f);
         Assert.Equal(23, rig.session.movesCount);
-        Assert.Equal(0, Count("SimpleBomb"));
-        Assert.Equal(0, rig.Owned("move"));
-        Assert.Equal(new[] { "move" }, SUBoosterButton.bag);
+        Assert.Equal(1, Count("SimpleBomb"));
+        Assert.Equal(2, rig.Owned("move"));
+        Assert.Equal(new[] { "move", "bombs" }, SUBoosterButton.bag);
     }
 
     [Fact]
@@ -49,19 +48,17 @@ public class StartUpBoosterTests
         });
         World.RunFor(2f);
         Assert.Equal(0, Count("SimpleBomb"));
-        Assert.Equal(1, rig.Owned("bombs"));
 
         tutorial = false;
         World.RunUntil(Applied, 5f);
         Assert.Equal(1, Count("SimpleBomb"));
-        Assert.Equal(0, rig.Owned("bombs"));
     }
 
     [Theory]
-    [InlineData("time", Limitation.Moves, 30, 35f, 1)]  // a moves level has no clock to add to: the item is kept
-    [InlineData("time", Limitation.Time, 30, 35f, 0)]
-    [InlineData("move", Limitation.Time, 33, 30f, 1)]   // nothing watches the moves of a timed level
-    public void A_booster_the_level_cannot_use_keeps_its_item(string id, Limitation limitation, int moves, float timeLeft, int left)
+    [InlineData("time", Limitation.Moves, 30, 35f)]  // a moves level has no clock to add to
+    [InlineData("time", Limitation.Time, 30, 35f)]
+    [InlineData("move", Limitation.Time, 33, 30f)]   // nothing watches the moves of a timed level
+    public void A_booster_adds_to_its_own_limit(string id, Limitation limitation, int moves, float timeLeft)
     {
         var rig = BoosterRig.Start(Board, edit: p => p.limitation = limitation, beforeStart: () =>
         {
@@ -71,32 +68,26 @@ public class StartUpBoosterTests
         World.RunUntil(Applied, 5f);
         Assert.Equal(moves, rig.session.movesCount);
         Assert.Equal(timeLeft, rig.session.timeLeft);
-        Assert.Equal(left, rig.Owned(id));
     }
 
     [Fact]
-    public void No_free_plain_piece_places_nothing_and_spends_nothing()
+    public void No_free_plain_piece_places_nothing()
     {
-        var rig = BoosterRig.Start("S S S / S S S", beforeStart: () =>
-        {
-            SUBoosterButton.bag.Add("bombs");
-            ProfileAssistant.main.local_profile.inventoryData["bombs"] = 1;
-        });
+        BoosterRig.Start("S S S / S S S", beforeStart: () => SUBoosterButton.bag.Add("bombs"));
         World.RunUntil(Applied, 5f);
         Assert.Equal(0, Count("SimpleBomb"));
-        Assert.Equal(1, rig.Owned("bombs"));
     }
 
     [Fact]
-    public void An_id_without_items_or_unknown_makes_no_object()
+    public void An_unknown_id_makes_no_object()
     {
         BoosterRig.Start(Board, beforeStart: () =>
         {
             SUBoosterButton.bag.Add("rainbow");
             SUBoosterButton.bag.Add("hammer");
         });
-        Assert.Empty(Component.FindObjectsOfType<SUBooster>());
-        Assert.Equal(new[] { "hammer" }, SUBoosterButton.bag);
+        Assert.Single(Component.FindObjectsOfType<SUBooster>());
+        Assert.Equal(new[] { "rainbow", "hammer" }, SUBoosterButton.bag);
     }
 
     sealed class Selector
@@ -146,7 +137,7 @@ public class StartUpBoosterTests
     }
 
     [Fact]
-    public void Tapping_chooses_owned_boosters_in_order_and_the_last_one_off_hides_the_title()
+    public void Tapping_chooses_boosters_in_order_and_the_last_one_off_hides_the_title()
     {
         Profile(10, ("move", 1), ("bombs", 2));
         var move = Make("move", 1);
@@ -158,16 +149,17 @@ public class StartUpBoosterTests
 
         move.button.Click();
         bombs.button.Click();
-        rainbow.button.Click(); // none owned: stays off
-        Assert.Equal(new[] { "move", "bombs" }, SUBoosterButton.bag);
+        rainbow.button.Click(); // none owned: choosing spends nothing, so it is chosen all the same
+        Assert.Equal(new[] { "move", "bombs", "rainbow" }, SUBoosterButton.bag);
         Assert.True(bombs.sub.selected!.activeSelf);
-        Assert.False(rainbow.sub.equiped);
+        Assert.True(rainbow.sub.equiped);
         Assert.True(move.title.activeSelf);
         string lastText = move.desc.text;
-        Assert.Equal(LocalizationAssistant.main["pack_bombs"], lastText);
+        Assert.Equal(LocalizationAssistant.main["pack_rainbow"], lastText);
 
         move.button.Click();
         bombs.button.Click();
+        rainbow.button.Click();
         Assert.Empty(SUBoosterButton.bag);
         Assert.False(move.title.activeSelf);
         Assert.Equal(lastText, move.desc.text);

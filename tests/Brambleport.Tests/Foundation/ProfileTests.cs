@@ -60,7 +60,7 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(nowText, p.spin_wheel_time);
         Assert.Equal(nowText, p.first_get_infinity_heart_time);
         Assert.Equal("", p.heart_increase_time);
-        Assert.Equal(new Dictionary<string, int> { ["cross"] = 1, ["spoon"] = 1, ["finger"] = 1, ["move"] = 1, ["bombs"] = 1, ["ladybird"] = 1, ["rainbow"] = 1 }, p.inventoryData);
+        Assert.Equal(new Dictionary<string, int> { ["cross"] = 1, ["spoon"] = 1, ["finger"] = 1 }, p.inventoryData);
         Assert.Empty(StoredProfileKeys());
         Assert.False(File.Exists(Path.Combine(dir, PlayerPrefs.FileName)));
     }

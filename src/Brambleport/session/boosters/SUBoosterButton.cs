@@ -4,7 +4,7 @@ namespace Brambleport;
 
 /// <summary>
 /// A start-up booster selection button: toggles its booster id in the static bag. The board build places
-/// one booster object per chosen id; each one spends one item of the player's inventory when it applies.
+/// one booster object per chosen id; choosing one spends nothing.
 /// </summary>
 public partial class SUBoosterButton : Component
 {
@@ -97,16 +97,12 @@ public partial class SUBoosterButton : Component
         if (txtLimitLevel != null) txtLimitLevel.text = "LV." + limit_level.ToString(CultureInfo.InvariantCulture);
 
         if (!open) bag.Remove(boosterItemId);
-        // A choice without an item left to spend would place nothing.
-        if (ProfileAssistant.main != null && ProfileAssistant.main.IsInitialized && Owned(boosterItemId) <= 0) bag.Remove(boosterItemId);
         equiped = bag.Contains(boosterItemId);
         if (boosterTitle != null && boosterTitle.activeInHierarchy && bag.Count == 0) boosterTitle.SetActive(false);
     }
 
     public void OnClick()
     {
-        // Only a booster the player owns can be chosen; switching one off always works.
-        if (!equiped && Owned(boosterItemId) <= 0) return;
         equiped = !equiped;
         if (boosterTitle != null) boosterTitle.SetActive(bag.Count > 0);
         if (bag.Count > 0 && boosterDesc != null)
@@ -121,12 +117,6 @@ public partial class SUBoosterButton : Component
         {
             int kind = Array.IndexOf(ids, bag[i]);
             if (kind < 0) continue;
-            // Nothing to spend: the choice goes, so the next level does not offer it either.
-            if (ProfileAssistant.main != null && ProfileAssistant.main.IsInitialized && Owned(bag[i]) <= 0)
-            {
-                bag.RemoveAt(i--);
-                continue;
-            }
             var go = content != null ? content.GetItem(templates[kind]) : null;
             if (go != null) go.transform.SetParent(parent?.transform, true);
         }
@@ -135,7 +125,7 @@ public partial class SUBoosterButton : Component
 
 /// <summary>
 /// A booster object placed by the board build: waits for no tutorial and a settled board, applies its
-/// effect once, spends one item of its id when the effect took place, and goes away.
+/// effect once and goes away.
 /// </summary>
 public abstract class SUBooster : Component
 {
@@ -157,8 +147,6 @@ public abstract class SUBooster : Component
         if (session != null && Apply(session))
         {
             session.useBooster = SessionAssistant.BOOSTER_USE.BOOSTER;
-            ProfileAssistant.main?.IncreaseInventory(id, -1);
-            ItemCounter.RefreshAll();
         }
         Destroy(gameObject);
     }
