@@ -1,3 +1,4 @@
+using Tavrin.ObjectPool;
 using Brambleport.Tests.Pieces;
 using Tavrin.Utils;
 
@@ -123,6 +124,34 @@ public class BlockerTests
         Assert.Equal(1, block.level);
         World.Steps(3);
         Assert.Equal(1, block.level);
+    }
+
+    [Fact]
+    public void A_key_box_lets_one_lollipop_out_per_accepted_hit_while_any_is_wanted()
+    {
+        var session = Board();
+        FoundationScene.AddPool();
+        LevelProfile.main = new LevelProfile { target = FieldTarget.Lollipop };
+        var entry = new GameObject("Lollipop").AddComponent<TargetMission>();
+        entry.target = FieldTarget.Lollipop;
+        entry.OnShow();
+        var box = Put<KeyBox>("KeyBox", 1, 1);
+        session.lollipopCountTotal = 2;
+        int ActiveLollipops() => SPManager.instance.GetAllActiveCategoryItem("Lollipop")?.Count ?? 0;
+
+        var left = new List<int>();
+        for (int hit = 0; hit < 3; hit++)
+        {
+            session.eventCount++;
+            box.BlockCrush(false);
+            box.BlockCrush(false);
+            World.RunFor(2f);
+            left.Add(session.lollipopCountTotal);
+        }
+
+        Assert.Equal(new[] { 1, 0, 0 }, left);
+        Assert.Equal(0, ActiveLollipops());
+        Assert.Same(box, Slot.GetSlot(1, 1)!.block);
     }
 
     [Fact]
