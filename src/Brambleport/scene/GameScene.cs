@@ -353,7 +353,7 @@ public static class GameScene
             targets.counts.Add(count);
             e.SetActive(false);
         }
-        view.OnShow.AddListener(targets.Refresh);
+        view.OnShow.AddListener(targets.OnShow);
     }
 
     static void BuildLevelClear(Parts parts, Transform root)
@@ -688,7 +688,7 @@ public sealed class GoalTargets : Component
                 for (int c = 0; c < level.countOfEachTargetCount.Length && n < MaxEntries; c++)
                     if (level.countOfEachTargetCount[c] > 0) Set(n++, "SimpleChip" + Chip.chipTypes[c], level.countOfEachTargetCount[c].ToString());
             foreach (var (target, sprite) in kinds)
-                if ((level.target & target) != 0 && n < MaxEntries) Set(n++, sprite, "");
+                if ((level.target & target) != 0 && n < MaxEntries) Set(n++, sprite, BoardCount(target));
         }
         for (int i = 0; i < icons.Count; i++) icons[i].transform.parent!.gameObject.SetActive(i < n);
         float x = -(n - 1) * 95f;
@@ -697,6 +697,22 @@ public sealed class GoalTargets : Component
             icons[i].transform.parent!.localPosition = new Vector3(x, 0, 0);
             x += 190f;
         }
+    }
+
+    /// <summary>The count the board's own target panel shows for a kind, once the session has counted it.</summary>
+    static string BoardCount(FieldTarget target)
+    {
+        foreach (var entry in Component.FindObjectsOfType<TargetMission>())
+            if (entry.target == target && entry.text != null) return entry.text.text;
+        return "";
+    }
+
+    /// <summary>Refreshes now and again once the board's counters are set.</summary>
+    public void OnShow()
+    {
+        Refresh();
+        CancelInvoke(nameof(Refresh));
+        Invoke(nameof(Refresh), 0.4f);
     }
 
     void Set(int i, string sprite, string count)
