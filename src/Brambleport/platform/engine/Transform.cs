@@ -40,14 +40,35 @@ public sealed class Transform : Component, IEnumerable<Transform>
         set => localPos = parentT == null ? value : parentT.InverseTransformPoint(value);
     }
 
+    // World position, scale and rotation in one walk up the parents, with the same arithmetic as the
+    // three properties one by one (each of which walks the whole chain again).
+    void World(out Vector3 pos, out Vector3 scale, out float rotation)
+    {
+        if (parentT == null)
+        {
+            pos = localPos;
+            scale = localScl;
+            rotation = localEuler.Z;
+            return;
+        }
+        parentT.World(out var pp, out var ps, out var pr);
+        pos = pp + VectorEx.RotateZ(localPos * ps, pr);
+        scale = localScl * ps;
+        rotation = pr + localEuler.Z;
+    }
+
     /// <summary>Local point to world.</summary>
-    public Vector3 TransformPoint(Vector3 p) => position + VectorEx.RotateZ(p * lossyScale, worldRotationZ);
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        World(out var pos, out var scale, out var rotation);
+        return pos + VectorEx.RotateZ(p * scale, rotation);
+    }
 
     /// <summary>World point to local.</summary>
     public Vector3 InverseTransformPoint(Vector3 w)
     {
-        var v = VectorEx.RotateZ(w - position, -worldRotationZ);
-        var s = lossyScale;
+        World(out var pos, out var s, out var rotation);
+        var v = VectorEx.RotateZ(w - pos, -rotation);
         return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
     }
 
