@@ -70,8 +70,22 @@ internal static class ClipPlayers
         Engine.AddSystem(driver);
     }
 
-    internal static void Add(IClipPlayer p) { if (!players.Contains(p)) players.Add(p); }
-    internal static void Remove(IClipPlayer p) => players.Remove(p);
+    // Every pooled piece joins and leaves as it is taken and given back; a player is listed once, so a
+    // reference scan finds the same entry as Contains and Remove without calling Equals on each.
+    internal static void Add(IClipPlayer p) { if (IndexOf(p) < 0) players.Add(p); }
+
+    internal static void Remove(IClipPlayer p)
+    {
+        int i = IndexOf(p);
+        if (i >= 0) players.RemoveAt(i);
+    }
+
+    static int IndexOf(IClipPlayer p)
+    {
+        for (int i = 0; i < players.Count; i++)
+            if (ReferenceEquals(players[i], p)) return i;
+        return -1;
+    }
 }
 
 internal interface IClipPlayer

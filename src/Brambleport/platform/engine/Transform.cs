@@ -97,9 +97,17 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     internal void SetParentRaw(Transform? newParent)
     {
-        parentT?.children.Remove(this);
+        if (parentT != null) RemoveChild(parentT.children, this);
         parentT = newParent;
         newParent?.children.Add(this);
+    }
+
+    // A pool's folder holds hundreds of children; a child appears once, so a reference scan from the end
+    // (where recent children are) finds the same entry as List.Remove without calling Equals on each.
+    static void RemoveChild(List<Transform> list, Transform child)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], child)) { list.RemoveAt(i); return; }
     }
 
     public int GetSiblingIndex() => parentT == null ? 0 : parentT.children.IndexOf(this);
