@@ -90,13 +90,7 @@ public class AutoPlayer : Component
         return false;
     }
 
-    static int BestHintValue(SessionAssistant s)
-    {
-        int best = 0;
-        foreach (var m in s.FindHints())
-            if (m.potencial > best) best = m.potencial;
-        return best;
-    }
+    static int BestHintValue(SessionAssistant s) => s.BestHintPotencial();
 
     public static bool ChooseMove(SessionAssistant s, Strategy strategy, out Slot from, out Slot to)
     {

@@ -82,11 +82,21 @@ public partial class SessionAssistant
             foreach (var s in Slot.all.Values)
             {
                 if (s.block != null || s.chip == null || !s.chip.IsBomb()) continue;
-                if (found++ == 0) { bestFrom = s.coord; bestTo = int2.Null; }
+                if (found++ == 0) { bestFrom = s.coord; bestTo = int2.Null; bestPotencial = 10; }
                 into?.Add(new Move { from = s.coord, potencial = 10 });
             }
         }
+        bestScanPotencial = found == 0 ? 0 : bestPotencial;
         return found;
+    }
+
+    int bestScanPotencial;
+
+    /// <summary>The highest score of <see cref="FindHints"/>'s moves (0 for none), without building the list.</summary>
+    internal int BestHintPotencial()
+    {
+        ScanHints(null, true);
+        return bestScanPotencial;
     }
 
     bool IsScratch(Solution s) =>
