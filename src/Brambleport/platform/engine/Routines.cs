@@ -54,6 +54,8 @@ public sealed class Coroutine
     internal int yieldFrame;
     internal long yieldFixedTick;
     internal IYieldInstruction? instruction;
+    // Routines waiting for this one to end: nearly always one, so a list only from the second on.
+    internal Coroutine? waiter;
     internal List<Coroutine>? waiters;
     internal bool done;
     internal bool advancing;
@@ -184,7 +186,8 @@ internal static class Routines
                     case Coroutine other:
                         if (other.done || other == c) continue;
                         Park(c, Coroutine.Wait.Routine);
-                        (other.waiters ??= new List<Coroutine>(1)).Add(c);
+                        if (other.waiter == null) other.waiter = c;
+                        else (other.waiters ??= new List<Coroutine>(1)).Add(c);
                         return;
                     case IYieldInstruction y:
                         if (!y.KeepWaiting) continue;
@@ -223,9 +226,12 @@ internal static class Routines
 
     static void ResumeWaiters(Coroutine c)
     {
+        var first = c.waiter;
         var w = c.waiters;
-        if (w == null) return;
+        c.waiter = null;
         c.waiters = null;
+        if (first != null && !first.done && first.wait == Coroutine.Wait.Routine) Advance(first);
+        if (w == null) return;
         for (int i = 0; i < w.Count; i++)
             if (!w[i].done && w[i].wait == Coroutine.Wait.Routine) Advance(w[i]);
     }
