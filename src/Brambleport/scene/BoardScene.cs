@@ -1,4 +1,5 @@
 using Tavrin.ObjectPool;
+using static Brambleport.UiBuild;
 
 namespace Brambleport;
 
@@ -141,15 +142,6 @@ public static class BoardScene
         area.SetActive(false);
         stone.objTextArea = area;
         stone.txtCounter = label;
-    }
-
-    static SpriteRenderer Sprite(GameObject go, string sprite, string layer, int order, Vector2 size)
-    {
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = sprite;
-        sr.size = size;
-        sr.SetSorting(layer, order);
-        return sr;
     }
 
     /// <summary>Registers the board scene: the play services, a camera, and the level of <see cref="requestedLevel"/> started.</summary>

@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>
@@ -395,20 +397,9 @@ public static class DecorationScene
         graph.Route("Show", POPUP_SCENELIST, NODE_SCENELIST);
     }
 
-    static UIView View(Transform parent, string category, string name, Vector2 size)
-    {
-        var go = new GameObject(category + "_" + name, parent);
-        var view = go.AddComponent<UIView>();
-        view.viewCategory = category;
-        view.viewName = name;
-        go.AddComponent<CanvasGroup>();
-        go.SetActive(false);
-        return view;
-    }
-
     static void BuildProgress(Transform canvas, Transform world, Parts parts)
     {
-        var view = View(canvas, CATEGORY, VIEW_PROGRESS, new Vector2(1080f, 1920f));
+        var view = View(canvas, CATEGORY, VIEW_PROGRESS);
         view.showAnimation = ViewAnimation.Fade;
         var bar = new GameObject("ProgressBar", view.transform);
         bar.transform.localPosition = new Vector3(-40f, 700f, 0f);
@@ -457,7 +448,7 @@ public static class DecorationScene
 
     static void BuildDecoProcess(Transform canvas, Parts parts)
     {
-        var view = View(canvas, CATEGORY, VIEW_DECOPROCESS, new Vector2(1080f, 1920f));
+        var view = View(canvas, CATEGORY, VIEW_DECOPROCESS);
         view.showAnimation = ViewAnimation.Fade;
         var process = view.gameObject.AddComponent<DecoProcessView>();
         view.OnShow.AddListener(process.OnShow);
@@ -487,7 +478,7 @@ public static class DecorationScene
 
     static void BuildReward(Transform canvas, Transform world, Parts parts)
     {
-        var view = View(canvas, CATEGORY, VIEW_REWARD, new Vector2(1080f, 1920f));
+        var view = View(canvas, CATEGORY, VIEW_REWARD);
         view.showAnimation = ViewAnimation.None;
         view.hideAnimation = ViewAnimation.None;
         var cover = view.gameObject.AddComponent<RewardCoverView>();
@@ -549,7 +540,7 @@ public static class DecorationScene
 
     static void BuildSceneList(Transform canvas, Parts parts)
     {
-        var view = View(canvas, CATEGORY_POPUP, POPUP_SCENELIST, new Vector2(1080f, 1920f));
+        var view = View(canvas, CATEGORY_POPUP, POPUP_SCENELIST);
         var dim = UIImage(view.transform, "dim", "White", new Vector2(1080f, 1920f), Vector2.Zero);
         dim.color = new Color(0.08f, 0.05f, 0.18f, 0.55f);
         var close = dim.gameObject.AddComponent<Button>();
@@ -591,15 +582,6 @@ public static class DecorationScene
 
     // ---- helpers ---------------------------------------------------------------------------
 
-    static SpriteRenderer Sprite(GameObject go, string sprite, string layer, int order, Vector2 size)
-    {
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = sprite;
-        sr.size = size;
-        sr.SetSorting(layer, order);
-        return sr;
-    }
-
     static TextLabel Text(Transform parent, string text, float size, Vector3 at, string layer, int order)
     {
         var l = new GameObject("label", parent).AddComponent<TextLabel>();
@@ -611,26 +593,11 @@ public static class DecorationScene
         return l;
     }
 
-    static Image UIImage(Transform parent, string name, string? sprite, Vector2 size, Vector2 at)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        return img;
-    }
+    static Image UIImage(Transform parent, string name, string? sprite, Vector2 size, Vector2 at) =>
+        Img(parent, name, sprite, size, at, Color.white);
 
-    static Label UILabel(Transform parent, string name, string text, float size, Vector2 at, Color color)
-    {
-        var l = new GameObject(name, parent).AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
-        l.size = new Vector2(800f, size * 1.4f);
-        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        l.textLabel.bold = true;
-        return l;
-    }
+    static Label UILabel(Transform parent, string name, string text, float size, Vector2 at, Color color) =>
+        BoldLabel(parent, name, text, size, at, color, 800f);
 }
 
 /// <summary>Shows the chest's clip as its picture: closed while idle, open once the lid has gone up.</summary>

@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>
@@ -521,37 +523,17 @@ public static class GameScene
 
     // ---- small makers ---------------------------------------------------------------------------------
 
-    static UIView View(Parts parts, Transform parent, string category, string name)
+    /// <summary>A view of the shell, registered under "category/name" for tests.</summary>
+    internal static UIView View(Parts parts, Transform parent, string category, string name)
     {
-        var go = new GameObject(category + "_" + name, parent);
-        var view = go.AddComponent<UIView>();
-        view.viewCategory = category;
-        view.viewName = name;
-        go.AddComponent<CanvasGroup>();
-        go.SetActive(false);
+        var view = UiBuild.View(parent, category, name);
         parts.views[category + "/" + name] = view;
         return view;
     }
 
-    static Image Img(Transform parent, string name, string? sprite, Vector2 size, Vector2 at, Color color)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.color = color;
-        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        return img;
-    }
-
     static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
     {
-        var l = new GameObject(name, parent).AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
-        l.size = new Vector2(820f, size * 1.4f);
-        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        l.textLabel.bold = true;
+        var l = BoldLabel(parent, name, text, size, at, color, 820f);
         if (outline > 0f)
         {
             l.textLabel.outlineWidth = outline;

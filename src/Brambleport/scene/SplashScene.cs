@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>
@@ -156,27 +158,6 @@ public static class SplashScene
         l.textLabel.outlineWidth = 4f;
         l.textLabel.outlineColor = Color.black.WithAlpha(0.25f);
         return b;
-    }
-
-    static Image Img(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.color = color;
-        img.transform.localPosition = new Vector3(at.X, at.Y, 0);
-        return img;
-    }
-
-    static Label Label(Transform parent, string name, string text, float fontSize, Vector2 at, Color color, Vector2 size)
-    {
-        var l = new GameObject(name, parent).AddComponent<Label>();
-        l.text = text;
-        l.fontSize = fontSize;
-        l.color = color;
-        l.size = size;
-        l.transform.localPosition = new Vector3(at.X, at.Y, 0);
-        return l;
     }
 
     static Label Text(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)

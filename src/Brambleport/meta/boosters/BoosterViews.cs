@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>
@@ -191,37 +193,11 @@ public static class BoosterViews
 
     // ---- small makers ---------------------------------------------------------------------------------
 
-    static UIView View(GameScene.Parts parts, Transform parent, string name)
-    {
-        var go = new GameObject(CATEGORY_POPUP + "_" + name, parent);
-        var view = go.AddComponent<UIView>();
-        view.viewCategory = CATEGORY_POPUP;
-        view.viewName = name;
-        go.AddComponent<CanvasGroup>();
-        go.SetActive(false);
-        parts.views[CATEGORY_POPUP + "/" + name] = view;
-        return view;
-    }
-
-    static Image Img(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.color = color;
-        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        return img;
-    }
+    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, CATEGORY_POPUP, name);
 
     static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color)
     {
-        var l = new GameObject(name, parent).AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
-        l.size = new Vector2(700f, size * 1.4f);
-        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        l.textLabel.bold = true;
+        var l = BoldLabel(parent, name, text, size, at, color, 700f);
         l.textLabel.outlineColor = Ink;
         return l;
     }

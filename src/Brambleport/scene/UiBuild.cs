@@ -1,0 +1,55 @@
+namespace Brambleport;
+
+/// <summary>Small makers the scenes build their screens from; each screen adds its own look on top.</summary>
+internal static class UiBuild
+{
+    /// <summary>A hidden view named "category_name" with its canvas group.</summary>
+    public static UIView View(Transform parent, string category, string name)
+    {
+        var go = new GameObject(category + "_" + name, parent);
+        var view = go.AddComponent<UIView>();
+        view.viewCategory = category;
+        view.viewName = name;
+        go.AddComponent<CanvasGroup>();
+        go.SetActive(false);
+        return view;
+    }
+
+    public static Image Img(Transform parent, string name, string? sprite, Vector2 size, Vector2 at, Color color)
+    {
+        var img = new GameObject(name, parent).AddComponent<Image>();
+        img.sprite = sprite;
+        img.size = size;
+        img.color = color;
+        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        return img;
+    }
+
+    public static Label Label(Transform parent, string name, string text, float fontSize, Vector2 at, Color color, Vector2 size)
+    {
+        var l = new GameObject(name, parent).AddComponent<Label>();
+        l.text = text;
+        l.fontSize = fontSize;
+        l.color = color;
+        l.size = size;
+        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        return l;
+    }
+
+    /// <summary>A bold one-line label <paramref name="width"/> wide.</summary>
+    public static Label BoldLabel(Transform parent, string name, string text, float fontSize, Vector2 at, Color color, float width)
+    {
+        var l = Label(parent, name, text, fontSize, at, color, new Vector2(width, fontSize * 1.4f));
+        l.textLabel.bold = true;
+        return l;
+    }
+
+    public static SpriteRenderer Sprite(GameObject go, string sprite, string layer, int order, Vector2 size)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.size = size;
+        sr.SetSorting(layer, order);
+        return sr;
+    }
+}
