@@ -37,6 +37,7 @@ public static class GameScene
         // templates first: the registry lists those registered when it is made
         BoardScene.RegisterTemplates();
         DecorationScene.RegisterTemplates();
+        TutorialScene.RegisterTemplates();
         FoundationScene.Build();
         OnlineServicesScene.RegisterGameServices();
         // The scene is built inside one wake-up scope, so nothing here may look for a service by its
@@ -46,6 +47,7 @@ public static class GameScene
 
         var parts = BuildShell();
         var graph = BuildGraph(parts);
+        TutorialScene.Register(parts, graph);
         parts.flow.graph = graph;
         return parts;
     }

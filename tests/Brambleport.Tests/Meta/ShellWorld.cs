@@ -11,11 +11,16 @@ public sealed class ShellWorld
     public string Node => UI.GetCurrentNodeName();
     public UserProfile Profile => ProfileAssistant.main.local_profile;
 
-    /// <summary>A fresh game; <paramref name="stored"/> writes the device save before the profile reads it.</summary>
-    public static ShellWorld Start(Action? stored = null, int frames = 3)
+    /// <summary>
+    /// A fresh game; <paramref name="stored"/> writes the device save before the profile reads it. Unless
+    /// <paramref name="tutorials"/> is set, the player has seen every tutorial, so levels open on the board.
+    /// </summary>
+    public static ShellWorld Start(Action? stored = null, int frames = 3, bool tutorials = false)
     {
         var w = new ShellWorld();
         World.Reset(input: w.input, clock: w.clock);
+        if (!tutorials)
+            foreach (var t in Enum.GetValues<TutorialType>()) VelbrookPrefs.SetBool(TutorialPageTab.keyShownPrefix + t, true);
         stored?.Invoke();
         w.parts = GameScene.Build();
         World.Steps(frames);

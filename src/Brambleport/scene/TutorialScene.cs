@@ -1,0 +1,147 @@
+namespace Brambleport;
+
+/// <summary>
+/// The tutorial view: a dark overlay that sorts with the board (so lifted cells draw above it), the page
+/// description, the skip button and one page per tutorial the shipped levels name.
+/// </summary>
+public static class TutorialScene
+{
+    public const string CATEGORY_TUTORIAL = "Tutorial";
+
+    static readonly Color Ink = Color.FromHex("#4A2C7A");
+
+    /// <summary>Pages as scene data: (tutorial, waits for the swap, hand, cells). The first two cells are the taught swap.</summary>
+    static readonly (TutorialType type, bool wait, bool hand, int2[] cells)[] pages =
+    {
+        // level 1: the red above the blue drops into the row of two reds
+        (TutorialType.MATCH_BASIC, true, true, new[] { new int2(4, 5), new int2(4, 4), new int2(3, 4), new int2(5, 4) }),
+        // the other levels start on a drawn board, so their pages explain rather than wait for a set swap
+        (TutorialType.MATCH_4LINE, false, false, Array.Empty<int2>()),
+        (TutorialType.MATCH_LADYBIRD, false, false, Array.Empty<int2>()),
+        (TutorialType.MATCH_CROSS, false, false, Array.Empty<int2>()),
+        (TutorialType.MATCH_5RAINBOW, false, false, Array.Empty<int2>()),
+        (TutorialType.MATCH_COMBINE, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_BISCUIT, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_BLOCK, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_JAM, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_CHOCOLATE, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_STONE, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_BAG, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_CANDLE, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_WEED, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_GLASS, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_KEYBOX, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_DONUT, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_BUNNY, false, false, Array.Empty<int2>()),
+    };
+
+    public static void RegisterTemplates()
+    {
+        Templates.Register(TutorialPage.TEMPLATE_HAND, static go =>
+        {
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = "Booster_finger";
+            sr.size = new Vector2(0.9f, 0.9f);
+            sr.SetSorting(UIAssistant.LAYER_TUTORIAL, 20);
+            // the fingertip rests on the cell's centre
+            go.transform.localEulerAngles = new Vector3(0, 0, 20f);
+        });
+    }
+
+    /// <summary>Builds the view and makes the node "Tutorial" show it over the board screen.</summary>
+    public static void Register(GameScene.Parts parts, FlowGraph graph)
+    {
+        using (Engine.Build())
+        {
+            var canvasGo = new GameObject("TutorialCanvas");
+            var canvas = canvasGo.AddComponent<Canvas>();
+            canvas.renderMode = RenderMode.ScreenSpaceCamera;
+            canvas.sortingLayerName = UIAssistant.LAYER_UI;
+            canvas.sortingOrder = 0;
+
+            var go = new GameObject(CATEGORY_TUTORIAL + "_" + UIAssistant.NAME_TUTORIAL, canvasGo.transform);
+            var view = go.AddComponent<UIView>();
+            view.viewCategory = CATEGORY_TUTORIAL;
+            view.viewName = UIAssistant.NAME_TUTORIAL;
+            view.showAnimation = ViewAnimation.Fade;
+            go.AddComponent<CanvasGroup>();
+            go.SetActive(false);
+            parts.views[CATEGORY_TUTORIAL + "/" + UIAssistant.NAME_TUTORIAL] = view;
+
+            // the overlay takes no touches: presses must reach the board, whose layer mask does the limiting
+            Img(go.transform, "Dim", "White", new Vector2(1400, 2400), Vector2.Zero, Color.FromHex("#120A24").WithAlpha(0.72f)).raycastTarget = false;
+            var card = Img(go.transform, "Card", "RoundedRect", new Vector2(940, 260), new Vector2(0, 660), Color.FromHex("#FFF8EC"));
+            card.raycastTarget = false;
+            Img(go.transform, "Ribbon", "WindowRibbon", new Vector2(620, 130), new Vector2(0, 800), Color.white).raycastTarget = false;
+            Txt(go.transform, "Title", "How to play", 56, new Vector2(0, 808), Color.white, 5f);
+            var desc = Txt(go.transform, "Description", "", 46, new Vector2(0, 640), Ink, 0f);
+            desc.size = new Vector2(860, 200);
+
+            var container = new GameObject("TaskContainer", go.transform);
+            foreach (var (type, wait, hand, cells) in pages)
+            {
+                var pageGo = new GameObject(type.ToString(), container.transform);
+                var page = pageGo.AddComponent<TutorialPage>();
+                page.waitforuserinter = wait;
+                page.tutorialHand = hand;
+                page.slotpoint.AddRange(cells);
+                pageGo.SetActive(false);
+            }
+
+            var skipGo = new GameObject("Tutorial.Skip", go.transform);
+            skipGo.transform.localPosition = new Vector3(0, -800, 0);
+            var skipImg = skipGo.AddComponent<Image>();
+            skipImg.sprite = "ButtonOrange";
+            skipImg.size = new Vector2(420, 150);
+            skipImg.raycastTarget = false;
+            var skip = skipGo.AddComponent<Button>();
+            skip.size = skipImg.size;
+            skip.buttonName = "Tutorial.Skip";
+            var caption = Txt(skipGo.transform, "Caption", "Skip", 54, new Vector2(0, 6), Color.white, 5f);
+            caption.textLabel.outlineColor = Color.FromHex("#A65A00");
+            parts.buttons["Tutorial.Skip"] = skip;
+
+            var tab = go.AddComponent<TutorialPageTab>();
+            TutorialPageTab.Install(tab);
+            tab.TaskContainer = container;
+            tab.tutorialDesc = desc;
+            tab.skipCaption = caption;
+            skip.onClick.AddListener(tab.OnClickSkip);
+            view.OnShow.AddListener(tab.OnShow);
+            view.OnShowFinished.AddListener(tab.OnShowFinish);
+            view.OnHide.AddListener(tab.OnHide);
+
+            // the outer page set of the boosters chosen before a level: no page is ever current
+            var outer = new GameObject("TutorialPageOuterTab", canvasGo.transform);
+            outer.AddComponent<TutorialPageOuterTab>();
+        }
+        graph.AddScreen(UIAssistant.NODE_TUTORIAL, (UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME), (CATEGORY_TUTORIAL, UIAssistant.NAME_TUTORIAL));
+    }
+
+    static Image Img(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
+    {
+        var img = new GameObject(name, parent).AddComponent<Image>();
+        img.sprite = sprite;
+        img.size = size;
+        img.color = color;
+        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        return img;
+    }
+
+    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
+    {
+        var l = new GameObject(name, parent).AddComponent<Label>();
+        l.text = text;
+        l.fontSize = size;
+        l.color = color;
+        l.size = new Vector2(820f, size * 1.4f);
+        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        l.textLabel.bold = true;
+        if (outline > 0f)
+        {
+            l.textLabel.outlineWidth = outline;
+            l.textLabel.outlineColor = Ink;
+        }
+        return l;
+    }
+}

@@ -1,0 +1,108 @@
+using Tavrin.Utils;
+
+namespace Brambleport.Tests.Meta;
+
+public class TutorialTests
+{
+    static readonly int2 From = new(4, 5), To = new(4, 4), Side1 = new(3, 4), Far = new(0, 0);
+
+    static void Drag(ShellWorld w, int2 a, int2 b)
+    {
+        var cam = ControlAssistant.main!.controlCamera ?? Camera.main!;
+        var p = cam.WorldToScreenPoint(Slot.GetSlot(a)!.transform.position);
+        var q = cam.WorldToScreenPoint(Slot.GetSlot(b)!.transform.position);
+        w.input.Drag(new Vector2(p.X, p.Y), new Vector2(q.X, q.Y), 6).Idle(2);
+        World.Steps(10);
+        // past the double-tap window, so the next press is a single one
+        World.RunFor(0.5f);
+    }
+
+    static ShellWorld AtTutorial()
+    {
+        var w = ShellWorld.Start(tutorials: true);
+        w.RunUntilNode(UIAssistant.NODE_TUTORIAL);
+        w.Run(0.6f);
+        return w;
+    }
+
+    static string Layer(int2 c) => LayerMask.LayerToName(Slot.GetSlot(c)!.gameObject.layer);
+
+    [Fact]
+    public void FirstLevelLiftsItsCellsTakesOnlyTheTaughtSwapThenPutsTheBoardBack()
+    {
+        var w = AtTutorial();
+        var tab = TutorialPageTab.main!;
+        Assert.Equal(TutorialType.MATCH_BASIC, tab.currentTutorial);
+        Assert.True(SessionAssistant.tutorialRunning!());
+        foreach (var c in new[] { From, To, Side1 }) Assert.Equal("Tutorial", Layer(c));
+        Assert.Equal("Slot", Layer(Far));
+        Assert.Equal("Tutorial", Slot.GetSlot(From)!.chip!.GetComponent<SpriteRenderer>()!.sortingLayerName);
+        var hand = Component.FindObjectsOfType<SpriteRenderer>().FirstOrDefault(s => s.sprite == "Booster_finger" && s.sortingLayerName == "Tutorial")?.gameObject;
+        Assert.NotNull(hand);
+        int moves = SessionAssistant.main!.GetMovesCount();
+
+        // a drag off the lifted cells hits nothing; a drag between two lifted cells that is not the taught one is ignored
+        Drag(w, Far, new int2(1, 0));
+        Drag(w, Side1, To);
+        Assert.Equal(UIAssistant.NODE_TUTORIAL, w.Node);
+        Assert.Equal(moves, SessionAssistant.main.GetMovesCount());
+        Assert.Equal(TutorialType.MATCH_BASIC, tab.currentTutorial);
+
+        Drag(w, From, To);
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.Equal(TutorialType.NONE, tab.currentTutorial);
+        Assert.False(SessionAssistant.tutorialRunning!());
+        Assert.Equal(TutorialType.NONE, LevelProfile.main!.tutorial);
+        foreach (var c in new[] { From, To, Side1 }) Assert.Equal("Slot", Layer(c));
+        Assert.True(hand!.IsDestroyed || !hand.activeInHierarchy);
+        w.Run(3f);
+        Assert.Equal(moves - 1, SessionAssistant.main.GetMovesCount());
+        foreach (var c in new[] { From, To, Side1 })
+            if (Slot.GetSlot(c)!.chip is { } chip) Assert.Equal("Chips", chip.GetComponent<SpriteRenderer>()!.sortingLayerName);
+        Assert.True(VelbrookPrefs.GetBool(TutorialPageTab.keyShownPrefix + TutorialType.MATCH_BASIC, false));
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void SkipActsOnceAndTheTutorialIsNotShownAgainAfterARestart()
+    {
+        var w = AtTutorial();
+        w.Click("Tutorial.Skip");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.Equal("Slot", Layer(From));
+        w.UI.SetActiveNodeByName(UIAssistant.NODE_TUTORIAL);
+        World.Step();
+        // the view has not finished showing again, so the skip is not armed
+        TutorialPageTab.main!.OnClickSkip();
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_TUTORIAL, w.Node);
+
+        // a new run on the same device save opens level 1 straight on the board
+        var saved = VelbrookPrefs.GetString(TutorialPageTab.keyShownPrefix + TutorialType.MATCH_BASIC, "");
+        Assert.Equal("True", saved);
+        var again = ShellWorld.Start(() => VelbrookPrefs.SetString(TutorialPageTab.keyShownPrefix + TutorialType.MATCH_BASIC, saved), tutorials: true);
+        again.RunUntilNode(UIAssistant.NODE_INGAME);
+        Assert.Equal(TutorialType.NONE, TutorialPageTab.main!.currentTutorial);
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void PageThatDoesNotWaitLiftsToTheUiLayerSoNoCellTakesADrag()
+    {
+        World.Reset();
+        var w = ShellWorld.Start(tutorials: true);
+        w.RunUntilNode(UIAssistant.NODE_TUTORIAL);
+        w.Run(0.6f);
+        var page = TutorialPageTab.main!.TaskContainer!.transform.Find(TutorialType.MATCH_BASIC.ToString())!.GetComponent<TutorialPage>()!;
+        page.OnHide();
+        page.waitforuserinter = false;
+        page.OnShow();
+        Assert.Equal("UI", Layer(From));
+        Drag(w, From, To);
+        Assert.Equal(UIAssistant.NODE_TUTORIAL, w.Node);
+        Assert.False(SessionAssistant.main!.swaping);
+        page.waitforuserinter = true;
+        Engine.ThrowIfErrors();
+    }
+}
