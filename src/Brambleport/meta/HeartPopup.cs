@@ -102,10 +102,10 @@ public class HeartPopup : Component
         sr.size = new Vector2(4f, 4f);
         sr.SetSorting(UIAssistant.LAYER_UI, 1);
         var t = go.transform;
-        t.position = source != null ? WorldPoint(source) : Vector3.Zero;
+        t.position = source != null ? UIEffects.WorldPoint(source) : Vector3.Zero;
         t.localScale = Vector3.Zero;
         var top = TopContainer.main;
-        var target = top != null && top.heartIcon != null ? WorldPoint(top.heartIcon) : t.position;
+        var target = top != null && top.heartIcon != null ? UIEffects.WorldPoint(top.heartIcon) : t.position;
         var seq = Tweens.Sequence().SetTarget(t);
         seq.Append(t.DOScale(0.4f, 0.3f).SetEase(Ease.OutBack).OnComplete(() => AudioAssistant.Shot("Spin_reward")));
         seq.AppendInterval(0.2f);
@@ -117,17 +117,6 @@ public class HeartPopup : Component
             Destroy(go);
             TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Heart);
         });
-    }
-
-    /// <summary>The world point where something under a screen canvas shows.</summary>
-    public static Vector3 WorldPoint(Transform t)
-    {
-        var canvas = Canvas.FindCanvas(t);
-        var cam = Camera.main;
-        if (canvas == null || cam == null || canvas.renderMode != RenderMode.ScreenSpaceOverlay) return t.position;
-        var screen = canvas.WorldToScreenPoint(t.position);
-        var w = cam.ScreenToWorldPoint(screen);
-        return new Vector3(w.X, w.Y, 0f);
     }
 }
 

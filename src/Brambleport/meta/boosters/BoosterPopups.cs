@@ -88,9 +88,9 @@ public class StoreBooster : Component
         sr.size = new Vector2(2.4f, 2.4f);
         sr.SetSorting("UI", 1);
         var t = go.transform;
-        t.position = productImage != null ? WorldPoint(productImage.transform) : Vector3.Zero;
+        t.position = productImage != null ? UIEffects.WorldPoint(productImage.transform) : Vector3.Zero;
         t.localScale = Vector3.One * 0.5f;
-        var target = imageObject != null && !imageObject.IsDestroyed ? WorldPoint(imageObject.transform) : t.position;
+        var target = imageObject != null && !imageObject.IsDestroyed ? UIEffects.WorldPoint(imageObject.transform) : t.position;
         var seq = Tweens.Sequence().SetTarget(t);
         seq.Append(t.DOScale(1f, 0.3f).SetEase(Ease.OutBack).OnComplete(() => AudioAssistant.Shot("Spin_reward")));
         seq.AppendInterval(0.2f);
@@ -103,17 +103,6 @@ public class StoreBooster : Component
             FieldAssistant.main?.ShowParticle("fx_flash_04_gold", target, 1f, 1000, "UI");
             Destroy(go);
         });
-    }
-
-    /// <summary>The world point where something under a screen canvas shows.</summary>
-    internal static Vector3 WorldPoint(Transform t)
-    {
-        var canvas = Canvas.FindCanvas(t);
-        var cam = Camera.main;
-        if (canvas == null || cam == null || canvas.renderMode != RenderMode.ScreenSpaceOverlay) return t.position;
-        var screen = canvas.WorldToScreenPoint(t.position);
-        var w = cam.ScreenToWorldPoint(screen);
-        return new Vector3(w.X, w.Y, 0f);
     }
 }
 
