@@ -94,20 +94,7 @@ public partial class SessionAssistant
         var p = ChipAt(slot);
         if (p == null || !p.IsMatcheble()) return null;
 
-        if (p.IsUniversalColor())
-        {
-            Solution? best = null;
-            for (int c = 0; c < 6; c++)
-            {
-                p.id = c;
-                var line = LineFind(slot, null);
-                if (line != null && (best == null || line.potential > best.potential)) best = line;
-                var sq = SquareFind(slot, null);
-                if (sq != null && (best == null || sq.potential > best.potential)) best = sq;
-            }
-            p.id = Chip.universalColorId;
-            return best;
-        }
+        if (p.IsUniversalColor()) return AsEveryColour(p, slot, true);
 
         var sides = Utils.straightSides; // Top, Bottom, Right, Left
         for (int i = 0; i < 4; i++)
@@ -153,23 +140,28 @@ public partial class SessionAssistant
         return s;
     }
 
+    // A universal piece takes each colour in turn; the find of highest potential wins, the first on a tie.
+    Solution? AsEveryColour(Chip p, Slot slot, bool lines)
+    {
+        Solution? best = null;
+        for (int c = 0; c < 6; c++)
+        {
+            p.id = c;
+            if (lines) best = Better(best, LineFind(slot, null));
+            best = Better(best, SquareFind(slot, null));
+        }
+        p.id = Chip.universalColorId;
+        return best;
+    }
+
+    static Solution? Better(Solution? best, Solution? s) => s != null && (best == null || s.potential > best.potential) ? s : best;
+
     Solution? SquareFind(Slot slot, Solution? into)
     {
         var p = ChipAt(slot);
         if (p == null || !p.IsMatcheble()) return null;
 
-        if (p.IsUniversalColor())
-        {
-            Solution? best = null;
-            for (int c = 0; c < 6; c++)
-            {
-                p.id = c;
-                var sq = SquareFind(slot, null);
-                if (sq != null && (best == null || sq.potential > best.potential)) best = sq;
-            }
-            p.id = Chip.universalColorId;
-            return best;
-        }
+        if (p.IsUniversalColor()) return AsEveryColour(p, slot, false);
 
         var found = squareScratch;
         found.Clear();
