@@ -70,12 +70,11 @@ public static class TutorialScene
 
             // the overlay takes no touches: presses must reach the board, whose layer mask does the limiting
             Img(go.transform, "Dim", "White", new Vector2(1400, 2400), Vector2.Zero, Color.FromHex("#120A24").WithAlpha(0.72f)).raycastTarget = false;
-            var card = Img(go.transform, "Card", "RoundedRect", new Vector2(940, 260), new Vector2(0, 660), Color.FromHex("#FFF8EC"));
+            // between the target panel and the board's top row
+            var card = Img(go.transform, "Card", "RoundedRect", new Vector2(960, 180), new Vector2(0, 590), Color.FromHex("#FFF8EC"));
             card.raycastTarget = false;
-            Img(go.transform, "Ribbon", "WindowRibbon", new Vector2(620, 130), new Vector2(0, 800), Color.white).raycastTarget = false;
-            Txt(go.transform, "Title", "How to play", 56, new Vector2(0, 808), Color.white, 5f);
-            var desc = Txt(go.transform, "Description", "", 46, new Vector2(0, 640), Ink, 0f);
-            desc.size = new Vector2(860, 200);
+            var desc = Txt(go.transform, "Description", "", 44, new Vector2(0, 590), Ink, 0f);
+            desc.size = new Vector2(900, 160);
 
             var container = new GameObject("TaskContainer", go.transform);
             foreach (var (type, wait, hand, cells) in pages)
@@ -89,15 +88,16 @@ public static class TutorialScene
             }
 
             var skipGo = new GameObject("Tutorial.Skip", go.transform);
-            skipGo.transform.localPosition = new Vector3(0, -800, 0);
+            // under the board, above the booster row
+            skipGo.transform.localPosition = new Vector3(0, -610, 0);
             var skipImg = skipGo.AddComponent<Image>();
             skipImg.sprite = "ButtonOrange";
-            skipImg.size = new Vector2(420, 150);
+            skipImg.size = new Vector2(380, 130);
             skipImg.raycastTarget = false;
             var skip = skipGo.AddComponent<Button>();
             skip.size = skipImg.size;
             skip.buttonName = "Tutorial.Skip";
-            var caption = Txt(skipGo.transform, "Caption", "Skip", 54, new Vector2(0, 6), Color.white, 5f);
+            var caption = Txt(skipGo.transform, "Caption", "Skip", 50, new Vector2(0, 6), Color.white, 5f);
             caption.textLabel.outlineColor = Color.FromHex("#A65A00");
             parts.buttons["Tutorial.Skip"] = skip;
 
