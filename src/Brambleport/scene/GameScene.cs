@@ -533,7 +533,8 @@ public static class GameScene
         return view;
     }
 
-    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
+    /// <summary>A bold label of the shell; an outline, when asked for, in the shell's ink.</summary>
+    internal static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
     {
         var l = BoldLabel(parent, name, text, size, at, color, 820f);
         if (outline > 0f)

@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>
@@ -59,14 +61,9 @@ public static class TutorialScene
             canvas.sortingLayerName = UIAssistant.LAYER_UI;
             canvas.sortingOrder = 0;
 
-            var go = new GameObject(CATEGORY_TUTORIAL + "_" + UIAssistant.NAME_TUTORIAL, canvasGo.transform);
-            var view = go.AddComponent<UIView>();
-            view.viewCategory = CATEGORY_TUTORIAL;
-            view.viewName = UIAssistant.NAME_TUTORIAL;
+            var view = GameScene.View(parts, canvasGo.transform, CATEGORY_TUTORIAL, UIAssistant.NAME_TUTORIAL);
             view.showAnimation = ViewAnimation.Fade;
-            go.AddComponent<CanvasGroup>();
-            go.SetActive(false);
-            parts.views[CATEGORY_TUTORIAL + "/" + UIAssistant.NAME_TUTORIAL] = view;
+            var go = view.gameObject;
 
             // the overlay takes no touches: presses must reach the board, whose layer mask does the limiting
             Img(go.transform, "Dim", "White", new Vector2(1400, 2400), Vector2.Zero, Color.FromHex("#120A24").WithAlpha(0.72f)).raycastTarget = false;
@@ -118,30 +115,6 @@ public static class TutorialScene
         graph.AddScreen(UIAssistant.NODE_TUTORIAL, (UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME), (CATEGORY_TUTORIAL, UIAssistant.NAME_TUTORIAL));
     }
 
-    static Image Img(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.color = color;
-        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        return img;
-    }
-
-    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
-    {
-        var l = new GameObject(name, parent).AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
-        l.size = new Vector2(820f, size * 1.4f);
-        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        l.textLabel.bold = true;
-        if (outline > 0f)
-        {
-            l.textLabel.outlineWidth = outline;
-            l.textLabel.outlineColor = Ink;
-        }
-        return l;
-    }
+    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
+        GameScene.Txt(parent, name, text, size, at, color, outline);
 }
