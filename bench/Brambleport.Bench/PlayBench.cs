@@ -19,7 +19,7 @@ public static class PlayBench
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        long ticks = 0, bytes = 0, endBytes = 0;
+        long ticks = 0, endTicks = 0, bytes = 0, endBytes = 0;
         int frames = 0, levels = 0;
         while (frames + levels < 12000)
         {
@@ -32,18 +32,21 @@ public static class PlayBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Step(Dt);
-            ticks += Stopwatch.GetTimestamp() - t0;
+            long spent = Stopwatch.GetTimestamp() - t0;
+            ticks += spent;
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             // The frame that decides the level also takes the board down and refills the pool for the next
             // one: timed with the rest, its allocations are reported apart from those of steady play.
-            if (Decided()) { levels++; endBytes += used; }
+            if (Decided()) { levels++; endBytes += used; endTicks += spent; }
             else { frames++; bytes += used; }
         }
         double us = ticks * 1_000_000.0 / Stopwatch.Frequency / (frames + levels);
         Measure.Print("play.frame", us, "us");
         Measure.Print("play.speedup", 1_000_000.0 / 60.0 / Math.Max(us, 1e-6), "x real time");
+        Measure.Print("play.frame.steady", (ticks - endTicks) * 1_000_000.0 / Stopwatch.Frequency / frames, "us");
         Measure.Print("play.alloc", bytes / (double)frames, "B/frame");
         Measure.Print("play.levels", levels, "levels decided");
+        Measure.Print("play.end", endTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, levels), "ms/level");
         Measure.Print("play.end.alloc", endBytes / (double)Math.Max(1, levels), "B/level");
 
         Start(1);
