@@ -102,6 +102,7 @@ internal static class Routines
     {
         all.Clear();
         anyDone = false;
+        anyFixed = anyEndOfFrame = false;
         fixedTick = 0;
     }
 
@@ -207,7 +208,13 @@ internal static class Routines
     {
         c.wait = wait;
         c.yieldFrame = Time.frames;
+        if (wait == Coroutine.Wait.Fixed) anyFixed = true;
+        else if (wait == Coroutine.Wait.EndOfFrame) anyEndOfFrame = true;
     }
+
+    // Set when a routine parks on a fixed step or the end of the frame; a pass over every routine for
+    // those waits is skipped while none has parked since the last pass.
+    static bool anyFixed, anyEndOfFrame;
 
     static void Finish(Coroutine c)
     {
@@ -308,6 +315,8 @@ internal static class Routines
     internal static void FixedTick()
     {
         fixedTick++;
+        if (!anyFixed) return;
+        anyFixed = false;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -317,6 +326,8 @@ internal static class Routines
 
     internal static void EndOfFrame()
     {
+        if (!anyEndOfFrame) return;
+        anyEndOfFrame = false;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
