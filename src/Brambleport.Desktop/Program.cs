@@ -49,6 +49,7 @@ public static class Program
         using var atlas = new Atlas();
         ShellRecipes.AddTo(SpriteRecipes.Table);
         BoosterRecipes.AddTo(SpriteRecipes.Table);
+        MetaMiscRecipes.AddTo(SpriteRecipes.Table);
         atlas.PaintTable();
         atlas.Upload();
         using var fonts = new Fonts();
@@ -83,6 +84,7 @@ public static class Program
             float dt = (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
             last = now;
             input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FeedTyping();
             Engine.Step(dt);
             // the battery-saving switch changes the frame rate while the game runs
             if (Math.Max(1, Application.targetFrameRate) != appliedFps)
@@ -126,6 +128,17 @@ public static class Program
     }
 
     /// <summary>The game's start: the splash, which loads the game; a level of its own with --level or --autoplay.</summary>
+    /// <summary>Characters typed this frame go to the focused text field; backspace and enter as '\b' and '\n'.</summary>
+    static void FeedTyping()
+    {
+        if (InputField.focused == null) return;
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) typed.Append('\n');
+        if (typed.Length > 0) InputField.TypeToFocused(typed.ToString());
+    }
+
     static void Boot(Options options, ScriptedInput? autoplay)
     {
         if (autoplay != null)

@@ -138,6 +138,7 @@ public static class GameScene
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
             BoosterViews.Build(parts);
+            MetaMiscScene.Build(parts);
 
             // overlays above every screen
             var skip = Img(root, "TouchToSkip", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
@@ -222,6 +223,7 @@ public static class GameScene
             graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, popup, popup);
         }
         BoosterViews.AddNodes(graph);
+        MetaMiscScene.AddNodes(graph);
         graph.startNode = NODE_START;
         return graph;
     }

@@ -1,0 +1,329 @@
+using Brambleport.Tests.Services;
+using FortuneWheel;
+
+namespace Brambleport.Tests.Meta;
+
+/// <summary>The ranking board and player name on the game scene, with a leaderboard in a backend folder.</summary>
+public sealed class RankingTests : IDisposable
+{
+    readonly string cloud = Path.Combine(Path.GetTempPath(), "bp-rank-" + Guid.NewGuid().ToString("N"));
+    ShellWorld w = null!;
+
+    public void Dispose()
+    {
+        World.Reset();
+        try { Directory.Delete(cloud, true); } catch (IOException) { }
+    }
+
+    /// <summary>Another player of the same backend with a name and a star total.</summary>
+    void Seed(string token, string? name, int stars)
+    {
+        var other = new FolderBackend(cloud, "T1");
+        other.LoginWithFacebook(token, true, new ProfileOptions(), _ =>
+        {
+            if (name != null) other.UpdateDisplayName(name, _ => { }, _ => { });
+            other.UpdateStatistic(PlayFabAssistantS.LEADERBOARD_TOTAL_RANK, stars, () => { }, _ => { });
+        }, _ => { });
+        World.Steps(20);
+    }
+
+    void Start(int stars, string? myName)
+    {
+        w = ShellWorld.Start(() =>
+        {
+            Backend.Client = new FolderBackend(cloud, "T1");
+            VelbrookPrefs.SetInt(ProfileAssistant.keyCurrentLevel, 7);
+            VelbrookPrefs.SetInt(ProfileAssistant.keyUserStar, stars);
+        });
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        if (myName != null)
+        {
+            var backend = PlayFabAssistantS.Instance!;
+            bool done = false;
+            backend.LoginWith(AUTHTYPE.DEVICEID, _ => backend.UpdateUserName(myName, _ => done = true));
+            World.RunUntil(() => done, 5f);
+        }
+    }
+
+    RankingBoard Board => w.parts.views["Popup/Ranking"].GetComponent<RankingBoard>()!;
+    Transform Rows => Board.globalScroll!.content!.transform;
+    static string Text(Transform row, string path) => row.Find(path)!.GetComponent<Label>()!.text;
+
+    [Fact]
+    public void The_board_lists_the_leaderboard_with_medals_and_the_players_own_row()
+    {
+        Start(stars: 12, myName: "Captain");
+        Seed("ann", "Ann", 40);
+        Seed("bob", "Bob", 30);
+        Seed("cyd", null, 20);
+
+        w.Click("Decoration.Ranking");
+        w.RunUntilNode(UIAssistant.SIGNAL_NAME_RANKING);
+        World.RunUntil(() => Rows.childCount == 4 && w.UI.loadingViewCount == 0, 5f);
+
+        Assert.Equal(new[] { "Ann", "Bob", "Captain" }, new[] { Text(Rows.GetChild(0), "Name"), Text(Rows.GetChild(1), "Name"), Text(Rows.GetChild(3), "Name") });
+        Assert.StartsWith("PLAYER_", Text(Rows.GetChild(2), "Name")); // no display name: the id's last four
+        var first = Rows.GetChild(0).GetComponent<RankingBoardInfo>()!;
+        Assert.Equal("Medal0", first.rankImage!.sprite);
+        Assert.False(first.rankText!.gameObject.activeSelf);
+        var fourth = Rows.GetChild(3).GetComponent<RankingBoardInfo>()!;
+        Assert.Equal("RankBadge", fourth.rankImage!.sprite);
+        Assert.Equal("4", fourth.rankText!.text);
+        Assert.True(fourth.rankText.gameObject.activeSelf);
+        Assert.Equal(fourth.myUserNameColor, fourth.userName!.color);
+        Assert.Equal("12", Text(Rows.GetChild(3), "Stars"));
+        Assert.Equal("7", Text(Rows.GetChild(3), "Level")); // the level board statistic went up with the stars
+
+        var mine = Board.myGlobalRankView!;
+        Assert.Equal("Captain", mine.userName!.text);
+        Assert.Equal("4", mine.rankText!.text);
+
+        // a shorter list reuses the first rows and drops the rest
+        Board.globalRankList = Board.globalRankList.GetRange(0, 2);
+        Board.RebuildRows();
+        Assert.Equal(2, Rows.childCount);
+    }
+
+    [Fact]
+    public void A_player_without_a_name_is_asked_for_one_first()
+    {
+        Start(stars: 3, myName: null);
+        w.Click("Decoration.Ranking");
+        w.RunUntilNode(UIAssistant.SIGNAL_NAME_INPUTMYID);
+        var field = w.parts.views["Popup/InputMyID"].GetComponentInChildren<InputField>()!;
+        Assert.Equal(15, field.characterLimit);
+    }
+
+    [Theory]
+    [InlineData("ab", false)]
+    [InlineData("abcdefghijklmnop", false)] // 16: the field cuts it to 15, the check still sees 16 when set directly
+    [InlineData("   ", false)]
+    [InlineData("  ab  ", false)] // spaces around do not make a short name long enough
+    [InlineData("abc", true)]
+    [InlineData("abcdefghijklmno", true)]
+    public void A_name_is_sent_only_when_it_passes_the_check(string name, bool accepted)
+    {
+        Start(stars: 3, myName: null);
+        w.Click("Decoration.Ranking");
+        w.RunUntilNode(UIAssistant.SIGNAL_NAME_INPUTMYID);
+        var popup = w.parts.views["Popup/InputMyID"].GetComponent<InputMyID>()!;
+        popup.inputField!.characterLimit = 0; // what a field without its limit would pass on
+        popup.inputField.text = name;
+        w.Run(0.6f);
+        w.Click("InputMyID.OK");
+        World.Steps(10);
+
+        if (accepted)
+        {
+            w.RunUntilNode(UIAssistant.SIGNAL_NAME_RANKING);
+            Assert.Equal(name, PlayFabAssistantS.Instance!.UserName);
+        }
+        else
+        {
+            Assert.Equal(UIAssistant.SIGNAL_NAME_INPUTMYID, w.Node);
+            Assert.Equal("", PlayFabAssistantS.Instance!.UserName);
+            Assert.Equal(LocalizationAssistant.main[InputMyID.TEXT_INVALID_ID], w.UI.alarmView!.txtMessage!.text);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, null, "ABCDC3D4", "PLAYER_C3D4", "1", false)]
+    [InlineData(3, "Zed", "", "Zed", "4", true)]
+    [InlineData(5, null, "C3", "PLAYER_C3", "6", true)]
+    public void A_row_shows_rank_and_name(int position, string? name, string profileId, string shown, string rank, bool rankShown)
+    {
+        World.Reset();
+        { MetaMiscScene.RegisterTemplates(); } var go = Templates.Instantiate(RankingBoard.TEMPLATE_ROW)!;
+        var row = go.GetComponent<RankingBoardInfo>()!;
+        row.UpdateView(new PlayerLeaderboardEntry { Position = position, DisplayName = name, StatValue = 9, Profile = new PlayerProfileModel { PlayerId = profileId } }, false);
+        Assert.Equal(shown, row.userName!.text);
+        Assert.Equal(rank, row.rankText!.text);
+        Assert.Equal(rankShown, row.rankText.gameObject.activeSelf);
+        row.UpdateView(null, true);
+        Assert.Equal("-", row.userName.text);
+        Assert.Equal("-", row.starText!.text);
+    }
+}
+
+/// <summary>The settings popup's switches and sign-in block, and the data-sync choice.</summary>
+public sealed class SettingsTests : IDisposable
+{
+    public void Dispose() => World.Reset();
+
+    [Fact]
+    public void The_sound_switches_flip_and_store_their_setting_each_time()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(level: 5));
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        w.Click("Decoration.Settings");
+        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.Run(1f);
+        var view = w.parts.views["Popup/Settings"].GetComponent<SettingsView>()!;
+        var audio = AudioAssistant.main;
+        Assert.True(audio.isMusicOn && view.onMusic!.activeSelf && !view.offMusic!.activeSelf);
+
+        w.Click("Settings.Music");
+        Assert.False(audio.isMusicOn);
+        Assert.Equal("False", VelbrookPrefs.GetString(AudioAssistant.keyMusicOn, ""));
+        Assert.True(view.offMusic.activeSelf && !view.onMusic.activeSelf);
+        w.Click("Settings.Music");
+        Assert.True(audio.isMusicOn);
+        Assert.Equal("True", VelbrookPrefs.GetString(AudioAssistant.keyMusicOn, ""));
+
+        w.Click("Settings.SFX");
+        Assert.False(audio.isSfxOn);
+        Assert.Equal("False", VelbrookPrefs.GetString(AudioAssistant.keySfxOn, ""));
+        Assert.True(view.offSFX!.activeSelf);
+        Assert.Equal("True", VelbrookPrefs.GetString(AudioAssistant.keyMusicOn, "")); // the other switch is left alone
+        view.OnClick("nothing");
+        Assert.False(audio.isSfxOn);
+    }
+
+    [Theory]
+    [InlineData(false, AUTHTYPE.DEVICEID, false, false)]
+    [InlineData(true, AUTHTYPE.DEVICEID, true, false)]
+    [InlineData(true, AUTHTYPE.FACEBOOK, false, true)]
+    public void The_sign_in_block_follows_cloud_data_and_sign_in_kind(bool cloudData, AUTHTYPE kind, bool loginShown, bool logoutShown)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(level: 5));
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        var server = PlayFabAssistantS.Instance!.GetUserDataDic(true);
+        if (cloudData) server[ProfileAssistant.keyCurrentLevel] = "4";
+        AuthAssistantS.Instance!.currentAuthType = kind;
+        w.Click("Decoration.Settings");
+        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        var view = w.parts.views["Popup/Settings"].GetComponent<SettingsView>()!;
+        Assert.Equal(cloudData, view.objAuth!.activeSelf);
+        Assert.Equal(loginShown, view.bntFacebookLogin!.activeSelf);
+        Assert.Equal(logoutShown, view.bntFacebookLogout!.activeSelf);
+        Assert.False(view.bntAppleLogin!.activeSelf); // not an iPhone
+    }
+
+    [Fact]
+    public void The_data_sync_choice_keeps_the_copy_chosen_last()
+    {
+        using var s = new SplashWorld();
+        s.SignedInSocially();
+        SplashWorld.SaveDeviceProfile(level: 20, gold: 900, star: 19);
+        s.StartSplash();
+        SplashWorld.RunToGame();
+
+        s.Open("deviceB");
+        s.SignedInSocially();
+        SplashWorld.SaveDeviceProfile(level: 3, gold: 50, star: 1);
+        var splash = s.StartSplash();
+        World.RunUntil(() => splash.uiViewDataSync!.IsVisible, 5f);
+        var view = splash.uiViewDataSync!.GetComponent<DataSyncView>()!;
+        view.OnClickData(true);
+        Assert.Equal(DataSyncView.SELECT_TYPE.SERVER, view.selectedType);
+        view.OnClickData(false);
+        view.OnSelectClick();
+        view.OnSelectClick(); // a second confirm does nothing
+        SplashWorld.RunToGame();
+
+        Assert.Equal(3, VelbrookPrefs.GetInt(ProfileAssistant.keyCurrentLevel, 0));
+        Assert.Equal(50, VelbrookPrefs.GetInt(ProfileAssistant.keyUserGold, 0));
+        Assert.Equal(1, s.Requests("UpdateUserData")); // device B uploads its own copy once
+        Assert.Equal("3", PlayFabAssistantS.Instance!.GetUserDataDic(true)[ProfileAssistant.keyCurrentLevel]);
+    }
+}
+
+/// <summary>Counts fixed steps of the world.</summary>
+sealed class FixedCounter : Component
+{
+    public int steps;
+    protected override void FixedUpdate() => steps++;
+}
+
+/// <summary>The fortune wheel on the game scene.</summary>
+public sealed class WheelTests : IDisposable
+{
+    public void Dispose() => World.Reset();
+
+    static ShellWorld OpenWheel(out GameController wheel, int onlyPiece = 3)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(level: 5, gold: 1000));
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        w.Click("Decoration.SpinWheel");
+        w.RunUntilNode(UIAssistant.NODE_SPINWHEEL);
+        wheel = GameController.ins!;
+        Assert.NotNull(wheel);
+        for (int i = 0; i < wheel.PiecesOfWheel.Length; i++) wheel.PiecesOfWheel[i].rewardChance = i == onlyPiece ? 1 : 0;
+        return w;
+    }
+
+    [Fact]
+    public void The_free_spin_turns_once_per_fixed_step_and_pays_its_piece_once()
+    {
+        var w = OpenWheel(out var wheel, onlyPiece: 2); // Coin_3: 100 gold
+        var piece = wheel.PiecesOfWheel[2];
+        Assert.Equal(GameController.RewardEnum.Coin_3, piece.rewardCategory);
+        Assert.Equal("x100", piece.rewardAmountText);
+        World.RunUntil(() => wheel.IsStarted, 3f);
+        var counter = World.Make<FixedCounter>("Counter");
+        World.Step(); // the counter starts counting from its first frame
+        counter.steps = 0;
+        float before = wheel.SpinTime;
+        for (int i = 0; i < 30; i++) World.Step(0.05f);
+        Assert.Equal(before + counter.steps * Time.fixedDeltaTime, wheel.SpinTime, 3);
+        Assert.True(counter.steps > 30);
+
+        // a second request while it turns changes nothing
+        wheel.TurnWheel();
+        wheel.OnShow();
+        World.RunUntil(() => !wheel.IsBusy, 10f);
+        Assert.Equal(2, wheel.RewardIndex);
+        Assert.Equal(-180f, wheel.WheelAngle, 1);
+        Assert.Equal(1100, w.Profile.user_gold);
+        Assert.Equal("1100", w.parts.top.gold_number!.text);
+        Assert.True(wheel.bntBack!.activeSelf && wheel.objRetryObj!.activeSelf);
+        w.Run(3f);
+        Assert.Equal(1100, w.Profile.user_gold); // no second spin from the repeated show of a running wheel
+        Assert.Equal("x100", wheel.rewardTextHeader!.text); // the header followed the pointer onto the won piece
+    }
+
+    [Fact]
+    public void A_stop_on_piece_six_is_read_from_angle_zero()
+    {
+        Assert.Equal(6, GameController.PieceAt(0));
+        Assert.Equal(6, GameController.PieceAt(-360));
+        Assert.Equal(3, GameController.PieceAt(-225));
+        Assert.Equal(-1, GameController.PieceAt(-100));
+    }
+
+    [Theory]
+    [InlineData(AdViewer.CloseEarly, false)]
+    [InlineData(AdViewer.WatchToEnd, true)]
+    public void The_video_spin_pays_only_when_the_video_was_watched(AdViewer viewer, bool pays)
+    {
+        var w = OpenWheel(out var wheel, onlyPiece: 4); // Coin_5: 200 gold
+        var ads = AdsAssistantS.Instance!;
+        ServiceSdks.AdsStandIn.videoSeconds = 1f;
+        ads.Initialize();
+        World.RunUntil(() => ads.IsInitialized && ads.RewardedVideoAvailability, 5f);
+        World.RunUntil(() => wheel.bntBack!.activeSelf, 12f);
+        Assert.Equal(1200, w.Profile.user_gold);
+
+        ServiceSdks.AdsStandIn.viewer = viewer;
+        w.Click("SpinWheel.Video");
+        wheel.CallRewardedAd(); // a double tap starts one video
+        World.RunUntil(() => !wheel.IsBusy && w.UI.loadingViewCount == 0, 15f);
+        w.Run(1f);
+        if (pays)
+        {
+            World.RunUntil(() => w.Node == UIAssistant.NODE_DECORATION, 12f); // closes by itself after a video spin
+            Assert.Equal(1400, w.Profile.user_gold);
+            Assert.Equal(0, wheel.AdRewardCount);
+        }
+        else
+        {
+            Assert.Equal(UIAssistant.NODE_SPINWHEEL, w.Node);
+            Assert.Equal(1200, w.Profile.user_gold);
+            Assert.True(wheel.bntBack!.activeSelf);
+        }
+    }
+}
