@@ -106,6 +106,22 @@ public class BoosterList : Component
     }
 }
 
+/// <summary>The level lock of a booster entry, by the player's current level.</summary>
+internal static class BoosterLock
+{
+    /// <summary>Shows the open or the locked look and the level it opens at; true when open.</summary>
+    public static bool Show(int limit_level, GameObject? active, GameObject? inactive, Button? button, Label? txtLimitLevel)
+    {
+        int level = ProfileAssistant.main != null ? ProfileAssistant.main.local_profile.current_level : 0;
+        bool open = level >= limit_level;
+        if (inactive != null) inactive.SetActive(!open);
+        if (active != null) active.SetActive(open);
+        if (button != null) button.interactable = active != null && active.activeSelf; // this object is active while enabled
+        if (txtLimitLevel != null) txtLimitLevel.text = "LV." + limit_level.ToString(CultureInfo.InvariantCulture);
+        return open;
+    }
+}
+
 /// <summary>A booster entry with a level lock.</summary>
 public class BoosterShopButton : Component
 {
@@ -124,13 +140,5 @@ public class BoosterShopButton : Component
 
     void Tap() => onTap?.Invoke(this);
 
-    protected override void OnEnable()
-    {
-        int level = ProfileAssistant.main != null ? ProfileAssistant.main.local_profile.current_level : 0;
-        bool open = level >= limit_level;
-        if (inactive != null) inactive.SetActive(!open);
-        if (active != null) active.SetActive(open);
-        if (button != null) button.interactable = active != null && active.activeSelf; // this object is active while enabled
-        if (txtLimitLevel != null) txtLimitLevel.text = "LV." + limit_level.ToString(CultureInfo.InvariantCulture);
-    }
+    protected override void OnEnable() => BoosterLock.Show(limit_level, active, inactive, button, txtLimitLevel);
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brambleport;
 
 /// <summary>
@@ -89,12 +87,7 @@ public partial class SUBoosterButton : Component
             mask.itemID = boosterItemId;
             mask.Refresh();
         }
-        int level = ProfileAssistant.main != null ? ProfileAssistant.main.local_profile.current_level : 0;
-        bool open = level >= limit_level;
-        if (inactive != null) inactive.SetActive(!open);
-        if (active != null) active.SetActive(open);
-        if (button != null) button.interactable = active != null && active.activeSelf; // this object is active while enabled
-        if (txtLimitLevel != null) txtLimitLevel.text = "LV." + limit_level.ToString(CultureInfo.InvariantCulture);
+        bool open = BoosterLock.Show(limit_level, active, inactive, button, txtLimitLevel);
 
         if (!open) bag.Remove(boosterItemId);
         equiped = bag.Contains(boosterItemId);
