@@ -38,6 +38,7 @@ public static class GameScene
         BoardScene.RegisterTemplates();
         DecorationScene.RegisterTemplates();
         TutorialScene.RegisterTemplates();
+        DailyMissionScene.RegisterTemplates();
         FoundationScene.Build();
         OnlineServicesScene.RegisterGameServices();
         // The scene is built inside one wake-up scope, so nothing here may look for a service by its
@@ -48,6 +49,7 @@ public static class GameScene
         var parts = BuildShell();
         var graph = BuildGraph(parts);
         TutorialScene.Register(parts, graph);
+        DailyMissionScene.Register(parts, graph);
         parts.flow.graph = graph;
         return parts;
     }
