@@ -84,6 +84,64 @@ public class FrameLoopTests
         Assert.Equal(new[] { "inner", "inner-done@1", "outer@1", "inner", "inner-done@2", "outer2@2" }, log);
     }
 
+    [Fact]
+    public void EveryRoutineWaitingOnOneResumesInStartOrderTheFrameItEnds()
+    {
+        var p = World.Make<Probe>();
+        var log = new List<string>();
+        IEnumerator Work() { yield return null; yield return null; log.Add($"work@{Time.frameCount}"); }
+        var work = p.StartCoroutine(Work());
+        IEnumerator Waiter(string name) { yield return work; log.Add($"{name}@{Time.frameCount}"); }
+        p.StartCoroutine(Waiter("a"));
+        p.StartCoroutine(Waiter("b"));
+        World.Step();
+        p.StartCoroutine(Waiter("c"));
+        World.Steps(3);
+        Assert.Equal(new[] { "work@2", "a@2", "b@2", "c@2" }, log);
+        // A routine that has ended no longer holds anyone up.
+        p.StartCoroutine(Waiter("late"));
+        Assert.Equal("late@4", log[^1]);
+    }
+
+    [Theory]
+    [InlineData("handle")]
+    [InlineData("enumerator")]
+    public void StoppingANestedRoutineRunsEveryFinallyInnermostFirst(string how)
+    {
+        var p = World.Make<Probe>();
+        var log = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            try
+            {
+                if (depth < 3) yield return Level(depth + 1);
+                else yield return new WaitForSeconds(100f);
+            }
+            finally { log.Add($"finally{depth}"); }
+        }
+        var outer = Level(1);
+        var c = p.StartCoroutine(outer);
+        World.Step();
+        if (how == "handle") p.StopCoroutine(c); else p.StopCoroutine(outer);
+        Assert.Equal(new[] { "finally3", "finally2", "finally1" }, log);
+        Assert.True(c.IsDone);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitsResumeAfterLateUpdateEveryFrame()
+    {
+        var p = World.Make<Probe>();
+        var log = new List<string>();
+        IEnumerator Ender(string name) { while (true) { yield return new WaitForEndOfFrame(); log.Add($"{name}@{Time.frameCount}"); } }
+        World.Step();
+        p.StartCoroutine(Ender("a"));
+        World.Steps(2);
+        p.StartCoroutine(Ender("b"));
+        World.Step();
+        Assert.Equal(new[] { "a@2", "a@3", "a@4", "b@4" }, log);
+        Assert.Equal("LateUpdate", p.log[^1]);
+    }
+
     [Theory]
     [InlineData("stop")]
     [InlineData("stopall")]
