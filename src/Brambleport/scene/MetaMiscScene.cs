@@ -1,4 +1,5 @@
 using FortuneWheel;
+using static Brambleport.UiBuild;
 
 namespace Brambleport;
 
@@ -325,37 +326,11 @@ public static class MetaMiscScene
     static Button Close(GameScene.Parts parts, UIView view, Vector2 size, string key) =>
         Btn(parts, view.transform, key, "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70), "");
 
-    static UIView View(GameScene.Parts parts, Transform parent, string name)
-    {
-        var go = new GameObject(CATEGORY_POPUP + "_" + name, parent);
-        var view = go.AddComponent<UIView>();
-        view.viewCategory = CATEGORY_POPUP;
-        view.viewName = name;
-        go.AddComponent<CanvasGroup>();
-        go.SetActive(false);
-        parts.views[CATEGORY_POPUP + "/" + name] = view;
-        return view;
-    }
-
-    static Image Img(Transform parent, string name, string? sprite, Vector2 size, Vector2 at, Color color)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.color = color;
-        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        return img;
-    }
+    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, CATEGORY_POPUP, name);
 
     static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
     {
-        var l = new GameObject(name, parent).AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
-        l.size = new Vector2(800f, size * 1.4f);
-        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        l.textLabel.bold = true;
+        var l = BoldLabel(parent, name, text, size, at, color, 800f);
         if (outline > 0f)
         {
             l.textLabel.outlineWidth = outline;
