@@ -70,9 +70,9 @@ public static class MetaMiscScene
         Templates.Register(TEMPLATE_PIECE, go =>
         {
             var piece = go.AddComponent<PieceObject>();
-            piece.backgroundImage = Img(go.transform, "Background", "WheelSectorA", new Vector2(300, 330), new Vector2(0, 165), Color.white);
-            piece.rewardIcon = Img(go.transform, "Icon", "Coin", new Vector2(96, 96), new Vector2(0, 230), Color.white);
-            piece.rewardAmount = Txt(go.transform, "Amount", "", 40, new Vector2(0, 150), Color.white, 4f);
+            piece.backgroundImage = Img(go.transform, "Background", "WheelSectorA", new Vector2(334, 395), new Vector2(0, 197), Color.white);
+            piece.rewardIcon = Img(go.transform, "Icon", "Coin", new Vector2(104, 104), new Vector2(0, 290), Color.white);
+            piece.rewardAmount = Txt(go.transform, "Amount", "", 42, new Vector2(0, 195), Color.white, 4f);
             piece.rewardAmount.size = new Vector2(200, 56);
         });
         Templates.Register(TEMPLATE_REWARD_ICON, go =>
@@ -163,7 +163,7 @@ public static class MetaMiscScene
         var size = new Vector2(860, 640);
         var view = Window(parts, root, UIAssistant.SIGNAL_NAME_INPUTMYID, "Your name", size);
         Txt(view.transform, "Text", "Choose the name other players see:", 42, new Vector2(0, 150), Ink, 0f);
-        var box = Img(view.transform, "InputBox", "RoundedRect", new Vector2(680, 130), new Vector2(0, 10), Color.white);
+        var box = Img(view.transform, "InputBox", "RoundedRect", new Vector2(680, 130), new Vector2(0, 10), Color.FromHex("#EFE6FF"));
         var field = box.gameObject.AddComponent<InputField>();
         field.size = box.size;
         field.textComponent = Txt(box.transform, "Text", "", 52, Vector2.Zero, Ink, 0f);
@@ -251,7 +251,8 @@ public static class MetaMiscScene
     static void BuildWheel(GameScene.Parts parts, Transform root)
     {
         var view = View(parts, root, UIAssistant.NODE_SPINWHEEL);
-        var title = Txt(view.transform, "Title", "Lucky Wheel", 86, new Vector2(0, 700), Color.white, 7f);
+        Img(view.transform, "Ribbon", "WindowRibbon", new Vector2(900, 200), new Vector2(0, 690), Color.white).raycastTarget = false;
+        var title = Txt(view.transform, "Title", "Lucky Wheel", 78, new Vector2(0, 704), Color.white, 7f);
         title.textLabel.outlineColor = Color.FromHex("#8A2B5E");
 
         var header = new GameObject("Header", view.transform);
@@ -271,8 +272,10 @@ public static class MetaMiscScene
         Img(frame.transform, "Hub", "WheelHub", new Vector2(170, 170), Vector2.Zero, Color.white).raycastTarget = false;
         var stopperGo = new GameObject("Stopper", frame.transform);
         stopperGo.transform.localPosition = new Vector3(0, 0, 0);
-        // the pointer stands at the wheel's bottom, where piece 0 stops (-90 degrees)
-        Img(stopperGo.transform, "Pointer", "WheelPointer", new Vector2(130, 150), new Vector2(0, -420), Color.white).raycastTarget = false;
+        // a piece turned by -90 degrees in all points right: the pointer stands there, tip to the centre
+        var pointer = Img(stopperGo.transform, "Pointer", "WheelPointer", new Vector2(130, 150), new Vector2(425, 0), Color.white);
+        pointer.raycastTarget = false;
+        pointer.transform.localEulerAngles = new Vector3(0, 0, 90);
         stopperGo.AddComponent<Stopper>();
 
         var wheel = view.gameObject.AddComponent<GameController>();
