@@ -87,7 +87,7 @@ public static class DailyMissionScene
 
     static void BuildWindow(GameScene.Parts parts)
     {
-        var size = new Vector2(880, 1180);
+        var size = new Vector2(880, 1020);
         var go = new GameObject(CATEGORY_POPUP + "_" + UIAssistant.NODE_DAILYMISSION, parts.canvas.transform);
         var view = go.AddComponent<UIView>();
         view.viewCategory = CATEGORY_POPUP;
@@ -156,19 +156,19 @@ public static class DailyMissionScene
     {
         if (!parts.views.TryGetValue(UIAssistant.CATEGORY_DECORATION + "/" + UIAssistant.NAME_DECORATION, out var deco)) return;
         var go = new GameObject(BUTTON_OPEN, deco.transform);
-        go.transform.localPosition = new Vector3(-420, 520, 0);
+        // next in the column of round buttons on the left of the decoration screen
+        go.transform.localPosition = new Vector3(-440, 220, 0);
         var img = go.AddComponent<Image>();
         img.sprite = "ButtonPurple";
-        img.size = new Vector2(170, 170);
+        img.size = new Vector2(150, 140);
         img.raycastTarget = false;
-        Img(go.transform, "Icon", "Star", new Vector2(100, 100), new Vector2(0, 14), Color.white).raycastTarget = false;
-        Txt(go.transform, "Caption", "Daily", 34, new Vector2(0, -56), Color.white, 4f).size = new Vector2(170, 50);
+        Img(go.transform, "Icon", "Chest", new Vector2(96, 96), new Vector2(0, 6), Color.white).raycastTarget = false;
         var b = go.AddComponent<Button>();
         b.size = img.size;
         b.buttonName = BUTTON_OPEN;
         b.onClick.AddListener(static () => Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_DAILYMISSION));
         parts.buttons[BUTTON_OPEN] = b;
-        var dot = Img(go.transform, "Notice", "NoticeDot", new Vector2(60, 60), new Vector2(62, 62), Color.white);
+        var dot = Img(go.transform, "Notice", "NoticeDot", new Vector2(56, 56), new Vector2(58, 54), Color.white);
         dot.raycastTarget = false;
         var notice = go.AddComponent<InGameDailyMissionButton>();
         notice.noticeObj = dot.gameObject;
