@@ -86,6 +86,44 @@ public sealed class RankingTests : IDisposable
     }
 
     [Fact]
+    public void A_player_outside_the_first_hundred_gets_the_own_row_from_the_own_entry_query()
+    {
+        Start(stars: 1, myName: "Tail");
+        for (int i = 0; i < 100; i++)
+        {
+            var other = new FolderBackend(cloud, "T1");
+            int stars = 10 + i;
+            other.LoginWithFacebook("p" + i, true, new ProfileOptions(), _ =>
+                other.UpdateStatistic(PlayFabAssistantS.LEADERBOARD_TOTAL_RANK, stars, () => { }, _ => { }), _ => { });
+        }
+        World.Steps(20);
+
+        w.Click("Decoration.Ranking");
+        w.RunUntilNode(UIAssistant.SIGNAL_NAME_RANKING);
+        World.RunUntil(() => Rows.childCount == 100 && w.UI.loadingViewCount == 0, 5f);
+        Assert.Equal("Tail", Board.myGlobalRankInfo!.DisplayName);
+        Assert.Equal("101", Board.myGlobalRankView!.rankText!.text);
+        Assert.Equal("1", Board.myGlobalRankView.starText!.text);
+    }
+
+    [Fact]
+    public void Offline_the_board_keeps_its_rows_and_says_so()
+    {
+        Start(stars: 5, myName: "Solo");
+        w.Click("Decoration.Ranking");
+        w.RunUntilNode(UIAssistant.SIGNAL_NAME_RANKING);
+        World.RunUntil(() => Rows.childCount == 1 && w.UI.loadingViewCount == 0, 5f);
+
+        PlayFabAssistantS.Instance!.ResetPrefs(true); // logged out
+        Board.OnRefresh();
+        Assert.Equal(1, Rows.childCount);
+        Assert.Equal("Solo", Board.myGlobalRankView!.userName!.text);
+        Assert.Equal(LocalizationAssistant.main[RankingBoard.TEXT_CHECK_NETWORK], w.UI.alarmView!.txtMessage!.text);
+        Assert.False(Board.canRefresh); // stays off until the next showing
+        Assert.Equal(0, w.UI.loadingViewCount);
+    }
+
+    [Fact]
     public void A_player_without_a_name_is_asked_for_one_first()
     {
         Start(stars: 3, myName: null);
@@ -200,6 +238,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(loginShown, view.bntFacebookLogin!.activeSelf);
         Assert.Equal(logoutShown, view.bntFacebookLogout!.activeSelf);
         Assert.False(view.bntAppleLogin!.activeSelf); // not an iPhone
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Accepting_the_terms_passes_the_consent_on(int version, bool consent)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(level: 5));
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Profile.agree_terms_version = version;
+        var terms = w.parts.views["Popup/Terms"].gameObject.GetComponent<Terms>()!;
+        terms.AgreeTerms();
+        Assert.Equal(consent, ServiceSdks.AdsStandIn.hasUserConsent);
     }
 
     [Fact]
