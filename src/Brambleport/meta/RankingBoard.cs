@@ -61,6 +61,27 @@ public class RankingBoard : Component
         if (content != null)
             for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).gameObject);
         myGlobalRankView?.UpdateView(myGlobalRankInfo, false);
+        globalScroll?.onValueChanged.AddListener(OnScrolled);
+    }
+
+    protected override void OnDestroy() => globalScroll?.onValueChanged.RemoveListener(OnScrolled);
+
+    void OnScrolled(Vector2 _) => ShowRowsInView();
+
+    /// <summary>Only rows wholly inside the list's window are drawn; the screen has no clipping of its own.</summary>
+    public void ShowRowsInView()
+    {
+        var content = Content;
+        if (content == null || globalScroll == null) return;
+        float half = globalScroll.size.Y * 0.5f - rowHeight * 0.5f + 1f;
+        float offset = content.localPosition.Y;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var row = content.GetChild(i);
+            float y = row.localPosition.Y + offset;
+            bool inside = y <= half && y >= -half;
+            if (row.gameObject.activeSelf != inside) row.gameObject.SetActive(inside);
+        }
     }
 
     public void OnShow()
@@ -154,6 +175,7 @@ public class RankingBoard : Component
         float top = box.size.Y * 0.5f - rowHeight * 0.5f;
         for (int i = 0; i < n; i++) content.GetChild(i).localPosition = new Vector3(0f, top - i * rowHeight, 0f);
         globalScroll.verticalNormalizedPosition = 1f;
+        ShowRowsInView();
     }
 
     public static void ShowToast(string key)

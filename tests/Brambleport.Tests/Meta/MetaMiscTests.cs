@@ -104,6 +104,12 @@ public sealed class RankingTests : IDisposable
         Assert.Equal("Tail", Board.myGlobalRankInfo!.DisplayName);
         Assert.Equal("101", Board.myGlobalRankView!.rankText!.text);
         Assert.Equal("1", Board.myGlobalRankView.starText!.text);
+        // only the rows inside the list's window are drawn, until scrolled to
+        Assert.True(Rows.GetChild(0).gameObject.activeSelf);
+        Assert.False(Rows.GetChild(50).gameObject.activeSelf);
+        Board.globalScroll!.verticalNormalizedPosition = 0.5f;
+        Assert.False(Rows.GetChild(0).gameObject.activeSelf);
+        Assert.True(Rows.GetChild(50).gameObject.activeSelf);
     }
 
     [Fact]
