@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>The daily mission window, its row template, the missions button with its notice dot and the mission source.</summary>
@@ -176,30 +178,6 @@ public static class DailyMissionScene
         deco.OnShow.AddListener(notice.OnShow);
     }
 
-    static Image Img(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
-    {
-        var img = new GameObject(name, parent).AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.color = color;
-        img.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        return img;
-    }
-
-    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
-    {
-        var l = new GameObject(name, parent).AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.color = color;
-        l.size = new Vector2(760f, size * 1.4f);
-        l.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        l.textLabel.bold = true;
-        if (outline > 0f)
-        {
-            l.textLabel.outlineWidth = outline;
-            l.textLabel.outlineColor = Ink;
-        }
-        return l;
-    }
+    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
+        BoldLabel(parent, name, text, size, at, color, 760f, outline, Ink);
 }

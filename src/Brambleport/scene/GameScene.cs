@@ -538,16 +538,8 @@ public static class GameScene
     }
 
     /// <summary>A bold label of the shell; an outline, when asked for, in the shell's ink.</summary>
-    internal static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
-    {
-        var l = BoldLabel(parent, name, text, size, at, color, 820f);
-        if (outline > 0f)
-        {
-            l.textLabel.outlineWidth = outline;
-            l.textLabel.outlineColor = Ink;
-        }
-        return l;
-    }
+    internal static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
+        BoldLabel(parent, name, text, size, at, color, 820f, outline, Ink);
 
     /// <summary>A button drawn from a sprite, with an optional caption; registered under its key for tests.</summary>
     static Button Btn(Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)

@@ -331,16 +331,8 @@ public static class MetaMiscScene
 
     static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, CATEGORY_POPUP, name);
 
-    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline)
-    {
-        var l = BoldLabel(parent, name, text, size, at, color, 800f);
-        if (outline > 0f)
-        {
-            l.textLabel.outlineWidth = outline;
-            l.textLabel.outlineColor = Ink;
-        }
-        return l;
-    }
+    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
+        BoldLabel(parent, name, text, size, at, color, 800f, outline, Ink);
 
     static Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)
     {

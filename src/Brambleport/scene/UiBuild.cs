@@ -36,11 +36,17 @@ internal static class UiBuild
         return l;
     }
 
-    /// <summary>A bold one-line label <paramref name="width"/> wide.</summary>
-    public static Label BoldLabel(Transform parent, string name, string text, float fontSize, Vector2 at, Color color, float width)
+    /// <summary>A bold one-line label <paramref name="width"/> wide, outlined in <paramref name="ink"/> when the outline is above 0.</summary>
+    public static Label BoldLabel(Transform parent, string name, string text, float fontSize, Vector2 at, Color color, float width,
+        float outline = 0f, Color ink = default)
     {
         var l = Label(parent, name, text, fontSize, at, color, new Vector2(width, fontSize * 1.4f));
         l.textLabel.bold = true;
+        if (outline > 0f)
+        {
+            l.textLabel.outlineWidth = outline;
+            l.textLabel.outlineColor = ink;
+        }
         return l;
     }
 
