@@ -94,10 +94,8 @@ public static class MetaMiscScene
         info.countrySprites.AddRange(new[] { "Flag_US", "Flag_GB", "Flag_KR", "Flag_DE", "Flag_FR" });
         info.defaultCountrySprite = "Flag";
         info.countryImage = Img(go.transform, "Flag", "Flag", new Vector2(70, 50), new Vector2(-210, 0), Color.white);
-        info.userName = Txt(go.transform, "Name", "-", 42, new Vector2(10, 0), Ink, 0f);
-        info.userName.size = new Vector2(360, 60);
-        info.userName.alignment = TextAnchor.MiddleLeft;
-        info.userName.transform.localPosition = new Vector3(-165 + 180, 0, 0);
+        info.userName = Txt(go.transform, "Name", "-", 38, new Vector2(-15, 0), Ink, 0f);
+        info.userName.size = new Vector2(320, 56);
         info.myUserNameColor = Mine;
         info.defaultUserNameColor = Ink;
         Img(go.transform, "StarIcon", "Star", new Vector2(56, 56), new Vector2(230, 22), Color.white).raycastTarget = false;
