@@ -203,11 +203,38 @@ public class GameController : Component
             target = target_coin;
             ProfileAssistant.main?.IncreaseGold(piece.rewardAmount, false);
         }
-        else if (IsEnergy(category)) target = target_energe;
-        else if (category != RewardEnum.None) target = target_item;
+        else if (IsEnergy(category))
+        {
+            target = target_energe;
+            GrantEnergy(piece);
+        }
+        else if (category != RewardEnum.None)
+        {
+            target = target_item;
+            var item = BoxItem(category);
+            if (item != null) ProfileAssistant.main?.IncreaseInventory(item, piece.rewardAmount);
+        }
         ProfileAssistant.main?.local_profile.ResetSpinWheelRefreshTime();
         ClaimReward(piece);
     }
+
+    // the wheel shows hearts and boxes as prizes, so they pay like the coins do: at once, shown on landing
+    static void GrantEnergy(PieceFeatures piece)
+    {
+        var pa = ProfileAssistant.main;
+        if (pa == null) return;
+        if (piece.rewardCategory == RewardEnum.Energy_Infinity) pa.IncreaseInfinityHeartTime(piece.rewardAmount, 0, false);
+        else pa.IncreaseHeart(piece.rewardAmount, false);
+    }
+
+    /// <summary>The booster a box piece holds.</summary>
+    public static string? BoxItem(RewardEnum category) => category switch
+    {
+        RewardEnum.SafeBox_X => "cross",
+        RewardEnum.TreasureBox_Y => "spoon",
+        RewardEnum.EnergeBox_W => "finger",
+        _ => null,
+    };
 
     void ClaimReward(PieceFeatures piece)
     {
@@ -235,6 +262,8 @@ public class GameController : Component
             Destroy(icon);
         }
         if (IsCoin(piece.rewardCategory)) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Gold);
+        else if (IsEnergy(piece.rewardCategory)) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Heart);
+        else ItemCounter.RefreshAll();
         Invoke(nameof(AfterReward), 0.5f);
         TrackingAssistantS.Instance?.EventLoggingGetItemSpinWhell(piece.rewardCategory.ToString(), piece.rewardAmount);
     }

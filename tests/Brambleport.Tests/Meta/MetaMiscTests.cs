@@ -343,6 +343,22 @@ public sealed class WheelTests : IDisposable
         Assert.Equal("x100", wheel.rewardTextHeader!.text); // the header followed the pointer onto the won piece
     }
 
+    [Theory]
+    [InlineData(1, "heart", 1)]  // Energy_5: one heart
+    [InlineData(3, "cross", 1)]  // SafeBox_X: one cross booster
+    [InlineData(6, "spoon", 1)]  // TreasureBox_Y: one spoon booster
+    public void Heart_and_box_pieces_pay_once(int piece, string what, int amount)
+    {
+        var w = OpenWheel(out var wheel, onlyPiece: piece);
+        int hearts = w.Profile.user_heart, items = what == "heart" ? 0 : w.Profile.GetInventoryData(what);
+        World.RunUntil(() => wheel.bntBack!.activeSelf, 12f);
+        w.Run(2f);
+        Assert.Equal(piece, wheel.RewardIndex);
+        if (what == "heart") Assert.Equal(hearts + amount, w.Profile.user_heart);
+        else Assert.Equal(items + amount, w.Profile.GetInventoryData(what));
+        Assert.Equal(1000, w.Profile.user_gold);
+    }
+
     [Fact]
     public void A_stop_on_piece_six_is_read_from_angle_zero()
     {
