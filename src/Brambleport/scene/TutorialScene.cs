@@ -17,25 +17,39 @@ public static class TutorialScene
     {
         // level 1: the red above the blue drops into the row of two reds
         (TutorialType.MATCH_BASIC, true, true, new[] { new int2(4, 5), new int2(4, 4), new int2(3, 4), new int2(5, 4) }),
-        // the other levels start on a drawn board, so their pages explain rather than wait for a set swap
+        // the other levels start on a drawn board, so their pages show the taught thing rather than wait for a set swap
         (TutorialType.MATCH_4LINE, false, false, Array.Empty<int2>()),
         (TutorialType.MATCH_LADYBIRD, false, false, Array.Empty<int2>()),
         (TutorialType.MATCH_CROSS, false, false, Array.Empty<int2>()),
         (TutorialType.MATCH_5RAINBOW, false, false, Array.Empty<int2>()),
         (TutorialType.MATCH_COMBINE, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_BISCUIT, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_BLOCK, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_JAM, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_CHOCOLATE, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_STONE, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_BAG, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_CANDLE, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_WEED, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_GLASS, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_KEYBOX, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_DONUT, false, false, Array.Empty<int2>()),
-        (TutorialType.MISSION_BUNNY, false, false, Array.Empty<int2>()),
+        (TutorialType.MISSION_BISCUIT, false, false, Cells((2, 4), (3, 4), (4, 4), (5, 4), (6, 4))),
+        (TutorialType.MISSION_BLOCK, false, false, Cells((2, 5), (6, 5), (3, 4), (4, 4), (5, 4), (2, 3), (6, 3))),
+        (TutorialType.MISSION_JAM, false, false, Cells((2, 4), (1, 3), (2, 3), (3, 3), (4, 3), (3, 2))),
+        (TutorialType.MISSION_CHOCOLATE, false, false, Cells((2, 4), (3, 4), (4, 4), (5, 4), (6, 4))),
+        (TutorialType.MISSION_STONE, false, false, Cells((1, 6), (7, 6), (3, 4), (5, 4), (1, 2), (7, 2), (4, 1))),
+        (TutorialType.MISSION_BAG, false, false, Cells((0, 4), (2, 4), (4, 4), (6, 4), (8, 4))),
+        (TutorialType.MISSION_CANDLE, false, false, Cells((0, 4), (8, 4), (1, 0), (3, 0), (5, 0), (7, 0))),
+        (TutorialType.MISSION_WEED, false, false, Cells((2, 4), (6, 4))),
+        (TutorialType.MISSION_GLASS, false, false, Cells((3, 5), (4, 5), (5, 5), (3, 4), (5, 4), (3, 3), (4, 3), (5, 3))),
+        (TutorialType.MISSION_KEYBOX, false, false, Cells((2, 0), (4, 0), (6, 0))),
+        (TutorialType.MISSION_DONUT, false, false, Cells((0, 0), (1, 0), (2, 0), (3, 0), (4, 0), (5, 0), (6, 0), (7, 0), (8, 0))),
+        (TutorialType.MISSION_BUNNY, false, false, Cells((1, 6), (7, 6), (3, 4), (5, 4), (1, 2), (7, 2))),
     };
+
+    static int2[] Cells(params (int x, int y)[] cells)
+    {
+        var list = new int2[cells.Length];
+        for (int i = 0; i < cells.Length; i++) list[i] = new int2(cells[i].x, cells[i].y);
+        return list;
+    }
+
+    /// <summary>The cells each page lifts, for the checks that they fit their levels.</summary>
+    public static IReadOnlyList<int2> PageCells(TutorialType type)
+    {
+        foreach (var p in pages) if (p.type == type) return p.cells;
+        return Array.Empty<int2>();
+    }
 
     public static void RegisterTemplates()
     {

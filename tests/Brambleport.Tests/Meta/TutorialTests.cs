@@ -106,3 +106,46 @@ public class TutorialTests
         Engine.ThrowIfErrors();
     }
 }
+
+public class TutorialPageDataTests
+{
+    // each page lifts cells that hold what its level teaches
+    [Theory]
+    [InlineData(13, TutorialType.MISSION_BISCUIT)]
+    [InlineData(15, TutorialType.MISSION_BLOCK)]
+    [InlineData(18, TutorialType.MISSION_JAM)]
+    [InlineData(21, TutorialType.MISSION_CHOCOLATE)]
+    [InlineData(23, TutorialType.MISSION_STONE)]
+    [InlineData(26, TutorialType.MISSION_BAG)]
+    [InlineData(28, TutorialType.MISSION_CANDLE)]
+    [InlineData(30, TutorialType.MISSION_WEED)]
+    [InlineData(32, TutorialType.MISSION_GLASS)]
+    [InlineData(34, TutorialType.MISSION_KEYBOX)]
+    [InlineData(36, TutorialType.MISSION_DONUT)]
+    [InlineData(38, TutorialType.MISSION_BUNNY)]
+    public void PageLiftsTheTaughtCellsOfItsLevelAboveTheOverlay(int level, TutorialType type)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(level), tutorials: true);
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        w.RunUntilNode(UIAssistant.NODE_TUTORIAL);
+        Assert.Equal(type, TutorialPageTab.main!.currentTutorial);
+        var cells = TutorialScene.PageCells(type);
+        Assert.NotEmpty(cells);
+        foreach (var c in cells)
+        {
+            var slot = Slot.GetSlot(c);
+            Assert.True(slot != null, $"({c.x},{c.y}) is not a cell of level {level}");
+            bool taught = slot!.block != null || slot.biscuit != null || slot.jam != null || slot.sugarDropSlot
+                || (slot.chip != null && slot.chip.chipType != "SimpleChip");
+            Assert.True(taught, $"({c.x},{c.y}) of level {level} holds nothing the page teaches");
+            Assert.Equal("UI", LayerMask.LayerToName(slot.gameObject.layer));
+        }
+        w.Run(0.6f);
+        w.Click("Tutorial.Skip");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Engine.ThrowIfErrors();
+    }
+}
