@@ -61,15 +61,9 @@ public static class DailyMissionScene
 
     static Button RowButton(Transform parent, string name, string sprite, Vector2 at, string caption, Action click)
     {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = new Vector3(at.X, at.Y, 0);
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = new Vector2(180, 64);
-        img.raycastTarget = false;
-        var b = go.AddComponent<Button>();
-        b.size = img.size;
+        var b = SpriteButton(parent, name, sprite, new Vector2(180, 64), at);
         b.buttonName = "DailyMission." + name;
+        var go = b.gameObject;
         b.onClick.AddListener(click);
         Txt(go.transform, "Caption", caption, 34, new Vector2(caption == "x2" ? 20 : 0, 4), Color.white, 3f).textLabel.outlineColor = Color.black.WithAlpha(0.3f);
         return b;
@@ -137,15 +131,7 @@ public static class DailyMissionScene
         w.content = content.transform;
         w.coinTarget = parts.top != null ? parts.top.goldIcon : null;
 
-        var close = new GameObject("DailyMission.Close", go.transform);
-        close.transform.localPosition = new Vector3(size.X / 2f - 40, size.Y / 2f - 40, 0);
-        var closeImg = close.AddComponent<Image>();
-        closeImg.sprite = "Close";
-        closeImg.size = new Vector2(110, 110);
-        closeImg.raycastTarget = false;
-        var closeButton = close.AddComponent<Button>();
-        closeButton.size = closeImg.size;
-        closeButton.buttonName = "DailyMission.Close";
+        var closeButton = SpriteButton(go.transform, "DailyMission.Close", "Close", new Vector2(110, 110), new Vector2(size.X / 2f - 40, size.Y / 2f - 40));
         closeButton.onClick.AddListener(w.OnClickBack);
         parts.buttons["DailyMission.Close"] = closeButton;
 

@@ -544,15 +544,8 @@ public static class GameScene
     /// <summary>A button drawn from a sprite, with an optional caption; registered under its key for tests.</summary>
     static Button Btn(Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)
     {
-        var go = new GameObject(key, parent);
-        go.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.raycastTarget = false;
-        var b = go.AddComponent<Button>();
-        b.size = size;
-        b.buttonName = key;
+        var b = SpriteButton(parent, key, sprite, size, at);
+        var go = b.gameObject;
         b.onClick.AddListener(() => go.transform.DOPunchScale(new Vector3(-0.08f, -0.08f, 0f), 0.18f, 4, 0.5f).SetTarget(go.transform));
         if (caption.Length > 0)
         {

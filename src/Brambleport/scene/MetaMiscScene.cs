@@ -334,15 +334,8 @@ public static class MetaMiscScene
 
     static Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)
     {
-        var go = new GameObject(key, parent);
-        go.transform.localPosition = new Vector3(at.X, at.Y, 0f);
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.size = size;
-        img.raycastTarget = false;
-        var b = go.AddComponent<Button>();
-        b.size = size;
-        b.buttonName = key;
+        var b = SpriteButton(parent, key, sprite, size, at);
+        var go = b.gameObject;
         if (caption.Length > 0)
         {
             var l = Txt(go.transform, "Caption", caption, MathF.Min(56f, size.Y * 0.36f), new Vector2(0, 6), Color.white, 5f);

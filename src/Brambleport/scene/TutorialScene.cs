@@ -98,16 +98,9 @@ public static class TutorialScene
                 pageGo.SetActive(false);
             }
 
-            var skipGo = new GameObject("Tutorial.Skip", go.transform);
             // under the board, above the booster row
-            skipGo.transform.localPosition = new Vector3(0, -610, 0);
-            var skipImg = skipGo.AddComponent<Image>();
-            skipImg.sprite = "ButtonOrange";
-            skipImg.size = new Vector2(380, 130);
-            skipImg.raycastTarget = false;
-            var skip = skipGo.AddComponent<Button>();
-            skip.size = skipImg.size;
-            skip.buttonName = "Tutorial.Skip";
+            var skip = SpriteButton(go.transform, "Tutorial.Skip", "ButtonOrange", new Vector2(380, 130), new Vector2(0, -610));
+            var skipGo = skip.gameObject;
             var caption = Txt(skipGo.transform, "Caption", "Skip", 50, new Vector2(0, 6), Color.white, 5f);
             caption.textLabel.outlineColor = Color.FromHex("#A65A00");
             parts.buttons["Tutorial.Skip"] = skip;

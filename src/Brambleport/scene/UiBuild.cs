@@ -50,6 +50,21 @@ internal static class UiBuild
         return l;
     }
 
+    /// <summary>A button named <paramref name="key"/> drawn from a sprite; the picture itself takes no taps.</summary>
+    public static Button SpriteButton(Transform parent, string key, string sprite, Vector2 size, Vector2 at)
+    {
+        var go = new GameObject(key, parent);
+        go.transform.localPosition = new Vector3(at.X, at.Y, 0f);
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.size = size;
+        img.raycastTarget = false;
+        var b = go.AddComponent<Button>();
+        b.size = size;
+        b.buttonName = key;
+        return b;
+    }
+
     public static SpriteRenderer Sprite(GameObject go, string sprite, string layer, int order, Vector2 size)
     {
         var sr = go.AddComponent<SpriteRenderer>();

@@ -204,11 +204,7 @@ public static class BoosterViews
 
     static Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at)
     {
-        var img = Img(parent, key, sprite, size, at, Color.white);
-        img.raycastTarget = false;
-        var b = img.gameObject.AddComponent<Button>();
-        b.size = size;
-        b.buttonName = key;
+        var b = SpriteButton(parent, key, sprite, size, at);
         parts.buttons[key] = b;
         return b;
     }
