@@ -59,8 +59,10 @@ public sealed class RankingTests : IDisposable
         Seed("cyd", null, 20);
 
         w.Click("Decoration.Ranking");
+        w.Click("Decoration.Ranking"); // a second tap while the scores go up sends nothing more
         w.RunUntilNode(UIAssistant.SIGNAL_NAME_RANKING);
         World.RunUntil(() => Rows.childCount == 4 && w.UI.loadingViewCount == 0, 5f);
+        Assert.Equal(1, ((FolderBackend)Backend.Client).requests.Count(r => r == "UpdateStatistic:" + PlayFabAssistantS.LEADERBOARD_TOTAL_RANK));
 
         Assert.Equal(new[] { "Ann", "Bob", "Captain" }, new[] { Text(Rows.GetChild(0), "Name"), Text(Rows.GetChild(1), "Name"), Text(Rows.GetChild(3), "Name") });
         Assert.StartsWith("PLAYER_", Text(Rows.GetChild(2), "Name")); // no display name: the id's last four
@@ -223,6 +225,10 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("True", VelbrookPrefs.GetString(AudioAssistant.keyMusicOn, "")); // the other switch is left alone
         view.OnClick("nothing");
         Assert.False(audio.isSfxOn);
+
+        // over the decoration screen the quit button asks to quit the game
+        w.Click("Settings.Quit");
+        w.RunUntilNode(UIAssistant.NODE_EXIT, 3f);
     }
 
     [Theory]
