@@ -88,9 +88,23 @@ public class TutorialTests
     }
 
     [Fact]
+    public void BackKeySkipsTheTutorialAfterATenthOfASecond()
+    {
+        var w = AtTutorial();
+        w.input.Back();
+        World.Step();
+        w.input.Back();
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_TUTORIAL, w.Node);
+        w.Run(0.2f);
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.Equal("Slot", Layer(From));
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
     public void PageThatDoesNotWaitLiftsToTheUiLayerSoNoCellTakesADrag()
     {
-        World.Reset();
         var w = ShellWorld.Start(tutorials: true);
         w.RunUntilNode(UIAssistant.NODE_TUTORIAL);
         w.Run(0.6f);
