@@ -113,8 +113,27 @@ public class GameController : Component
         ButtonDisabled();
         // a showing gives one free spin, however often it is shown before that spin starts
         CancelInvoke(nameof(TurnWheel));
+        if (IsBusy) return;
+        if (!FreeSpinReady())
+        {
+            // the free spin of the day is used: only the video spin and the close button are offered
+            ButtonActivate();
+            return;
+        }
         Invoke(nameof(TurnWheel), 1f);
         TrackingAssistantS.Instance?.EventLoggingStartSpinWheel(false);
+    }
+
+    /// <summary>
+    /// One free spin per day: every spin sets the refresh moment to the next midnight, and the wheel sits on
+    /// the decoration screen, so without this it would pay out on every opening.
+    /// </summary>
+    public static bool FreeSpinReady()
+    {
+        var p = ProfileAssistant.main?.local_profile;
+        if (p == null) return false;
+        // an unreadable moment counts as passed, so the free spin is never lost for good
+        return string.IsNullOrEmpty(p.spin_wheel_time) || !Moment.TryParse(p.spin_wheel_time, out var at) || at <= GameClock.Now;
     }
 
     public int RandomChooseIndex()

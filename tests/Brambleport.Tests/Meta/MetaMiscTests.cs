@@ -366,6 +366,31 @@ public sealed class WheelTests : IDisposable
     }
 
     [Fact]
+    public void The_free_spin_comes_once_a_day()
+    {
+        var w = OpenWheel(out var wheel, onlyPiece: 0); // Coin_1: 50 gold
+        World.RunUntil(() => wheel.bntBack!.activeSelf, 12f);
+        Assert.Equal(1050, w.Profile.user_gold);
+
+        w.Click("SpinWheel.Close");
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        w.Click("Decoration.SpinWheel");
+        w.RunUntilNode(UIAssistant.NODE_SPINWHEEL);
+        w.Run(8f);
+        Assert.False(wheel.IsBusy);
+        Assert.True(wheel.bntBack!.activeSelf && wheel.objRetryObj!.activeSelf);
+        Assert.Equal(1050, w.Profile.user_gold);
+
+        w.Click("SpinWheel.Close");
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.clock.Advance(TimeSpan.FromDays(1));
+        w.Run(1f);
+        w.Click("Decoration.SpinWheel");
+        World.RunUntil(() => wheel.bntBack!.activeSelf && !wheel.IsBusy && w.Profile.user_gold == 1100, 12f);
+    }
+
+    [Fact]
     public void A_stop_on_piece_six_is_read_from_angle_zero()
     {
         Assert.Equal(6, GameController.PieceAt(0));
