@@ -32,6 +32,7 @@ public partial class FieldAssistant
 
     // Particle effects made by ShowParticle that are still alive; the board removal takes them away.
     readonly List<GameObject> particles = new();
+    static readonly List<ParticleEmitter> emitters = new();
 
     static float Scale(Func<ProjectParameters, float> pick, float fallback) =>
         ProjectParameters.main != null ? pick(ProjectParameters.main) : fallback;
@@ -223,14 +224,30 @@ public partial class FieldAssistant
     /// <summary>Shows a one-off effect made from its template; it destroys itself after <paramref name="destroyTime"/>.</summary>
     public void ShowParticle(string key, Vector3 position, Transform? _parent, Vector3 _scale, float destroyTime, int order, string layer)
     {
-        var go = ContentAssistant.main != null ? ContentAssistant.main.GetItem(key) : null;
+        // On the board, an effect with a pool is taken from it instead of being built and destroyed each time.
+        // Under another parent it is built: a parent hidden or destroyed early would strand a pooled instance.
+        var pool = _parent == null ? SPManager.instance : null;
+        var go = pool != null && pool._instantiatedList.ContainsKey(key) ? pool.GetNextAvailablePoolItem(key, false) : null;
+        bool pooled = go != null;
+        if (go == null) go = ContentAssistant.main != null ? ContentAssistant.main.GetItem(key) : null;
         if (go == null) return;
         if (!string.IsNullOrEmpty(layer))
-            foreach (var ps in go.GetComponentsInChildren<ParticleEmitter>(true)) ps.SetSorting(layer, order);
+        {
+            emitters.Clear();
+            GameObject.CollectInChildren(go.transform, true, emitters);
+            foreach (var ps in emitters) ps.SetSorting(layer, order);
+            emitters.Clear();
+        }
         go.transform.SetParent(_parent ?? transform, true);
         go.transform.position = position;
         float fx = Scale(p => p.fx_puzzle_scale, 0.3f);
         go.transform.localScale = _scale.Length() < 1e-5f ? Vector3.One * fx : _scale;
+        if (pooled)
+        {
+            go.SetActive(true);
+            (go.GetComponent<PooledParticle>() ?? go.AddComponent<PooledParticle>()).Arm(destroyTime);
+            return;
+        }
         particles.RemoveAll(p => p.IsDestroyed);
         particles.Add(go);
         Destroy(go, destroyTime);
