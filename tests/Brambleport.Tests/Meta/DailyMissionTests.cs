@@ -133,6 +133,36 @@ public class DailyMissionTests
         Engine.ThrowIfErrors();
     }
 
+    [Theory]
+    [InlineData(AdViewer.CloseEarly, false)]
+    [InlineData(AdViewer.WatchToEnd, true)]
+    public void VideoClaimPaysDoubleOnlyForAWatchedVideoAndCountsTowardsTheVideoMission(AdViewer viewer, bool pays)
+    {
+        var w = Start();
+        var ads = AdsAssistantS.Instance!;
+        ServiceSdks.AdsStandIn.videoSeconds = 0.5f;
+        ads.Initialize();
+        World.RunUntil(() => ads.IsInitialized && ads.RewardedVideoAvailability, 5f);
+        var v = Open(w);
+        var m = Mission(DAILY_MISSION.USE_ENERGY);
+        DailyMissionAssistant.main!.Progress(DAILY_MISSION.USE_ENERGY, m.goal);
+        int gold = w.Profile.user_gold;
+        ServiceSdks.AdsStandIn.viewer = viewer;
+        var row = Row(v, m);
+        row.OnClickDoneAD();
+        row.OnClickDoneAD(); // a double tap starts one video
+        World.RunUntil(() => w.UI.loadingViewCount == 0 && !w.UI.loadingView!.IsActive, 15f);
+        w.Run(1f);
+        Assert.Equal(pays, m.isDone);
+        Assert.Equal(pays ? gold + 2 * m.rewardCount : gold, w.Profile.user_gold);
+        Assert.Equal(pays ? 1 : 0, Mission(DAILY_MISSION.REWARD_AD_VIEW).count);
+        // an unwatched video leaves the row claimable; a paid one pays no more
+        int after = w.Profile.user_gold;
+        row.OnClickDone();
+        Assert.Equal(pays ? after : after + m.rewardCount, w.Profile.user_gold);
+        Engine.ThrowIfErrors();
+    }
+
     [Fact]
     public void BackIsRefusedWhileTheBarMoves()
     {
