@@ -437,7 +437,7 @@ public partial class Chip : Component
         if (jamType == "") jamType = Jam.GetType(slot);
         if (IsColored()) Jam.JamIt(slot, jamType);
 
-        if (logic != null) yield return StartCoroutine(logic.Destroying());
+        if (logic != null) yield return logic.Destroying();
 
         if (!destroying) yield break;
 

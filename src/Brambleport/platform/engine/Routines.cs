@@ -44,9 +44,10 @@ public sealed class Coroutine
     internal enum Wait { None, Frame, Scaled, Unscaled, Fixed, Instruction, Routine, EndOfFrame }
 
     internal readonly Component owner;
-    // The outermost routine, and the routines it nests (innermost last); most routines never nest,
-    // so the list is made only on the first nesting.
+    // The outermost routine, and the routines it nests (innermost last); most routines nest at most one
+    // deep, so the first nested level has a field of its own and the list is made only from the second.
     internal IEnumerator? root;
+    internal IEnumerator? inner;
     internal List<IEnumerator>? nested;
     internal readonly string? methodName;
     internal Wait wait;
@@ -67,24 +68,27 @@ public sealed class Coroutine
 
     internal static Coroutine Finished(Component owner) => new(owner, null) { done = true };
 
-    internal IEnumerator Top => nested is { Count: > 0 } n ? n[^1] : root!;
-    internal int Depth => root == null ? 0 : 1 + (nested?.Count ?? 0);
+    internal IEnumerator Top => nested is { Count: > 0 } n ? n[^1] : inner ?? root!;
+    internal int Depth => root == null ? 0 : 1 + (inner != null ? 1 : 0) + (nested?.Count ?? 0);
 
     internal void Push(IEnumerator e)
     {
         if (root == null) root = e;
+        else if (inner == null) inner = e;
         else (nested ??= new List<IEnumerator>(2)).Add(e);
     }
 
     internal void Pop()
     {
         if (nested is { Count: > 0 } n) n.RemoveAt(n.Count - 1);
+        else if (inner != null) inner = null;
         else root = null;
     }
 
     internal void ClearStack()
     {
         root = null;
+        inner = null;
         nested?.Clear();
     }
 }
@@ -250,9 +254,10 @@ internal static class Routines
         c.done = true;
         c.owner.routineCount--;
         anyDone = true;
-        var inner = c.nested;
-        if (inner != null)
-            for (int i = inner.Count - 1; i >= 0; i--) Dispose(inner[i]);
+        var deeper = c.nested;
+        if (deeper != null)
+            for (int i = deeper.Count - 1; i >= 0; i--) Dispose(deeper[i]);
+        if (c.inner != null) Dispose(c.inner);
         if (c.root != null) Dispose(c.root);
         c.ClearStack();
         ResumeWaiters(c);
