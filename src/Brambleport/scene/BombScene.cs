@@ -148,25 +148,40 @@ public class BlastEffect : Component
 
     protected override void Awake() => view = GetComponentInChildren<SpriteRenderer>(true);
 
+    // Driven by Update rather than a routine: one is shown for every piece destroyed, and a routine per
+    // showing costs an allocation each time.
+    float elapsed;
+    int shownFrame;
+
     protected override void OnEnable()
     {
         if (view != null) baseScale = view.transform.localScale == Vector3.Zero ? Vector3.One : view.transform.localScale;
-        StartCoroutine(Play());
+        elapsed = 0f;
+        shownFrame = Time.frameCount;
+        Show(0f);
     }
 
-    IEnumerator Play()
+    protected override void Update()
     {
-        var t0 = view != null ? view.transform : transform;
-        for (float t = 0f; t < seconds; t += Time.deltaTime)
+        // the first frame shows the start, as a routine waiting one frame would
+        if (Time.frameCount == shownFrame) return;
+        elapsed += Time.deltaTime;
+        if (elapsed < seconds)
         {
-            float k = t / seconds;
-            float grow = 1f + (growTo - 1f) * k;
-            t0.localScale = stretch ? baseScale * grow : new Vector3(baseScale.X * grow, baseScale.Y, baseScale.Z);
-            if (view != null) view.color = new Color(1f, 1f, 1f, 1f - k * k);
-            yield return null;
+            Show(elapsed / seconds);
+            return;
         }
+        var t0 = view != null ? view.transform : transform;
         t0.localScale = baseScale;
         if (view != null) view.color = Color.white;
         if (SPManager.instance == null || !SPManager.instance.DisablePoolObject(gameObject)) gameObject.SetActive(false);
+    }
+
+    void Show(float k)
+    {
+        var t0 = view != null ? view.transform : transform;
+        float grow = 1f + (growTo - 1f) * k;
+        t0.localScale = stretch ? baseScale * grow : new Vector3(baseScale.X * grow, baseScale.Y, baseScale.Z);
+        if (view != null) view.color = new Color(1f, 1f, 1f, 1f - k * k);
     }
 }
