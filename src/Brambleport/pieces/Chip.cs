@@ -36,6 +36,10 @@ public partial class Chip : Component
     // The track of each clip while it plays once or until its first loop ends; its end is read when asked,
     // so no routine per clip is needed.
     readonly Dictionary<string, (TrackEntry track, bool loop)> clipTracks = new();
+    // Entries this piece got for each clip it played and gives to nobody, restarted on a replay so
+    // steady play makes no entry per clip; the rest pose has its own, apart from a played "basic".
+    readonly Dictionary<string, TrackEntry> ownTracks = new();
+    TrackEntry? restTrack;
     string? current_clip;
     /// <summary>Sprite per skin name for pieces without a skeleton (set on the template).</summary>
     public Dictionary<string, string>? skinSprites;
@@ -530,7 +534,9 @@ public partial class Chip : Component
         TrackEntry track;
         try
         {
-            track = anim.AnimationState.SetAnimation(0, clip_name, loop);
+            ownTracks.TryGetValue(clip_name, out var own);
+            track = anim.AnimationState.SetAnimation(0, clip_name, loop, own);
+            ownTracks[clip_name] = track;
         }
         catch (Exception)
         {
@@ -556,7 +562,7 @@ public partial class Chip : Component
         if (anim == null) return;
         try
         {
-            anim.AnimationState.SetAnimation(0, ani_basic, false);
+            restTrack = anim.AnimationState.SetAnimation(0, ani_basic, false, restTrack);
         }
         catch (Exception)
         {

@@ -56,6 +56,63 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void A_replay_through_an_owned_entry_restarts_it_and_completes_again()
+    {
+        var anim = World.Make<SkeletonAnimation>();
+        anim.clips = Table;
+        var death = anim.AnimationState.SetAnimation(0, "death", false, null);
+        World.RunFor(0.6f);
+        Assert.True(death.IsComplete);
+        var basic = anim.AnimationState.SetAnimation(0, "basic", true);
+
+        var again = anim.AnimationState.SetAnimation(0, "death", false, death);
+        Assert.Same(death, again);
+        Assert.True(basic.IsInterrupted);
+        Assert.Same(death, anim.AnimationState.GetCurrent(0));
+        Assert.False(death.IsComplete);
+        Assert.False(death.IsInterrupted);
+        Assert.Equal(0f, death.TrackTime);
+        Assert.False(death.Loop);
+
+        var frames = new List<int>();
+        World.Make<Host>().StartCoroutine(Wait(death, frames));
+        World.RunFor(0.45f);
+        Assert.Empty(frames);
+        World.RunFor(0.1f);
+        World.Step();
+        Assert.Single(frames);
+    }
+
+    public static TheoryData<string> NotOwned => new() { "listened", "other clip", "other player", "other track" };
+
+    [Theory]
+    [MemberData(nameof(NotOwned))]
+    public void An_entry_the_caller_does_not_own_alone_is_not_restarted(string kind)
+    {
+        var anim = World.Make<SkeletonAnimation>();
+        anim.clips = Table;
+        var other = World.Make<SkeletonAnimation>("other");
+        other.clips = Table;
+        var given = kind switch
+        {
+            "other player" => other.AnimationState.SetAnimation(0, "death", false),
+            "other clip" => anim.AnimationState.SetAnimation(0, "basic", false),
+            "other track" => anim.AnimationState.SetAnimation(1, "death", false),
+            _ => anim.AnimationState.SetAnimation(0, "death", false),
+        };
+        int completions = 0;
+        if (kind == "listened") given.Complete += _ => completions++;
+        World.RunFor(1.1f);
+        int before = completions;
+
+        var played = anim.AnimationState.SetAnimation(0, "death", false, given);
+        Assert.NotSame(given, played);
+        Assert.Equal("death", played.Animation);
+        World.RunFor(1f);
+        Assert.Equal(before, completions);
+    }
+
+    [Fact]
     public void Unknown_clips_and_skins_of_a_strict_table_raise()
     {
         var anim = World.Make<SkeletonAnimation>();

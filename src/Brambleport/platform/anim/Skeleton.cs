@@ -9,7 +9,7 @@ public sealed class TrackEntry : IYieldInstruction
     public string Animation { get; }
     public bool Loop { get; set; }
     /// <summary>Seconds of one play of the clip.</summary>
-    public float AnimationEnd { get; }
+    public float AnimationEnd { get; private set; }
     /// <summary>Seconds played on this entry.</summary>
     public float TrackTime { get; internal set; }
     public float TimeScale { get; set; } = 1f;
@@ -24,6 +24,21 @@ public sealed class TrackEntry : IYieldInstruction
     public IYieldInstruction WaitForCompletion() => this;
 
     internal int completions;
+    internal AnimationState? state;
+
+    internal bool HasListeners => Complete != null;
+
+    // Starts the clip over on this entry, as a fresh entry would start it.
+    internal void Restart(bool loop, float end)
+    {
+        Loop = loop;
+        AnimationEnd = end;
+        TrackTime = 0f;
+        TimeScale = 1f;
+        IsComplete = false;
+        IsInterrupted = false;
+        completions = 0;
+    }
 
     internal void RaiseComplete()
     {
@@ -70,12 +85,33 @@ public sealed class AnimationState
     {
         if (trackIndex < 0) throw new ArgumentOutOfRangeException(nameof(trackIndex));
         float length = table.LengthOf(animationName); // throws for a clip a strict table does not know
-        var entry = new TrackEntry(trackIndex, animationName, loop, length);
+        var entry = new TrackEntry(trackIndex, animationName, loop, length) { state = this };
+        Place(trackIndex, entry);
+        return entry;
+    }
+
+    /// <summary>
+    /// Plays the clip on the track again through <paramref name="owned"/>, an entry of this state for the same
+    /// track and clip that only the caller holds (nobody waits on it or listens to it), so replaying a clip
+    /// makes no new entry. Any other entry (or null) gets a new one, as <see cref="SetAnimation(int, string, bool)"/>.
+    /// </summary>
+    public TrackEntry SetAnimation(int trackIndex, string animationName, bool loop, TrackEntry? owned)
+    {
+        if (owned == null || owned.state != this || owned.TrackIndex != trackIndex || owned.HasListeners
+            || !string.Equals(owned.Animation, animationName, StringComparison.Ordinal))
+            return SetAnimation(trackIndex, animationName, loop);
+        float length = table.LengthOf(animationName);
+        owned.Restart(loop, length);
+        Place(trackIndex, owned);
+        return owned;
+    }
+
+    void Place(int trackIndex, TrackEntry entry)
+    {
         while (tracks.Count <= trackIndex) tracks.Add(null);
         var old = tracks[trackIndex];
-        if (old != null && !old.IsComplete) old.IsInterrupted = true;
+        if (old != null && old != entry && !old.IsComplete) old.IsInterrupted = true;
         tracks[trackIndex] = entry;
-        return entry;
     }
 
     public TrackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < tracks.Count ? tracks[trackIndex] : null;
