@@ -187,88 +187,115 @@ public partial class Chip : Component
     }
 
     // Falling movement towards the cell centre; passes through cells without stopping and stamps only the last.
+    // The piece owns its routine and rewinds it on every take from the pool, so a take makes only the handle.
+    sealed class PhysicsRoutine : IEnumerator
+    {
+        readonly Chip chip;
+        bool started;
+        bool continuing;
+        // Counts rewinds: a step in which the piece went back to the pool and was taken again leaves the
+        // state to the new run.
+        int run;
+
+        public PhysicsRoutine(Chip chip) { this.chip = chip; }
+
+        public object? Current => null;
+
+        public void Reset()
+        {
+            run++;
+            started = false;
+            continuing = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                return true;
+            }
+            int own = run;
+            var result = chip.PhysicsStep(continuing);
+            if (own == run) continuing = result == PhysicsResult.Continue;
+            return result != PhysicsResult.End;
+        }
+    }
+
+    enum PhysicsResult { Wait, Continue, End }
+
+    PhysicsRoutine? physicsRoutine;
+
     IEnumerator ChipPhysics()
     {
-        yield return null;
-        bool continuing = false;
-        while (true)
-        {
-            if (continuing)
-            {
-                continuing = false;
-                busy = false;
-            }
-            else
-            {
-                float dt = Time.smoothDeltaTime;
-                if (velocity > 0) velocity -= velocity * MathF.Min(3f * dt, 1f);
-                if (!Playing() || busy || destroying)
-                {
-                    yield return null;
-                    continue;
-                }
-                if (slot == null)
-                {
-                    DestroyChip();
-                    yield break;
-                }
-            }
+        physicsRoutine ??= new PhysicsRoutine(this);
+        physicsRoutine.Reset();
+        return physicsRoutine;
+    }
 
+    // One frame of the fall; Continue carries on the same movement next frame without the rest checks.
+    PhysicsResult PhysicsStep(bool continuing)
+    {
+        if (continuing)
+        {
+            busy = false;
+        }
+        else
+        {
+            float dt = Time.smoothDeltaTime;
+            if (velocity > 0) velocity -= velocity * MathF.Min(3f * dt, 1f);
+            if (!Playing() || busy || destroying) return PhysicsResult.Wait;
+            if (slot == null)
+            {
+                DestroyChip();
+                return PhysicsResult.End;
+            }
+        }
+
+        if (transform.localPosition.LengthSquared() < RestEpsilon) return PhysicsResult.Wait;
+
+        float step = Time.smoothDeltaTime;
+        if (!dropping)
+        {
+            dropping = true;
+            OnDrop();
+        }
+        busy = true;
+        if (destroying) return PhysicsResult.Wait;
+
+        var p = ProjectParameters.main;
+        float acceleration = p != null ? p.chip_acceleration : 20f;
+        float maxVelocity = p != null ? p.chip_max_velocity : 17f;
+        velocity += acceleration * step;
+        if (velocity > maxVelocity) velocity = maxVelocity;
+
+        lastPosition = transform.position;
+        var local = transform.localPosition;
+        if (MathF.Abs(local.X) < velocity * step) local = new Vector3(0, local.Y, 0);
+        if (MathF.Abs(local.Y) < velocity * step) local = new Vector3(local.X, 0, 0);
+        transform.localPosition = local;
+
+        if (local.Length() < 2f * step)
+        {
+            if (slot != null && slot.slotGravity != null) slot.slotGravity.GravityReaction();
             if (transform.localPosition.LengthSquared() < RestEpsilon)
             {
-                yield return null;
-                continue;
+                busy = false;
+                dropping = false;
+                movementID = SessionAssistant.main != null ? SessionAssistant.main.GetMovementID() : 0;
+                velocity *= 0.5f;
+                OnHit();
+                return PhysicsResult.Wait;
             }
-
-            float step = Time.smoothDeltaTime;
-            if (!dropping)
-            {
-                dropping = true;
-                OnDrop();
-            }
-            busy = true;
-            if (destroying)
-            {
-                yield return null;
-                continue;
-            }
-
-            var p = ProjectParameters.main;
-            float acceleration = p != null ? p.chip_acceleration : 20f;
-            float maxVelocity = p != null ? p.chip_max_velocity : 17f;
-            velocity += acceleration * step;
-            if (velocity > maxVelocity) velocity = maxVelocity;
-
-            lastPosition = transform.position;
-            var local = transform.localPosition;
-            if (MathF.Abs(local.X) < velocity * step) local = new Vector3(0, local.Y, 0);
-            if (MathF.Abs(local.Y) < velocity * step) local = new Vector3(local.X, 0, 0);
-            transform.localPosition = local;
-
-            if (local.Length() < 2f * step)
-            {
-                if (slot != null && slot.slotGravity != null) slot.slotGravity.GravityReaction();
-                if (transform.localPosition.LengthSquared() < RestEpsilon)
-                {
-                    busy = false;
-                    dropping = false;
-                    movementID = SessionAssistant.main != null ? SessionAssistant.main.GetMovementID() : 0;
-                    velocity *= 0.5f;
-                    OnHit();
-                    yield return null;
-                    continue;
-                }
-                transform.position = lastPosition;
-            }
-
-            local = transform.localPosition;
-            var direction = new Vector3(-MathF.Sign(local.X), -MathF.Sign(local.Y), 0);
-            float len = direction.Length();
-            direction = len <= 1e-5f ? Vector3.Zero : direction / len;
-            transform.localPosition = local + direction * velocity * step;
-            continuing = true;
-            yield return null;
+            transform.position = lastPosition;
         }
+
+        local = transform.localPosition;
+        var direction = new Vector3(-MathF.Sign(local.X), -MathF.Sign(local.Y), 0);
+        float len = direction.Length();
+        direction = len <= 1e-5f ? Vector3.Zero : direction / len;
+        transform.localPosition = local + direction * velocity * step;
+        return PhysicsResult.Continue;
     }
 
     public bool IsMatcheble()
