@@ -19,7 +19,7 @@ public class BunnyChip : Component, IChipLogic
         var chip = GetChip();
         chip.busy = true;
         AudioAssistant.Shot("BunnyCrush");
-        yield return new WaitForSeconds(ChipFlight.Delay(0.1f));
+        yield return Waits.Seconds(ChipFlight.Delay(0.1f));
 
         FieldAssistant.main?.field?.DecChipsCount(chip.id);
 

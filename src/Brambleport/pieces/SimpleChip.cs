@@ -11,15 +11,6 @@ public class SimpleChip : Component, IChipLogic
 
     public Chip GetChip() => _chip ??= GetComponent<Chip>()!;
 
-    // A wait is read once when yielded, so every crushed piece can share one of the same length.
-    static WaitForSeconds? crushWait;
-
-    static WaitForSeconds CrushWait(float seconds)
-    {
-        if (crushWait == null || crushWait.seconds != seconds) crushWait = new WaitForSeconds(seconds);
-        return crushWait;
-    }
-
     protected override void OnEnable() => _target = null;
 
     public IEnumerator Destroying()
@@ -29,7 +20,7 @@ public class SimpleChip : Component, IChipLogic
         var p = ProjectParameters.main;
         FieldAssistant.main?.ShowEffect("fx_flash_04_gold", transform.position, 0f, p != null ? p.fx_puzzle_scale : 0.3f, -1f);
         AudioAssistant.Shot("ChipCrush");
-        yield return CrushWait(ChipFlight.Delay(0.1f));
+        yield return Waits.Seconds(ChipFlight.Delay(0.1f));
 
         chip.ParentRemove();
         FieldAssistant.main?.field?.DecChipsCount(chip.id);

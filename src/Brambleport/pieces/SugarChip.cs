@@ -57,7 +57,7 @@ public class SugarChip : Component, IChipLogic
         var chip = GetChip();
         chip.busy = true;
         AudioAssistant.Shot("SugarCrush");
-        yield return new WaitForSeconds(ChipFlight.Delay(0.2f));
+        yield return Waits.Seconds(ChipFlight.Delay(0.2f));
         chip.busy = false;
         chip.ParentRemove();
         var entry = TargetMission.GetTargetItem("Sugar");

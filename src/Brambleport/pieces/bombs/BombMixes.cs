@@ -18,14 +18,14 @@ public partial class SimpleBomb
         FieldAssistant.main?.ShowEffect("SimpleBombEffect" + ProjectParameters.main.test_value_simplebomb_id,
             transform.position, 2, 1.5f, -1);
         AudioAssistant.Shot("BombCrush");
-        yield return new WaitForSeconds(0.1f);
+        yield return Waits.Seconds(0.1f);
 
         bool hasCentre = TryGetCentre(chip, out var centre);
         if (chip.slot != null && chip.slot.jam != null) chip.jamType = Jam.GetType(chip.slot);
         chip.Minimize();
         if (hasCentre)
             foreach (var c in MusiDieCoordList(centre, MixRange)) Crush(c);
-        yield return new WaitForSeconds(0.1f);
+        yield return Waits.Seconds(0.1f);
 
         chip.busy = false;
         while (chip.IsPlaying()) yield return null;
@@ -68,7 +68,7 @@ public partial class CrossBomb
             FieldAssistant.main?.BiscuitCrush(centre);
         }
         if (chip.slot != null && chip.slot.jam != null) chip.jamType = Jam.GetType(chip.slot);
-        yield return new WaitForSeconds(Delay(0.05f));
+        yield return Waits.Seconds(Delay(0.05f));
 
         if (hasCentre)
         {
@@ -80,12 +80,12 @@ public partial class CrossBomb
                 foreach (var side in Utils.allSides)
                     if (Crush(centre + Utils.SideOffset(side) * d, chip.jamType)) inside++;
                 d++;
-                if (inside > 0) yield return new WaitForSeconds(Delay(0.05f));
+                if (inside > 0) yield return Waits.Seconds(Delay(0.05f));
             } while (inside > 0);
         }
 
         chip.ParentRemove();
-        yield return new WaitForSeconds(Delay(0.1f));
+        yield return Waits.Seconds(Delay(0.1f));
         chip.busy = false;
         chip.HideChip(false);
     }
@@ -100,14 +100,14 @@ public partial class CrossBomb
         FieldAssistant.main?.ShowEffect("SLMixEffect", transform.position, 2, -1, -1);
         AudioAssistant.Shot("CrossBombCrush");
         chip.Minimize();
-        yield return new WaitForSeconds(Delay(0.3f));
+        yield return Waits.Seconds(Delay(0.3f));
 
         if (hasCentre)
         {
             FieldAssistant.main?.BiscuitCrush(centre);
             FieldAssistant.main?.BlockCrush(centre, false, false);
             foreach (var side in Utils.allSides) Crush(centre + side, chip.jamType);
-            yield return new WaitForSeconds(Delay(0.05f));
+            yield return Waits.Seconds(Delay(0.05f));
 
             // Bands run to distance 11 whatever the board size; outside the board nothing is hit.
             for (int d = 2; d <= BandReach; d++)
@@ -119,7 +119,7 @@ public partial class CrossBomb
                     Crush(c + Utils.RotateSide(side, 2), chip.jamType);
                     Crush(c + Utils.RotateSide(side, -2), chip.jamType);
                 }
-                yield return new WaitForSeconds(Delay(0.05f));
+                yield return Waits.Seconds(Delay(0.05f));
             }
         }
 

@@ -92,7 +92,7 @@ public partial class ColorBomb : IBomb, IChipLogic
                 yield return boltGap;
             }
 
-        yield return new WaitForSeconds(Delay(0.1f));
+        yield return Waits.Seconds(Delay(0.1f));
 
         for (int x = 0; x < width; x++)
             for (int y = 0; y < height; y++)
@@ -104,10 +104,10 @@ public partial class ColorBomb : IBomb, IChipLogic
                 FieldAssistant.main?.BiscuitCrush(coord);
                 piece.jamType = chip.jamType;
                 piece.DestroyChip();
-                yield return new WaitForSeconds(Delay(0.02f));
+                yield return Waits.Seconds(Delay(0.02f));
             }
 
-        yield return new WaitForSeconds(Delay(0.1f));
+        yield return Waits.Seconds(Delay(0.1f));
         chip.busy = false;
         chip.gravity = true;
         while (chip.IsPlaying(Chip.ani_death)) yield return null;

@@ -119,7 +119,7 @@ public partial class CrossBomb : IBomb, IChipLogic
         }
 
         chip.ParentRemove();
-        yield return new WaitForSeconds(Delay(0.1f));
+        yield return Waits.Seconds(Delay(0.1f));
         while (chip.IsPlaying(Chip.ani_death)) yield return null;
         chip.busy = false;
 

@@ -298,7 +298,7 @@ public partial class Ladybird : IBomb, IChipLogic
         chip.busy = false;
         session?.EventCounter();
         Release();
-        yield return new WaitForSeconds(Delay(0.1f));
+        yield return Waits.Seconds(Delay(0.1f));
 
         chip.Play(Chip.ani_death, false);
         while (chip.IsPlaying(Chip.ani_death)) yield return null;

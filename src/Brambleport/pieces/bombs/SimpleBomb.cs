@@ -87,14 +87,14 @@ public partial class SimpleBomb : IBomb, IChipLogic
             yield break;
         }
         chip.busy = true;
-        yield return new WaitForSeconds(0.1f);
+        yield return Waits.Seconds(0.1f);
 
         GameAreaCamera.ShakeCamera();
         FieldAssistant.main?.ShowEffect("SimpleBombEffect" + ProjectParameters.main.test_value_simplebomb_id,
             transform.position, 2, -1, -1);
         chip.Play(Chip.ani_death, false);
         AudioAssistant.Shot("BombCrush");
-        yield return new WaitForSeconds(0.1f);
+        yield return Waits.Seconds(0.1f);
 
         if (TryGetCentre(chip, out var centre))
         {
@@ -102,7 +102,7 @@ public partial class SimpleBomb : IBomb, IChipLogic
             FieldAssistant.main?.BiscuitCrush(centre);
             yield return null;
             foreach (var c in MusiDieCoordList(centre, BlastRange)) Crush(c);
-            yield return new WaitForSeconds(Delay(0.1f));
+            yield return Waits.Seconds(Delay(0.1f));
         }
 
         chip.ParentRemove();

@@ -162,10 +162,10 @@ public class UltraColorBomb : IBomb, IChipLogic
             bolts.Add(Lightning.CreateLightning(3, transform, piece.transform, boltColor));
             marked.Add(piece);
             lives.Add(piece.takeCount);
-            yield return new WaitForSeconds(Delay(0.02f));
+            yield return Waits.Seconds(Delay(0.02f));
         }
 
-        yield return new WaitForSeconds(Delay(0.5f));
+        yield return Waits.Seconds(Delay(0.5f));
         session?.EventCounter();
 
         for (int i = 0; i < marked.Count; i++)
@@ -199,10 +199,10 @@ public class UltraColorBomb : IBomb, IChipLogic
                 piece.jamType = chip.jamType;
                 piece.DestroyChip();
             }
-            yield return new WaitForSeconds(Delay(0.05f));
+            yield return Waits.Seconds(Delay(0.05f));
         }
 
-        yield return new WaitForSeconds(Delay(0.1f));
+        yield return Waits.Seconds(Delay(0.1f));
         if (TryGetCentre(chip, out var centre))
         {
             FieldAssistant.main?.BlockCrush(centre, true, false);

@@ -48,7 +48,7 @@ public class BoosterBubble : Component
 
         hale?.SetActive(true);
         AudioAssistant.Shot("Stamp");
-        yield return new WaitForSeconds(1f);
+        yield return Waits.Seconds(1f);
 
         hale?.SetActive(false);
         var to = target.IsAlive() ? UIEffects.WorldPoint(target!) : transform.position;

@@ -74,7 +74,7 @@ public partial class ColorBomb
                     piece.jamType = chip.jamType;
                     piece.DestroyChip();
                 }
-                yield return new WaitForSeconds(Delay(0.05f));
+                yield return Waits.Seconds(Delay(0.05f));
             }
         }
 
