@@ -82,7 +82,8 @@ public partial class Chip : Component
     // Squared distance under which a piece counts as resting on its cell's centre.
     internal const float RestEpsilon = 9.99999944e-11f;
 
-    Coroutine? physics;
+    // Never handed out, so each take runs the fall on the same handle.
+    Coroutine? physicsHandle;
     /// <summary>Counts takes from the pool, so a routine can tell its piece from a later life of the same object.</summary>
     internal int takeCount;
 
@@ -147,7 +148,7 @@ public partial class Chip : Component
         velocity = 0f;
         SetSortingLayer(defaultSortingLayerName, defaultsortingOrder);
         Play(ani_awake, false);
-        physics = StartCoroutine(ChipPhysics());
+        physicsHandle = StartCoroutine(ChipPhysics(), physicsHandle);
     }
 
     protected override void OnDisable()
@@ -155,7 +156,6 @@ public partial class Chip : Component
         StopAllCoroutines();
         // Its hide, flight or shrink must not go on moving the idle instance.
         transform.DOKill();
-        physics = null;
         ParentRemove();
         busy = false;
         gravity = true;

@@ -337,4 +337,35 @@ public class FrameLoopTests
         Assert.Equal(5, Rand.Range(5, 2));
         Assert.Equal(1.5f, Rand.Range(1.5f, 1.5f));
     }
+
+    static IEnumerator Tags(List<string> log, string tag, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+            log.Add(tag);
+        }
+    }
+
+    [Fact]
+    public void AnEndedHandleRunsAgainOnlyOnceOffTheListAndThenAfterTheRoutinesBeforeIt()
+    {
+        var p = World.Make<Probe>();
+        var log = new List<string>();
+        var h = p.StartCoroutine(Tags(log, "a", 9), null);
+        p.StartCoroutine(Tags(log, "b", 5));
+        p.StopCoroutine(h);
+        // Stopped but still in the list until the frame ends: a new handle.
+        Assert.NotSame(h, p.StartCoroutine(Tags(log, "c", 1), h));
+        World.Step();
+
+        Assert.Same(h, p.StartCoroutine(Tags(log, "d", 2), h));
+        Assert.False(h.IsDone);
+        log.Clear();
+        World.Step();
+        Assert.Equal(new[] { "b", "d" }, log);
+        World.Step();
+        Assert.True(h.IsDone);
+        Assert.Equal(new[] { "b", "d", "b", "d" }, log);
+    }
 }

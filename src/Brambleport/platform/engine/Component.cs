@@ -80,6 +80,10 @@ public abstract class Component
     // Routines.
     public Coroutine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine, null);
 
+    /// <summary>Starts the routine on an ended handle of this component when it can, else on a new one.</summary>
+    /// <remarks>Only for a handle the component never hands out: whoever holds it sees it run again.</remarks>
+    internal Coroutine StartCoroutine(IEnumerator routine, Coroutine? ended) => Routines.Start(this, routine, null, ended);
+
     /// <summary>Starts the routine returned by the method of that name (no argument or one).</summary>
     public Coroutine StartCoroutine(string methodName, object? arg = null)
     {

@@ -60,6 +60,8 @@ public sealed class Coroutine
     internal List<Coroutine>? waiters;
     internal bool done;
     internal bool advancing;
+    // In the scheduler's list: an ended routine stays there until the end of the frame.
+    internal bool listed;
 
     internal Coroutine(Component owner, string? methodName) { this.owner = owner; this.methodName = methodName; }
 
@@ -104,22 +106,36 @@ internal static class Routines
 
     internal static void Reset()
     {
+        foreach (var c in all) c.listed = false;
         all.Clear();
         anyDone = false;
         anyFixed = anyEndOfFrame = false;
         fixedTick = 0;
     }
 
-    internal static Coroutine Start(Component owner, IEnumerator routine, string? methodName)
+    internal static Coroutine Start(Component owner, IEnumerator routine, string? methodName, Coroutine? reuse = null)
     {
         if (!owner.isActiveAndEnabled && !(owner.enabledFlag && owner.gameObject.activeInHierarchy))
         {
             Engine.ReportError(new InvalidOperationException($"Routine not started: '{owner}' is inactive"));
             return Coroutine.Finished(owner);
         }
-        var c = new Coroutine(owner, methodName);
+        // A handle only its owner holds may run again once it has ended and left the list; the new run
+        // still goes to the end of the list, as a new handle would.
+        Coroutine c;
+        if (reuse != null && reuse.done && !reuse.listed && !reuse.advancing && reuse.owner == owner
+            && reuse.methodName == methodName && reuse.waiter == null && reuse.waiters == null)
+        {
+            c = reuse;
+            c.ClearStack();
+            c.done = false;
+            c.wait = Coroutine.Wait.None;
+            c.instruction = null;
+        }
+        else c = new Coroutine(owner, methodName);
         c.Push(routine);
         all.Add(c);
+        c.listed = true;
         owner.routineCount++;
         Advance(c);
         return c;
@@ -344,7 +360,12 @@ internal static class Routines
     {
         if (!anyDone) return;
         anyDone = false;
-        all.RemoveAll(static c => c.done);
+        all.RemoveAll(static c =>
+        {
+            if (!c.done) return false;
+            c.listed = false;
+            return true;
+        });
     }
 }
 
