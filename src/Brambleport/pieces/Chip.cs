@@ -82,8 +82,9 @@ public partial class Chip : Component
     // Squared distance under which a piece counts as resting on its cell's centre.
     internal const float RestEpsilon = 9.99999944e-11f;
 
-    // Never handed out, so each take runs the fall on the same handle.
+    // Never handed out, so each take runs the fall, and each destroy its routine, on the same handle.
     Coroutine? physicsHandle;
+    Coroutine? destroyHandle;
     /// <summary>Counts takes from the pool, so a routine can tell its piece from a later life of the same object.</summary>
     internal int takeCount;
 
@@ -460,7 +461,7 @@ public partial class Chip : Component
             if (slot != null && slot.block != null && slot.block.CanItContainChip() && !IsBomb()) return;
         }
         destroying = true;
-        StartCoroutine(DestroyChipRoutine());
+        destroyHandle = StartCoroutine(DestroyChipRoutine(), destroyHandle);
     }
 
     IEnumerator DestroyChipRoutine()
