@@ -49,7 +49,11 @@ public partial class SlotGravity : Component
         if (!enabled || slot == null) return;
         var chip = slot.chip;
         if (chip == null) return;
-        if (Vector3.DistanceSquared(chip.transform.position, slot.transform.position) >= 1e-10f) return;
+        // A piece is a child of its cell, so its local offset is its distance from the centre; the world
+        // walk up the parents is needed only while it hangs elsewhere.
+        var ct = chip.transform;
+        float d2 = ct.parent == slot.transform ? ct.localPosition.LengthSquared() : Vector3.DistanceSquared(ct.position, slot.transform.position);
+        if (d2 >= 1e-10f) return;
 
         var below = slot[gravityDirection];
         if (below == null || below.block != null) return;
