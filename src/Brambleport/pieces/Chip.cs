@@ -184,7 +184,9 @@ public partial class Chip : Component
     bool RestsOnCell()
     {
         if (slot == null) return false;
-        return Vector3.DistanceSquared(transform.position, slot.transform.position) < RestEpsilon;
+        // As a child of its cell the local offset is the distance; the world walk only while elsewhere.
+        var t = transform;
+        return (t.parent == slot.transform ? t.localPosition.LengthSquared() : Vector3.DistanceSquared(t.position, slot.transform.position)) < RestEpsilon;
     }
 
     // Falling movement towards the cell centre; passes through cells without stopping and stamps only the last.
