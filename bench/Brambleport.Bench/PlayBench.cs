@@ -8,14 +8,20 @@ public static class PlayBench
 {
     const float Dt = 1f / 60f;
     const int Level = 7;
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
     public static void Run()
     {
         int seed = 1;
         Start(seed);
-        // Long enough for the runtime to finish compiling the hot paths with full optimisation: the first
-        // few thousand frames run on quickly compiled code and would be measured as the game's own cost.
-        for (int i = 0; i < 15000; i++) Step(ref seed);
+        // The runtime recompiles hot methods with full optimisation only after a quiet spell without newly
+        // compiled code, and each new level calls some methods for the first time: a count of frames ends
+        // the warm-up before that on a fast machine, so it runs for a span of wall time instead.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < WarmUp) Step(ref seed);
+        // The measured levels are the same whatever the warm-up reached.
+        seed = 1000;
+        Start(seed);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -90,18 +90,16 @@ public class AutoPlayer : Component
         return false;
     }
 
-    static int BestHintValue(SessionAssistant s) => s.BestHintPotencial();
-
     public static bool ChooseMove(SessionAssistant s, Strategy strategy, out Slot from, out Slot to)
     {
         from = to = null!;
         int2 f, t;
         if (strategy == Strategy.Best)
         {
-            bool hint = s.BestHint(out f, out t);
+            bool hint = s.BestHint(out f, out t, out int hintValue);
             // A bomb whose blast is worth more than the best match is set off by swapping it.
             var bomb = BestBomb(out int bombValue);
-            if (bomb != null && (!hint || bombValue > BestHintValue(s)))
+            if (bomb != null && (!hint || bombValue > hintValue))
             {
                 f = bomb.coord;
                 t = int2.Null;

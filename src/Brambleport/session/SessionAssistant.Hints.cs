@@ -92,13 +92,6 @@ public partial class SessionAssistant
 
     int bestScanPotencial;
 
-    /// <summary>The highest score of <see cref="FindHints"/>'s moves (0 for none), without building the list.</summary>
-    internal int BestHintPotencial()
-    {
-        ScanHints(null, true);
-        return bestScanPotencial;
-    }
-
     bool IsScratch(Solution s) =>
         s == hintScratch[0] || s == hintScratch[1] || s == hintScratch[2] || s == hintScratch[3];
 
@@ -115,11 +108,12 @@ public partial class SessionAssistant
     /// pieces' bonuses around their present cells, so with blockers close by the order may differ a little
     /// from <see cref="FindHints"/>; the scripted player is content with that.
     /// </summary>
-    internal bool BestHint(out int2 from, out int2 to)
+    internal bool BestHint(out int2 from, out int2 to, out int potencial)
     {
         bool any = ScanHints(null, false) > 0;
         from = bestFrom;
         to = bestTo;
+        potencial = bestScanPotencial;
         return any;
     }
 
