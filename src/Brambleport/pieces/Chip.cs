@@ -32,13 +32,16 @@ public partial class Chip : Component
     MeshRenderer? meshrend;
     SpriteRenderer? spr;
     /// <summary>Whether a clip is still playing; read through <see cref="IsPlaying(string)"/>.</summary>
-    public readonly Dictionary<string, bool> clips_isplaying = new();
+    // Sized for every clip a piece has, so a piece's first play of each clip in a level grows nothing.
+    const int ClipsPerPiece = 12;
+
+    public readonly Dictionary<string, bool> clips_isplaying = new(ClipsPerPiece);
     // The track of each clip while it plays once or until its first loop ends; its end is read when asked,
     // so no routine per clip is needed.
-    readonly Dictionary<string, (TrackEntry track, bool loop)> clipTracks = new();
+    readonly Dictionary<string, (TrackEntry track, bool loop)> clipTracks = new(ClipsPerPiece);
     // Entries this piece got for each clip it played and gives to nobody, restarted on a replay so
     // steady play makes no entry per clip; the rest pose has its own, apart from a played "basic".
-    readonly Dictionary<string, TrackEntry> ownTracks = new();
+    readonly Dictionary<string, TrackEntry> ownTracks = new(ClipsPerPiece);
     TrackEntry? restTrack;
     string? current_clip;
     /// <summary>Sprite per skin name for pieces without a skeleton (set on the template).</summary>
@@ -466,14 +469,75 @@ public partial class Chip : Component
         destroyHandle = StartCoroutine(DestroyChipRoutine(), destroyHandle);
     }
 
+    // The destroy routine is the piece's own and is rewound for each destroy, so destroying a piece taken
+    // again from the pool makes nothing new; a run still going when the next starts keeps its own.
+    sealed class DestroyRoutine : IEnumerator, IDisposable
+    {
+        readonly Chip chip;
+        int step;
+        object? current;
+        internal bool running;
+
+        public DestroyRoutine(Chip chip) { this.chip = chip; }
+
+        public object? Current => current;
+
+        public void Reset()
+        {
+            step = 0;
+            current = null;
+            running = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    current = chip.BeginDestroy();
+                    if (current != null) return true;
+                    goto case 1;
+                case 1:
+                    step = 2;
+                    current = null;
+                    running = false;
+                    chip.EndDestroy();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Dispose()
+        {
+            step = 2;
+            current = null;
+            running = false;
+        }
+    }
+
+    DestroyRoutine? destroyRoutine;
+
     IEnumerator DestroyChipRoutine()
+    {
+        if (destroyRoutine == null || destroyRoutine.running) destroyRoutine = new DestroyRoutine(this);
+        destroyRoutine.Reset();
+        return destroyRoutine;
+    }
+
+    // Marks the cell's jam and gives the kind's part of the pipeline to wait for, if any.
+    IEnumerator? BeginDestroy()
     {
         if (jamType == "") jamType = Jam.GetType(slot);
         if (IsColored()) Jam.JamIt(slot, jamType);
+        return logic?.Destroying();
+    }
 
-        if (logic != null) yield return logic.Destroying();
-
-        if (!destroying) yield break;
+    // Counts the piece off the level's targets and gives it back, unless the kind kept it.
+    void EndDestroy()
+    {
+        if (!destroying) return;
 
         var session = SessionAssistant.main;
         var level = LevelProfile.main;
@@ -624,6 +688,24 @@ public partial class Chip : Component
     }
 
     public bool IsPlaying() => !string.IsNullOrEmpty(current_clip) && IsPlaying(current_clip);
+
+    // Waiting only reads the piece, so routines waiting on the same clip share one wait.
+    sealed class ClipWait : IYieldInstruction
+    {
+        readonly Chip chip;
+        internal readonly string clip;
+        internal ClipWait(Chip chip, string clip) { this.chip = chip; this.clip = clip; }
+        public bool KeepWaiting => chip.IsPlaying(clip);
+    }
+
+    ClipWait? clipWait;
+
+    /// <summary>A wait that holds a routine while the clip plays, checked once a frame.</summary>
+    internal IYieldInstruction WhilePlaying(string clip)
+    {
+        if (clipWait == null || !string.Equals(clipWait.clip, clip, StringComparison.Ordinal)) clipWait = new ClipWait(this, clip);
+        return clipWait;
+    }
 
     public void SetSortingLayer(string layer, int order)
     {

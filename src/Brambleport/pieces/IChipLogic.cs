@@ -36,10 +36,7 @@ internal static class ChipFlight
     }
 
     /// <summary>Waits, frame by frame, while the clip plays.</summary>
-    public static IEnumerator WhilePlaying(Chip chip, string clip)
-    {
-        while (chip.IsPlaying(clip)) yield return null;
-    }
+    public static IYieldInstruction WhilePlaying(Chip chip, string clip) => chip.WhilePlaying(clip);
 
     public static float Delay(float t) => SessionAssistant.main != null ? SessionAssistant.main.GetDelayTime(t) : t;
 }

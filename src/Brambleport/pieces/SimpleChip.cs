@@ -13,44 +13,106 @@ public class SimpleChip : Component, IChipLogic
 
     protected override void OnEnable() => _target = null;
 
+    // The piece's part of the destroy pipeline is its own and is rewound for each destroy, like the
+    // pipeline itself; a run still going when the next starts keeps its own.
+    sealed class DestroyingRoutine : IEnumerator, IDisposable
+    {
+        readonly SimpleChip owner;
+        int step;
+        object? current;
+        Transform? entry;
+        internal bool running;
+
+        public DestroyingRoutine(SimpleChip owner) { this.owner = owner; }
+
+        public object? Current => current;
+
+        public void Reset()
+        {
+            step = 0;
+            current = null;
+            entry = null;
+            running = true;
+        }
+
+        public bool MoveNext()
+        {
+            var chip = owner.GetChip();
+            switch (step)
+            {
+                case 0:
+                {
+                    chip.busy = true;
+                    var p = ProjectParameters.main;
+                    FieldAssistant.main?.ShowEffect("fx_flash_04_gold", owner.transform.position, 0f, p != null ? p.fx_puzzle_scale : 0.3f, -1f);
+                    AudioAssistant.Shot("ChipCrush");
+                    current = Waits.Seconds(ChipFlight.Delay(0.1f));
+                    step = 1;
+                    return true;
+                }
+                case 1:
+                {
+                    chip.ParentRemove();
+                    FieldAssistant.main?.field?.DecChipsCount(chip.id);
+
+                    var session = SessionAssistant.main;
+                    if (chip.IsColored() && session != null && session.countOfEachTargetCount[chip.id] > 0)
+                    {
+                        var item = TargetMission.GetTargetItem(Chip.chipTypes[chip.id]);
+                        if (item == null) return End(chip);
+                        entry = item.transform;
+                        current = ChipFlight.FlyTo(chip, entry, Chip.ani_collect, false);
+                        step = 2;
+                        return true;
+                    }
+
+                    var target = owner._target;
+                    if (target != null && !target.IsDestroyed)
+                    {
+                        current = owner.transform.DOMove(target.transform.position, 0.3f).SetEase(Ease.InOutQuad).SetLink(owner.gameObject);
+                        step = 3;
+                        return true;
+                    }
+
+                    chip.Play(Chip.ani_death, false);
+                    current = ChipFlight.WhilePlaying(chip, Chip.ani_death);
+                    step = 3;
+                    return true;
+                }
+                case 2:
+                    owner.transform.position = entry!.position;
+                    AudioAssistant.Shot("MissionGet");
+                    return End(chip);
+                case 3:
+                    return End(chip);
+                default:
+                    return false;
+            }
+        }
+
+        bool End(Chip chip)
+        {
+            chip.busy = false;
+            Dispose();
+            return false;
+        }
+
+        public void Dispose()
+        {
+            step = 4;
+            current = null;
+            entry = null;
+            running = false;
+        }
+    }
+
+    DestroyingRoutine? destroying;
+
     public IEnumerator Destroying()
     {
-        var chip = GetChip();
-        chip.busy = true;
-        var p = ProjectParameters.main;
-        FieldAssistant.main?.ShowEffect("fx_flash_04_gold", transform.position, 0f, p != null ? p.fx_puzzle_scale : 0.3f, -1f);
-        AudioAssistant.Shot("ChipCrush");
-        yield return Waits.Seconds(ChipFlight.Delay(0.1f));
-
-        chip.ParentRemove();
-        FieldAssistant.main?.field?.DecChipsCount(chip.id);
-
-        var session = SessionAssistant.main;
-        if (chip.IsColored() && session != null && session.countOfEachTargetCount[chip.id] > 0)
-        {
-            var entry = TargetMission.GetTargetItem(Chip.chipTypes[chip.id]);
-            if (entry == null)
-            {
-                chip.busy = false;
-                yield break;
-            }
-            yield return ChipFlight.FlyTo(chip, entry.transform, Chip.ani_collect, false);
-            transform.position = entry.transform.position;
-            AudioAssistant.Shot("MissionGet");
-            chip.busy = false;
-            yield break;
-        }
-
-        if (_target != null && !_target.IsDestroyed)
-        {
-            yield return transform.DOMove(_target.transform.position, 0.3f).SetEase(Ease.InOutQuad).SetLink(gameObject);
-            chip.busy = false;
-            yield break;
-        }
-
-        chip.Play(Chip.ani_death, false);
-        yield return ChipFlight.WhilePlaying(chip, Chip.ani_death);
-        chip.busy = false;
+        if (destroying == null || destroying.running) destroying = new DestroyingRoutine(this);
+        destroying.Reset();
+        return destroying;
     }
 
     public string GetChipType() => "SimpleChip";

@@ -21,19 +21,20 @@ public static class PoolEntries
         foreach (var c in ChipColors) list.Add(("BunnyChip" + c, 4));
         list.Add(("Stone", 24));
         list.Add(("Sugar", 8));
+        // A won level turns its remaining moves into line bombs, so those two pools hold a dozen each.
         foreach (var bomb in new[] { "SimpleBomb", "HLineBomb", "VLineBomb", "CrossBomb", "UltraColorBomb" })
-            list.Add((bomb, 6));
+            list.Add((bomb, bomb is "HLineBomb" or "VLineBomb" ? 12 : 6));
         foreach (var c in ChipColors) list.Add(("ColorBomb" + c, 2));
         list.Add(("Ladybird", 8));
-        list.Add(("fx_flash_04_gold", 24));
-        list.Add(("CoinBubble", 24));
+        list.Add(("fx_flash_04_gold", 48));
+        list.Add(("CoinBubble", 40));
         list.Add(("Cracking", 24));
         list.Add(("Lollipop", 6));
         list.Add(("SimpleBombEffect2", 6));
-        list.Add(("LineBomb4", 8));
+        list.Add(("LineBomb4", 16));
         list.Add(("fx_blocker_ice", 6));
         list.Add(("SLMixEffect", 2));
-        list.Add(("LadyBirdEffect", 4));
+        list.Add(("LadyBirdEffect", 6));
         return list;
     }
 

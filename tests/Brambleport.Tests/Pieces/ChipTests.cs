@@ -94,6 +94,31 @@ public class ChipTests
     }
 
     [Fact]
+    public void A_piece_taken_again_from_the_pool_goes_through_the_whole_destroy_pipeline_again()
+    {
+        BoardFixture.Build("B .", target: FieldTarget.Color);
+        var session = SessionAssistant.main!;
+        session.countOfEachTargetCount[4] = 0;
+        var fa = FieldAssistant.main!;
+        var chip = BoardFixture.Cell(0, 0).chip!;
+        var seen = new List<(bool active, bool destroying)>();
+
+        for (int round = 0; round < 3; round++)
+        {
+            chip.DestroyChip();
+            World.RunFor(1.5f);
+            seen.Add((chip.gameObject.activeSelf, chip.destroying));
+            var again = fa.GetNewSimpleChip(new int2(1, 0), BoardFixture.Cell(1, 0).transform.position, 4)!;
+            Assert.Same(chip, again);
+            World.RunFor(0.5f);
+        }
+
+        Assert.All(seen, s => Assert.False(s.active));
+        Assert.Empty(Chip.busyList);
+        Assert.Same(chip, BoardFixture.Cell(1, 0).chip);
+    }
+
+    [Fact]
     public void A_stone_of_level_three_loses_a_level_per_hit_and_goes_on_the_third()
     {
         BoardFixture.Build("S3", target: FieldTarget.Stone);
