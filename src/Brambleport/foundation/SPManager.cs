@@ -34,8 +34,10 @@ public class SPManager : Component
     public string searchTxt = "";
     public List<PoolCollectionInfo> _collection = new();
     public Dictionary<string, PoolCollectionInfo> _instantiatedList = new();
-    // registration order of the pools, for the give-back search (dictionary order is not a contract)
+    // registration order of the pools, for taking every instance back (dictionary order is not a contract)
     readonly List<PoolCollectionInfo> pools = new();
+    // The pool of each instance made here, so a give-back finds it without a search of every pool.
+    readonly Dictionary<GameObject, PoolCollectionInfo> poolOf = new(ReferenceEqualityComparer.Instance);
 
     static SPManager()
     {
@@ -59,6 +61,7 @@ public class SPManager : Component
     {
         _instantiatedList.Clear();
         pools.Clear();
+        poolOf.Clear();
         for (int i = ParentTransform.childCount - 1; i >= 0; i--)
         {
             var child = ParentTransform.GetChild(i).gameObject;
@@ -91,6 +94,7 @@ public class SPManager : Component
                 _instantiatedList[entry._Name] = pool;
                 pools.Add(pool);
             }
+            foreach (var go in made) poolOf.TryAdd(go, pool);
         }
 
         foreach (var entry in _collection)
@@ -150,7 +154,11 @@ public class SPManager : Component
             if (entry._Name != pool._Name) continue;
             if (entry.Item.Length == 0) return;
             var go = MakeInstance(entry.Item);
-            if (go != null) pool.items.Add(go);
+            if (go != null)
+            {
+                pool.items.Add(go);
+                poolOf.TryAdd(go, pool);
+            }
             return;
         }
     }
@@ -158,16 +166,11 @@ public class SPManager : Component
     /// <summary>Gives an instance back; false when no pool holds it.</summary>
     public bool DisablePoolObject(GameObject? poolObject)
     {
-        if (poolObject == null) return false;
-        for (int p = 0; p < pools.Count; p++)
-        {
-            if (!pools[p].items.Contains(poolObject)) continue;
-            if (poolObject.IsDestroyed) return false; // destroyed by its holder: it has left the pool
-            poolObject.SetActive(false);
-            poolObject.transform.SetParent(ParentTransform, true);
-            return true;
-        }
-        return false;
+        if (poolObject == null || !IsPoolObject(poolObject)) return false;
+        if (poolObject.IsDestroyed) return false; // destroyed by its holder: it has left the pool
+        poolObject.SetActive(false);
+        poolObject.transform.SetParent(ParentTransform, true);
+        return true;
     }
 
     /// <summary>Takes back every active instance of every pool; an instance destroyed by its holder is skipped.</summary>
@@ -296,9 +299,5 @@ public class SPManager : Component
     }
 
     /// <summary>Whether any pool holds the object.</summary>
-    public bool IsPoolObject(GameObject go)
-    {
-        foreach (var pool in pools) if (pool.items.Contains(go)) return true;
-        return false;
-    }
+    public bool IsPoolObject(GameObject go) => poolOf.ContainsKey(go);
 }

@@ -151,4 +151,19 @@ public class ClipPlayerTests
         Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).length);
         Assert.False(animator.GetBool("is_open"));
     }
+
+    [Fact]
+    public void A_player_leaving_during_the_frame_walk_costs_no_other_player_its_frame()
+    {
+        var players = Enumerable.Range(0, 4).Select(i => World.Make<SkeletonAnimation>("p" + i)).ToArray();
+        var entries = players.Select(p => { p.clips = Table; return p.AnimationState.SetAnimation(0, "basic", true); }).ToArray();
+        // The first player's clip ends in the frame where half a second has passed and takes its piece away.
+        var first = players[0].AnimationState.SetAnimation(0, "death", false);
+        first.Complete += _ => players[0].gameObject.SetActive(false);
+
+        World.Steps(60);
+
+        Assert.False(players[0].gameObject.activeSelf);
+        for (int i = 1; i < players.Length; i++) Assert.Equal(60 * World.Frame, entries[i].TrackTime, 3);
+    }
 }

@@ -5,6 +5,8 @@ public enum WrapMode { Once, Loop }
 /// <summary>Stand-in for the legacy animation component: plays named clips, one at a time.</summary>
 public class Animation : Component, IClipPlayer
 {
+    int IHoleListed.HoleIndex { get; set; } = -1;
+
     ClipTable? table;
     string? current;
     float time, length;
@@ -89,6 +91,8 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public class Animator : Component, IClipPlayer
 {
+    int IHoleListed.HoleIndex { get; set; } = -1;
+
     ClipTable? table;
     readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     readonly List<(string param, bool value, string state)> rules = new();

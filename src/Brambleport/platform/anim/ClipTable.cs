@@ -48,19 +48,31 @@ public sealed class ClipTable
 /// <summary>Advances every enabled clip player once per frame, after LateUpdate.</summary>
 internal static class ClipPlayers
 {
-    static readonly List<IClipPlayer> players = new(64);
+    // Every pooled piece joins and leaves as it is taken and given back: a leaving player only leaves a
+    // hole, closed at the start of a later frame's walk.
+    static readonly HoleList<IClipPlayer> players = new(64);
     static readonly Driver driver = new();
+    static bool walking;
 
     sealed class Driver : IFrameSystem
     {
         public void Tick()
         {
             float dt = Time.deltaTime;
-            for (int i = 0; i < players.Count; i++)
+            if (players.Holes * 4 > players.RawEnd) players.Compact();
+            walking = true;
+            try
             {
-                try { players[i].Advance(dt); }
-                catch (Exception e) { Engine.ReportError(e); }
+                // players that join during the walk are advanced in the same frame, as those listed before
+                for (int i = 0; i < players.RawEnd; i++)
+                {
+                    var p = players.RawAt(i);
+                    if (p == null) continue;
+                    try { p.Advance(dt); }
+                    catch (Exception e) { Engine.ReportError(e); }
+                }
             }
+            finally { walking = false; }
         }
     }
 
@@ -70,25 +82,15 @@ internal static class ClipPlayers
         Engine.AddSystem(driver);
     }
 
-    // Every pooled piece joins and leaves as it is taken and given back; a player is listed once, so a
-    // reference scan finds the same entry as Contains and Remove without calling Equals on each.
-    internal static void Add(IClipPlayer p) { if (IndexOf(p) < 0) players.Add(p); }
-
-    internal static void Remove(IClipPlayer p)
+    internal static void Add(IClipPlayer p)
     {
-        int i = IndexOf(p);
-        if (i >= 0) players.RemoveAt(i);
+        if (!players.Contains(p)) players.Add(p, mayCompact: !walking);
     }
 
-    static int IndexOf(IClipPlayer p)
-    {
-        for (int i = 0; i < players.Count; i++)
-            if (ReferenceEquals(players[i], p)) return i;
-        return -1;
-    }
+    internal static void Remove(IClipPlayer p) => players.Remove(p);
 }
 
-internal interface IClipPlayer
+internal interface IClipPlayer : IHoleListed
 {
     void Advance(float dt);
 }

@@ -166,6 +166,8 @@ public sealed class AnimationState
 /// </summary>
 public class SkeletonAnimation : Component, IClipPlayer
 {
+    int IHoleListed.HoleIndex { get; set; } = -1;
+
     ClipTable? table;
     Skeleton? skeleton;
     AnimationState? state;

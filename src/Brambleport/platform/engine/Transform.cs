@@ -1,13 +1,14 @@
 namespace Brambleport.Platform;
 
 /// <summary>Position, rotation about z (degrees) and scale, relative to the parent.</summary>
-public sealed class Transform : Component, IEnumerable<Transform>
+public sealed class Transform : Component, IEnumerable<Transform>, IHoleListed
 {
     Vector3 localPos;
     Vector3 localEuler;
     Vector3 localScl = Vector3.One;
     internal Transform? parentT;
-    internal readonly List<Transform> children = new();
+    internal readonly HoleList<Transform> children = new();
+    int IHoleListed.HoleIndex { get; set; } = -1;
 
     public Vector3 localPosition { get => localPos; set => localPos = value; }
     public Vector3 localEulerAngles { get => localEuler; set => localEuler = value; }
@@ -97,17 +98,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     internal void SetParentRaw(Transform? newParent)
     {
-        if (parentT != null) RemoveChild(parentT.children, this);
+        parentT?.children.Remove(this);
         parentT = newParent;
         newParent?.children.Add(this);
-    }
-
-    // A pool's folder holds hundreds of children; a child appears once, so a reference scan from the end
-    // (where recent children are) finds the same entry as List.Remove without calling Equals on each.
-    static void RemoveChild(List<Transform> list, Transform child)
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(list[i], child)) { list.RemoveAt(i); return; }
     }
 
     public int GetSiblingIndex() => parentT == null ? 0 : parentT.children.IndexOf(this);
@@ -148,7 +141,19 @@ public sealed class Transform : Component, IEnumerable<Transform>
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null);
     }
 
-    public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+    public ChildEnumerator GetEnumerator() => new(children.GetEnumerator());
     IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => children.GetEnumerator();
+
+    /// <summary>Walks the children in order without allocating.</summary>
+    public struct ChildEnumerator : IEnumerator<Transform>
+    {
+        HoleList<Transform>.Enumerator inner;
+        internal ChildEnumerator(HoleList<Transform>.Enumerator inner) => this.inner = inner;
+        public readonly Transform Current => inner.Current;
+        readonly object IEnumerator.Current => inner.Current;
+        public bool MoveNext() => inner.MoveNext();
+        public void Reset() => inner.Reset();
+        public readonly void Dispose() { }
+    }
 }
