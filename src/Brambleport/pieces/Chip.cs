@@ -469,27 +469,14 @@ public partial class Chip : Component
         destroyHandle = StartCoroutine(DestroyChipRoutine(), destroyHandle);
     }
 
-    // The destroy routine is the piece's own and is rewound for each destroy, so destroying a piece taken
-    // again from the pool makes nothing new; a run still going when the next starts keeps its own.
-    sealed class DestroyRoutine : IEnumerator, IDisposable
+    // The destroy routine is the piece's own and is rewound for each destroy.
+    sealed class DestroyRoutine : RewoundRoutine
     {
         readonly Chip chip;
-        int step;
-        object? current;
-        internal bool running;
 
         public DestroyRoutine(Chip chip) { this.chip = chip; }
 
-        public object? Current => current;
-
-        public void Reset()
-        {
-            step = 0;
-            current = null;
-            running = true;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
@@ -499,21 +486,12 @@ public partial class Chip : Component
                     if (current != null) return true;
                     goto case 1;
                 case 1:
-                    step = 2;
-                    current = null;
-                    running = false;
+                    Dispose();
                     chip.EndDestroy();
                     return false;
                 default:
                     return false;
             }
-        }
-
-        public void Dispose()
-        {
-            step = 2;
-            current = null;
-            running = false;
         }
     }
 

@@ -13,29 +13,21 @@ public class SimpleChip : Component, IChipLogic
 
     protected override void OnEnable() => _target = null;
 
-    // The piece's part of the destroy pipeline is its own and is rewound for each destroy, like the
-    // pipeline itself; a run still going when the next starts keeps its own.
-    sealed class DestroyingRoutine : IEnumerator, IDisposable
+    // The piece's part of the destroy pipeline is its own and is rewound for each destroy, like the pipeline.
+    sealed class DestroyingRoutine : RewoundRoutine
     {
         readonly SimpleChip owner;
-        int step;
-        object? current;
         Transform? entry;
-        internal bool running;
 
         public DestroyingRoutine(SimpleChip owner) { this.owner = owner; }
 
-        public object? Current => current;
-
-        public void Reset()
+        public override void Reset()
         {
-            step = 0;
-            current = null;
+            base.Reset();
             entry = null;
-            running = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var chip = owner.GetChip();
             switch (step)
@@ -97,12 +89,10 @@ public class SimpleChip : Component, IChipLogic
             return false;
         }
 
-        public void Dispose()
+        public override void Dispose()
         {
-            step = 4;
-            current = null;
+            base.Dispose();
             entry = null;
-            running = false;
         }
     }
 
