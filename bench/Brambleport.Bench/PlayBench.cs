@@ -57,10 +57,10 @@ public static class PlayBench
 
         Start(1);
         var session = SessionAssistant.main!;
-        var (scanUs, scanBytes) = Measure.Frames(() => session.AnyHint(), 50, 500);
+        var (scanUs, scanBytes) = Measure.Steady(() => session.AnyHint(), 500);
         Measure.Print("play.hintscan", scanUs, "us");
         Measure.Print("play.hintscan.alloc", scanBytes, "B/call");
-        var (solveUs, solveBytes) = Measure.Frames(() => session.FindSolutions(), 50, 500);
+        var (solveUs, solveBytes) = Measure.Steady(() => session.FindSolutions(), 500);
         Measure.Print("play.findsolutions", solveUs, "us");
         Measure.Print("play.findsolutions.alloc", solveBytes, "B/call");
     }

@@ -33,7 +33,7 @@ public static class PoolBench
             for (int i = taken.Length - 1; i >= 0; i--) pool.DisablePoolObject(taken[i]);
         }
 
-        var (us, bytes) = Measure.Frames(Cycle, warmup: 200, frames: 2000);
+        var (us, bytes) = Measure.Steady(Cycle, 2000);
         Measure.Print("pool get+return 64 (time)", us, "us/cycle");
         Measure.Print("pool get+return 64 (alloc)", bytes, "bytes/cycle");
     }

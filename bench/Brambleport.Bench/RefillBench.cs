@@ -40,12 +40,12 @@ public static class RefillBench
             if (frame++ % CycleFrames == 0) ClearAll();
             Engine.Step(1f / 60f);
         }
-        var (us, bytes) = Measure.Frames(Cycle, CycleFrames * 2, CycleFrames * 10);
+        var (us, bytes) = Measure.Steady(Cycle, CycleFrames * 10);
         Measure.Print("refill_12x12_frame_time", us, "us/frame");
         Measure.Print("refill_12x12_alloc", bytes, "bytes/frame");
 
         for (int i = 0; i < CycleFrames; i++) Engine.Step(1f / 60f);
-        var (settledUs, settledBytes) = Measure.Frames(() => Engine.Step(1f / 60f), 60, 1000);
+        var (settledUs, settledBytes) = Measure.Steady(() => Engine.Step(1f / 60f), 1000);
         Measure.Print("settled_12x12_frame_time", settledUs, "us/frame");
         Measure.Print("settled_12x12_alloc", settledBytes, "bytes/frame");
         Engine.ThrowIfErrors();

@@ -40,7 +40,7 @@ public static class TweenBench
             var img = new GameObject("img" + i, canvas.transform).AddComponent<Image>();
             img.DOFade(0.2f, 0.6f).SetLoops(-1, LoopType.Yoyo);
         }
-        var (us, bytes) = Measure.Frames(() => Engine.Step(1f / 60f), 120, 2000);
+        var (us, bytes) = Measure.Steady(() => Engine.Step(1f / 60f), 2000);
         Measure.Print("animating_world_frame_time", us, "us/frame");
         Measure.Print("animating_world_alloc", bytes, "bytes/frame");
     }

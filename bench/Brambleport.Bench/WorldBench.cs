@@ -38,7 +38,7 @@ public static class WorldBench
             var s = new GameObject("o" + i, root.transform).AddComponent<Spinner>();
             s.StartCoroutine(s.Bob());
         }
-        var (us, bytes) = Measure.Frames(() => Engine.Step(1f / 60f), 120, 2000);
+        var (us, bytes) = Measure.Steady(() => Engine.Step(1f / 60f), 2000);
         Measure.Print("world_150_objects_frame_time", us, "us/frame");
         Measure.Print("world_150_objects_alloc", bytes, "bytes/frame");
     }
