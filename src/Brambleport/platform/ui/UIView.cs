@@ -86,7 +86,7 @@ public class UIView : Component
         if (showAnimation is ViewAnimation.Fade or ViewAnimation.FadeScale)
         {
             g.alpha = 0f;
-            seq.Join(Tweens.To(() => g.alpha, a => g.alpha = a, 1f, showDuration).SetEase(Ease.Linear));
+            seq.Join(g.DOFade(1f, showDuration).SetEase(Ease.Linear));
         }
         if (showAnimation is ViewAnimation.Scale or ViewAnimation.FadeScale)
         {
@@ -123,7 +123,7 @@ public class UIView : Component
         if (now) { HideFinished(); return; }
         var seq = Tweens.Sequence().SetUpdate(unscaledTime).SetTarget(this);
         if (hideAnimation is ViewAnimation.Fade or ViewAnimation.FadeScale)
-            seq.Join(Tweens.To(() => g.alpha, a => g.alpha = a, 0f, hideDuration).SetEase(Ease.Linear));
+            seq.Join(g.DOFade(0f, hideDuration).SetEase(Ease.Linear));
         if (hideAnimation is ViewAnimation.Scale or ViewAnimation.FadeScale)
             seq.Join(transform.DOScale(new Vector3(0.6f, 0.6f, 1f), hideDuration).SetEase(hideEase));
         anim = seq.OnComplete(HideFinished);
