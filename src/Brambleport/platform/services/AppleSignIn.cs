@@ -48,7 +48,8 @@ public sealed class AppleAuthStandIn : IAppleAuthManager
     public CredentialState state = CredentialState.Authorized;
     public LoginOptions lastOptions;
     Action<string>? revokedHandler;
-    readonly List<(int frames, Action answer)> pending = new();
+    readonly FrameCountdown pending = new();
+    readonly List<Action> due = new();
 
     public AppleAuthStandIn(string user) => this.user = user;
 
@@ -73,26 +74,18 @@ public sealed class AppleAuthStandIn : IAppleAuthManager
     {
         state = CredentialState.Revoked;
         var h = revokedHandler;
-        pending.Add((1, () => h?.Invoke("Credentials revoked")));
+        pending.Add(1, () => h?.Invoke("Credentials revoked"));
     }
 
     void Queue(StandInPlan plan, Action ok, Action fail)
     {
         if (plan.reply == StandInReply.Never) return;
-        pending.Add((Math.Max(1, plan.frames), plan.reply == StandInReply.Succeed ? ok : fail));
+        pending.Add(plan.frames, plan.reply == StandInReply.Succeed ? ok : fail);
     }
-
-    readonly List<Action> due = new();
 
     public void Update()
     {
-        for (int i = 0; i < pending.Count; i++)
-        {
-            var (frames, answer) = pending[i];
-            if (frames > 1) { pending[i] = (frames - 1, answer); continue; }
-            pending.RemoveAt(i--);
-            due.Add(answer);
-        }
+        pending.TakeDue(due);
         // answers that ask again are answered on a later frame
         try { for (int i = 0; i < due.Count; i++) due[i](); }
         finally { due.Clear(); }

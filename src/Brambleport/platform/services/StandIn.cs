@@ -25,7 +25,7 @@ public sealed class StandInPlan
 public sealed class StandInQueue : IFrameSystem
 {
     static readonly StandInQueue instance = new();
-    readonly List<(int frames, Action answer)> pending = new();
+    readonly FrameCountdown pending = new();
     readonly List<Action> due = new();
 
     static StandInQueue() => Engine.OnReset(static () => instance.pending.Clear());
@@ -47,17 +47,12 @@ public sealed class StandInQueue : IFrameSystem
     public static void Post(int frames, Action answer)
     {
         Engine.AddSystem(instance);
-        instance.pending.Add((Math.Max(1, frames), answer));
+        instance.pending.Add(frames, answer);
     }
 
     public void Tick()
     {
-        for (int i = 0; i < pending.Count; i++)
-        {
-            var (frames, answer) = pending[i];
-            if (frames <= 1) { due.Add(answer); pending.RemoveAt(i--); }
-            else pending[i] = (frames - 1, answer);
-        }
+        pending.TakeDue(due);
         // answers may post further answers; those wait for the next frame
         for (int i = 0; i < due.Count; i++)
         {
@@ -65,5 +60,28 @@ public sealed class StandInQueue : IFrameSystem
             catch (Exception e) { Engine.ReportError(e); }
         }
         due.Clear();
+    }
+}
+
+/// <summary>Answers waiting a number of frames (at least one), in the order they were posted.</summary>
+internal sealed class FrameCountdown
+{
+    readonly List<(int frames, Action answer)> pending = new();
+
+    public int Count => pending.Count;
+
+    public void Add(int frames, Action answer) => pending.Add((Math.Max(1, frames), answer));
+
+    public void Clear() => pending.Clear();
+
+    /// <summary>Counts one frame down and moves the answers whose time has come to <paramref name="due"/>.</summary>
+    public void TakeDue(List<Action> due)
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var (frames, answer) = pending[i];
+            if (frames <= 1) { due.Add(answer); pending.RemoveAt(i--); }
+            else pending[i] = (frames - 1, answer);
+        }
     }
 }
