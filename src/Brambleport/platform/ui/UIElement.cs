@@ -154,8 +154,6 @@ public class Image : UIElement
 
     public SpriteRenderer spriteRenderer => sr ??= GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();
 
-    SpriteRenderer RendererOf() => spriteRenderer;
-
     public void SetNativeSize()
     {
         if (sprite != null && NativeSizes.TryGetValue(sprite, out var s)) size = s;
@@ -166,7 +164,7 @@ public class Image : UIElement
 
     void Sync()
     {
-        var r = RendererOf();
+        var r = spriteRenderer;
         r.sprite = sprite;
         var c = color;
         c.a *= GroupAlpha;
@@ -189,14 +187,12 @@ public class Label : UIElement
 
     public TextLabel textLabel => tl ??= GetComponent<TextLabel>() ?? gameObject.AddComponent<TextLabel>();
 
-    TextLabel RendererOf() => textLabel;
-
     protected override void OnElementEnable() => Sync();
     protected override void LateUpdate() => Sync();
 
     void Sync()
     {
-        var r = RendererOf();
+        var r = textLabel;
         r.text = text ?? "";
         var c = color;
         c.a *= GroupAlpha;
