@@ -89,4 +89,46 @@ public class TransformChildrenTests
         Assert.Equal(new[] { "a", "b", "d" }, seen);
         Assert.Equal("a d", Order(folder));
     }
+
+    // Chains: none, one moved and scaled parent, a turned parent under a turned grandparent, or a flat one.
+    [Theory]
+    [InlineData("moved", "none")]
+    [InlineData("moved", "turned")]
+    [InlineData("none", "turned")]
+    [InlineData("turned", "flat")]
+    public void Reparenting_keeps_world_position_rotation_and_scale_to_the_bit(string from, string to)
+    {
+        Transform? Chain(string kind) => kind switch
+        {
+            "none" => null,
+            "moved" => Node(null, new Vector3(3, -2, 1), 0f, new Vector3(2, 2, 1)),
+            "turned" => Node(Node(null, new Vector3(-1, 4, 0), 30f, new Vector3(1.5f, 0.5f, 1)), new Vector3(0.3f, 0.7f, 0), 47f, new Vector3(0.8f, 1.25f, 1)),
+            _ => Node(null, new Vector3(5, 5, 0), 90f, new Vector3(0.5f, 3f, 0)), // a zero z scale
+        };
+        static Transform Node(Transform? parent, Vector3 at, float degrees, Vector3 scale)
+        {
+            var t = new GameObject("n", parent).transform;
+            t.localPosition = at;
+            t.localEulerAngles = new Vector3(0, 0, degrees);
+            t.localScale = scale;
+            return t;
+        }
+
+        var child = new GameObject("child", Chain(from)).transform;
+        child.localPosition = new Vector3(1.1f, -0.4f, 0.2f);
+        child.localEulerAngles = new Vector3(0, 0, 12.5f);
+        child.localScale = new Vector3(0.9f, 1.3f, 1);
+        var newParent = Chain(to);
+        var (worldPos, worldRot, worldScale) = (child.position, child.eulerAngles.Z, child.lossyScale);
+
+        child.SetParent(newParent, true);
+
+        // what each world value read through the parent alone gives
+        var ps = newParent?.lossyScale ?? Vector3.One;
+        Assert.Equal(newParent == null ? worldPos : newParent.InverseTransformPoint(worldPos), child.localPosition);
+        Assert.Equal(newParent == null ? worldRot : worldRot - newParent.eulerAngles.Z, child.localEulerAngles.Z);
+        Assert.Equal(new Vector3(ps.X == 0 ? worldScale.X : worldScale.X / ps.X, ps.Y == 0 ? worldScale.Y : worldScale.Y / ps.Y,
+            ps.Z == 0 ? worldScale.Z : worldScale.Z / ps.Z), child.localScale);
+        Assert.Same(newParent, child.parent);
+    }
 }

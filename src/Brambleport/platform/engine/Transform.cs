@@ -69,6 +69,11 @@ public sealed class Transform : Component, IEnumerable<Transform>, IHoleListed
     public Vector3 InverseTransformPoint(Vector3 w)
     {
         World(out var pos, out var s, out var rotation);
+        return Inverse(w, pos, s, rotation);
+    }
+
+    static Vector3 Inverse(Vector3 w, Vector3 pos, Vector3 s, float rotation)
+    {
         var v = VectorEx.RotateZ(w - pos, -rotation);
         return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
     }
@@ -83,14 +88,26 @@ public sealed class Transform : Component, IEnumerable<Transform>, IHoleListed
         if (newParent == parentT) return;
         for (var t = newParent; t != null; t = t.parentT)
             if (t == this) throw new InvalidOperationException("A transform cannot be its own ancestor");
-        Vector3 wp = default, ws = default; float wr = 0;
-        if (worldPositionStays) { wp = position; wr = worldRotationZ; ws = lossyScale; }
-        SetParentRaw(newParent);
-        if (worldPositionStays)
+        if (!worldPositionStays)
         {
-            position = wp;
-            localEuler.Z = newParent == null ? wr : wr - newParent.worldRotationZ;
-            var ps = newParent?.lossyScale ?? Vector3.One;
+            SetParentRaw(newParent);
+            Engine.RefreshActive(this);
+            return;
+        }
+        // A piece changes cell this way on every move: one walk up each chain, not one per world value.
+        World(out var wp, out var ws, out var wr);
+        SetParentRaw(newParent);
+        if (newParent == null)
+        {
+            localPos = wp;
+            localEuler.Z = wr;
+            localScl = ws;
+        }
+        else
+        {
+            newParent.World(out var pp, out var ps, out var pr);
+            localPos = Inverse(wp, pp, ps, pr);
+            localEuler.Z = wr - pr;
             localScl = new Vector3(ps.X == 0 ? ws.X : ws.X / ps.X, ps.Y == 0 ? ws.Y : ws.Y / ps.Y, ps.Z == 0 ? ws.Z : ws.Z / ps.Z);
         }
         Engine.RefreshActive(this);
