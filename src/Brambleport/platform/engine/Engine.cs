@@ -389,6 +389,13 @@ public static class Engine
     {
         if (c.destroyed) return;
         Sleep(c);
+        Retire(c);
+        c.gameObject.components.Remove(c);
+    }
+
+    // Marks the component destroyed, drops its routines and delayed calls, and runs OnDestroy.
+    static void Retire(Component c)
+    {
         c.destroyed = true;
         anyDestroyed = true;
         Routines.StopAll(c);
@@ -398,7 +405,6 @@ public static class Engine
             try { c.CallOnDestroy(); }
             catch (Exception e) { ReportError(e); }
         }
-        c.gameObject.components.Remove(c);
     }
 
     static void DestroyNow(GameObject go)
@@ -414,17 +420,7 @@ public static class Engine
     {
         go.destroyed = true;
         anyDestroyed = true;
-        foreach (var c in go.components)
-        {
-            c.destroyed = true;
-            Routines.StopAll(c);
-            Invoker.Cancel(c, null);
-            if (c.awoken)
-            {
-                try { c.CallOnDestroy(); }
-                catch (Exception e) { ReportError(e); }
-            }
-        }
+        foreach (var c in go.components) Retire(c);
         for (int i = go.transform.children.Count - 1; i >= 0; i--) MarkDestroyed(go.transform.children[i].gameObject);
     }
 
