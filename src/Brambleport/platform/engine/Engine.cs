@@ -164,7 +164,7 @@ public static class Engine
 
     static void RunStarts()
     {
-        int n = startQueue.Count, kept = 0;
+        int n = startQueue.Count;
         for (int i = 0; i < n; i++)
         {
             var c = startQueue[i];
@@ -178,10 +178,8 @@ public static class Engine
             }
             c.startQueued = false; // inactive for now: queued again when it wakes
         }
-        // keep what was queued while the starts ran
-        int added = startQueue.Count - n;
-        for (int i = 0; i < added; i++) startQueue[kept + i] = startQueue[n + i];
-        startQueue.RemoveRange(kept + added, startQueue.Count - kept - added);
+        // every entry seen has left the queue; what was queued while the starts ran stays
+        startQueue.RemoveRange(0, n);
     }
 
     static void JoinPhases(Component c)

@@ -115,7 +115,7 @@ internal static class Routines
 
     internal static Coroutine Start(Component owner, IEnumerator routine, string? methodName, Coroutine? reuse = null)
     {
-        if (!owner.isActiveAndEnabled && !(owner.enabledFlag && owner.gameObject.activeInHierarchy))
+        if (!(owner.enabledFlag && owner.gameObject.activeInHierarchy))
         {
             Engine.ReportError(new InvalidOperationException($"Routine not started: '{owner}' is inactive"));
             return Coroutine.Finished(owner);
