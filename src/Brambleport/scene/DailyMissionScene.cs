@@ -84,12 +84,8 @@ public static class DailyMissionScene
     static void BuildWindow(GameScene.Parts parts)
     {
         var size = new Vector2(880, 1020);
-        var go = new GameObject(CATEGORY_POPUP + "_" + UIAssistant.NODE_DAILYMISSION, parts.canvas.transform);
-        var view = go.AddComponent<UIView>();
-        view.viewCategory = CATEGORY_POPUP;
-        view.viewName = UIAssistant.NODE_DAILYMISSION;
-        go.AddComponent<CanvasGroup>();
-        parts.views[CATEGORY_POPUP + "/" + UIAssistant.NODE_DAILYMISSION] = view;
+        var view = GameScene.View(parts, parts.canvas.transform, CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION);
+        var go = view.gameObject;
         // under the shell's overlays (loading spinner, input blocker, toast), like the other popups
         var overlays = parts.canvas.transform.Find("TouchToSkip");
         if (overlays != null) go.transform.SetSiblingIndex(overlays.GetSiblingIndex());
@@ -137,23 +133,15 @@ public static class DailyMissionScene
 
         view.OnShow.AddListener(w.OnShow);
         view.OnHide.AddListener(w.OnHide);
-        go.SetActive(false);
     }
 
     static void BuildOpenButton(GameScene.Parts parts)
     {
         if (!parts.views.TryGetValue(UIAssistant.CATEGORY_DECORATION + "/" + UIAssistant.NAME_DECORATION, out var deco)) return;
-        var go = new GameObject(BUTTON_OPEN, deco.transform);
         // next in the column of round buttons on the left of the decoration screen
-        go.transform.localPosition = new Vector3(-440, 220, 0);
-        var img = go.AddComponent<Image>();
-        img.sprite = "ButtonPurple";
-        img.size = new Vector2(150, 140);
-        img.raycastTarget = false;
+        var b = SpriteButton(deco.transform, BUTTON_OPEN, "ButtonPurple", new Vector2(150, 140), new Vector2(-440, 220));
+        var go = b.gameObject;
         Img(go.transform, "Icon", "Chest", new Vector2(96, 96), new Vector2(0, 6), Color.white).raycastTarget = false;
-        var b = go.AddComponent<Button>();
-        b.size = img.size;
-        b.buttonName = BUTTON_OPEN;
         b.onClick.AddListener(static () => Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_DAILYMISSION));
         parts.buttons[BUTTON_OPEN] = b;
         var dot = Img(go.transform, "Notice", "NoticeDot", new Vector2(56, 56), new Vector2(58, 54), Color.white);
