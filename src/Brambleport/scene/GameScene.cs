@@ -326,11 +326,7 @@ public static class GameScene
     static UIView Window(Parts parts, Transform root, string name, string title, Vector2 size, out Label titleLabel)
     {
         var view = View(parts, root, CATEGORY_POPUP, name);
-        var panel = Img(view.transform, "Panel", "Panel", size, Vector2.Zero, Color.white);
-        panel.raycastTarget = true; // taps on the window never reach the dim layer or the board
-        Img(view.transform, "Ribbon", "WindowRibbon", new Vector2(MathF.Min(size.X + 80, 1000), 190), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
-        titleLabel = Txt(view.transform, "Title", title, 66, new Vector2(0, size.Y / 2f + 4), Color.white, 6f);
-        titleLabel.textLabel.outlineColor = Color.FromHex("#8A2B5E");
+        titleLabel = WindowFrame(view.transform, size, title, TextWidth);
         return view;
     }
 
@@ -539,7 +535,9 @@ public static class GameScene
 
     /// <summary>A bold label of the shell; an outline, when asked for, in the shell's ink.</summary>
     internal static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
-        BoldLabel(parent, name, text, size, at, color, 820f, outline, Ink);
+        BoldLabel(parent, name, text, size, at, color, TextWidth, outline, Ink);
+
+    const float TextWidth = 820f;
 
     /// <summary>A button drawn from a sprite, with an optional caption; registered under its key for tests.</summary>
     static Button Btn(Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)

@@ -317,10 +317,7 @@ public static class MetaMiscScene
     static UIView Window(GameScene.Parts parts, Transform root, string name, string title, Vector2 size)
     {
         var view = View(parts, root, name);
-        Img(view.transform, "Panel", "Panel", size, Vector2.Zero, Color.white).raycastTarget = true;
-        Img(view.transform, "Ribbon", "WindowRibbon", new Vector2(MathF.Min(size.X + 80, 1000), 190), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
-        var t = Txt(view.transform, "Title", title, 66, new Vector2(0, size.Y / 2f + 4), Color.white, 6f);
-        t.textLabel.outlineColor = Color.FromHex("#8A2B5E");
+        WindowFrame(view.transform, size, title, TextWidth);
         return view;
     }
 
@@ -330,7 +327,9 @@ public static class MetaMiscScene
     static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, CATEGORY_POPUP, name);
 
     static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
-        BoldLabel(parent, name, text, size, at, color, 800f, outline, Ink);
+        BoldLabel(parent, name, text, size, at, color, TextWidth, outline, Ink);
+
+    const float TextWidth = 800f;
 
     static Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)
     {

@@ -50,6 +50,17 @@ internal static class UiBuild
         return l;
     }
 
+    static readonly Color TitleInk = Color.FromHex("#8A2B5E");
+
+    /// <summary>A popup window's panel and its ribbon with the title, <paramref name="titleWidth"/> wide; returns the title.</summary>
+    public static Label WindowFrame(Transform view, Vector2 size, string title, float titleWidth)
+    {
+        // taps on the window never reach the dim layer or the board
+        Img(view, "Panel", "Panel", size, Vector2.Zero, Color.white).raycastTarget = true;
+        Img(view, "Ribbon", "WindowRibbon", new Vector2(MathF.Min(size.X + 80, 1000), 190), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
+        return BoldLabel(view, "Title", title, 66, new Vector2(0, size.Y / 2f + 4), Color.white, titleWidth, 6f, TitleInk);
+    }
+
     /// <summary>A button named <paramref name="key"/> drawn from a sprite; the picture itself takes no taps.</summary>
     public static Button SpriteButton(Transform parent, string key, string sprite, Vector2 size, Vector2 at)
     {
