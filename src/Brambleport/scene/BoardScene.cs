@@ -92,11 +92,7 @@ public static class BoardScene
         var sr = Sprite(go, "Cell", "Slots", 0, new Vector2(Cell * 0.92f, Cell * 0.92f));
         sr.color = tint;
         // Backings of neighbouring cells overlap into one frame that follows the board's shape.
-        var back = new GameObject("Back", go.transform);
-        var bsr = back.AddComponent<SpriteRenderer>();
-        bsr.sprite = "CellBack";
-        bsr.size = new Vector2(Cell + 0.14f, Cell + 0.14f);
-        bsr.SetSorting("Slots", -1);
+        Sprite(new GameObject("Back", go.transform), "CellBack", "Slots", -1, new Vector2(Cell + 0.14f, Cell + 0.14f));
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(Cell, Cell);
         go.layer = LayerMask.NameToLayer("Slot");
@@ -107,29 +103,27 @@ public static class BoardScene
         var look = go.AddComponent<BorderLook>();
         look.halfCell = Cell / 2f;
         var bar = new GameObject("Bar", go.transform);
-        var sr = bar.AddComponent<SpriteRenderer>();
-        sr.sprite = "Border";
-        sr.size = new Vector2(0.09f, Cell + 0.09f);
-        sr.SetSorting("Slots", 5);
+        Sprite(bar, "Border", "Slots", 5, new Vector2(0.09f, Cell + 0.09f));
         look.bar = bar.transform;
     }
 
-    static void BuildPiece<T>(GameObject go, int id, string sprite) where T : Component, IChipLogic, new()
+    /// <summary>A piece of every kind, plain or bomb: piece, kind logic, clip player, sprite and clip look.</summary>
+    internal static T BuildPiece<T>(GameObject go, int id, string sprite) where T : Component, IChipLogic, new()
     {
         var chip = go.AddComponent<Chip>();
         chip.id = id;
-        go.AddComponent<T>();
+        var logic = go.AddComponent<T>();
         var skeleton = go.AddComponent<SkeletonAnimation>();
         skeleton.clips = ChipClips;
         Sprite(go, sprite, "Chips", 0, new Vector2(Cell, Cell));
         go.AddComponent<ChipLook>();
+        return logic;
     }
 
     static void BuildStone(GameObject go)
     {
-        BuildPiece<StoneChip>(go, Chip.uncoloredId, "Stone");
+        var stone = BuildPiece<StoneChip>(go, Chip.uncoloredId, "Stone");
         go.GetComponent<Chip>()!.skinSprites = new Dictionary<string, string> { ["basic"] = "Stone", ["basic_bomb"] = "StoneHard" };
-        var stone = go.GetComponent<StoneChip>()!;
         var area = new GameObject("Counter", go.transform);
         area.transform.localPosition = new Vector3(0.2f, -0.2f, 0);
         var label = area.AddComponent<TextLabel>();

@@ -1,4 +1,5 @@
 using Tavrin.ObjectPool;
+using static Brambleport.UiBuild;
 
 namespace Brambleport;
 
@@ -25,10 +26,7 @@ public static class BombScene
         {
             var view = View(go, "Candle", "SlotFront", 0, Scale(p => p.candle_scale));
             var fire = new GameObject("Fire", go.transform);
-            var flame = fire.AddComponent<SpriteRenderer>();
-            flame.sprite = "CandleFire";
-            flame.size = new Vector2(0.4f, 0.5f);
-            flame.SetSorting("SlotFront", 1);
+            Sprite(fire, "CandleFire", "SlotFront", 1, new Vector2(0.4f, 0.5f));
             fire.transform.localPosition = new Vector3(0f, 0.42f, 0f);
             var candle = go.AddComponent<Candle>();
             candle.sprite = view;
@@ -73,21 +71,12 @@ public static class BombScene
         });
     }
 
-    // A bomb piece is built like the plain pieces: piece, kind logic, clip player, sprite and clip look.
     static void Bomb<T>(string kind, string? lineType) where T : Component, IChipLogic, new() =>
         Templates.Register(kind, go =>
         {
-            var chip = go.AddComponent<Chip>();
-            chip.id = Chip.uncoloredId;
-            var logic = go.AddComponent<T>();
-            // The kind name must be there before the piece wakes and copies it.
+            var logic = BoardScene.BuildPiece<T>(go, Chip.uncoloredId, kind);
+            // The kind name must be there before the piece wakes and copies it: the template wakes once built.
             if (logic is CrossBomb line && lineType != null) line.type = lineType;
-            go.AddComponent<SkeletonAnimation>().clips = BoardScene.ChipClips;
-            var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = kind;
-            sr.size = new Vector2(0.7f, 0.7f);
-            sr.SetSorting("Chips", 0);
-            go.AddComponent<ChipLook>();
         });
 
     // The board build scales blockers and layers by their settings; the view undoes it so each fills a cell.
@@ -99,13 +88,8 @@ public static class BombScene
 
     static SpriteRenderer View(GameObject go, string sprite, string layer, int order, float templateScale = 1f)
     {
-        var view = new GameObject("View", go.transform);
-        var spr = view.AddComponent<SpriteRenderer>();
-        spr.sprite = sprite;
         float size = DrawnSize / templateScale;
-        spr.size = new Vector2(size, size);
-        spr.SetSorting(layer, order);
-        return spr;
+        return Sprite(new GameObject("View", go.transform), sprite, layer, order, new Vector2(size, size));
     }
 
     static void Blocker<T>(string name, string sprite, Func<ProjectParameters, float> scale) where T : IBlock, new() =>

@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>
@@ -7,8 +9,6 @@ namespace Brambleport;
 /// </summary>
 public static class ColorBombScene
 {
-    const float Cell = 0.7f;
-
     // Bolt colours of the colour bombs, brighter than the pieces so they read over the board.
     static readonly Color[] boltColors =
     {
@@ -24,12 +24,12 @@ public static class ColorBombScene
             string name = "ColorBomb" + Chip.chipTypes[c];
             Templates.Register(name, go =>
             {
-                var bomb = Piece<ColorBomb>(go, id, name);
+                var bomb = BoardScene.BuildPiece<ColorBomb>(go, id, name);
                 bomb.color = boltColors[id];
             });
         }
-        Templates.Register("UltraColorBomb", go => Piece<UltraColorBomb>(go, Chip.uncoloredId, "UltraColorBomb"));
-        Templates.Register("Ladybird", go => Piece<Ladybird>(go, Chip.uncoloredId, "Ladybird"));
+        Templates.Register("UltraColorBomb", go => BoardScene.BuildPiece<UltraColorBomb>(go, Chip.uncoloredId, "UltraColorBomb"));
+        Templates.Register("Ladybird", go => BoardScene.BuildPiece<Ladybird>(go, Chip.uncoloredId, "Ladybird"));
 
         Templates.Register("Lightning", go =>
         {
@@ -47,10 +47,7 @@ public static class ColorBombScene
         Templates.Register("LadyBirdEffect", go =>
         {
             var view = new GameObject("View", go.transform);
-            var spr = view.AddComponent<SpriteRenderer>();
-            spr.sprite = "LadybirdBurst";
-            spr.size = new Vector2(0.7f, 0.7f);
-            spr.SetSorting("Foreground", 1);
+            Sprite(view, "LadybirdBurst", "Foreground", 1, new Vector2(0.7f, 0.7f));
             go.AddComponent<BlastEffect>().Setup(0.35f, 3.2f, stretch: true);
         });
     }
@@ -67,35 +64,12 @@ public static class ColorBombScene
     {
         var bubble = go.AddComponent<BoosterBubble>();
         var halo = new GameObject("Hale", go.transform);
-        var glow = halo.AddComponent<SpriteRenderer>();
-        glow.sprite = "BoosterHalo";
-        glow.size = new Vector2(1.9f, 1.9f);
-        glow.SetSorting("UI", 29);
+        Sprite(halo, "BoosterHalo", "UI", 29, new Vector2(1.9f, 1.9f));
         bubble.hale = halo;
         var items = new GameObject("Items", go.transform).transform;
         foreach (var (id, sprite) in boosterIcons)
-        {
-            var icon = new GameObject(id, items).AddComponent<SpriteRenderer>();
-            icon.sprite = sprite;
-            icon.size = new Vector2(0.9f, 0.9f);
-            icon.SetSorting("UI", 30);
-        }
+            Sprite(new GameObject(id, items), sprite, "UI", 30, new Vector2(0.9f, 0.9f));
         bubble.items = items;
-    }
-
-    // Pieces are built like the other bombs: piece, kind logic, clip player, sprite and clip look.
-    static T Piece<T>(GameObject go, int id, string sprite) where T : Component, IChipLogic, new()
-    {
-        var chip = go.AddComponent<Chip>();
-        chip.id = id;
-        var logic = go.AddComponent<T>();
-        go.AddComponent<SkeletonAnimation>().clips = BoardScene.ChipClips;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = sprite;
-        sr.size = new Vector2(Cell, Cell);
-        sr.SetSorting("Chips", 0);
-        go.AddComponent<ChipLook>();
-        return logic;
     }
 }
 

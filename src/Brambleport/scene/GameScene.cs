@@ -81,10 +81,7 @@ public static class GameScene
             go.AddComponent<GameSceneCamera>();
 
             // the board's sky, behind everything, shown with the board
-            var sky = new GameObject("BoardSky", go.transform).AddComponent<SpriteRenderer>();
-            sky.sprite = "Background";
-            sky.size = new Vector2(40f, 60f);
-            sky.SetSorting("Default", -1000);
+            var sky = Sprite(new GameObject("BoardSky", go.transform), "Background", "Default", -1000, new Vector2(40f, 60f));
             sky.transform.localPosition = new Vector3(0, 0, 10);
             sky.gameObject.SetActive(false);
         }

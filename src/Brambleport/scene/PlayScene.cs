@@ -1,3 +1,5 @@
+using static Brambleport.UiBuild;
+
 namespace Brambleport;
 
 /// <summary>
@@ -47,10 +49,7 @@ public static class PlayScene
     {
         // World space, so the entries' positions are real landing points for the pieces that fly there.
         var canvas = new GameObject("TargetPanel").AddComponent<ScreenPixels>();
-        var back = new GameObject("PanelBack", canvas.transform).AddComponent<SpriteRenderer>();
-        back.SetSorting("UI", 0);
-        back.sprite = "Panel";
-        back.size = new Vector2(1020, 250);
+        var back = Sprite(new GameObject("PanelBack", canvas.transform), "Panel", "UI", 0, new Vector2(1020, 250));
         back.transform.localPosition = new Vector3(0, 800, 0);
 
         var list = new GameObject("Targets", canvas.transform).AddComponent<TargetMissionListView>();
@@ -81,16 +80,10 @@ public static class PlayScene
             var entry = go.AddComponent<TargetMission>();
             entry.target = target;
             entry.id = id;
-            var icon = new GameObject("Icon", go.transform).AddComponent<SpriteRenderer>();
-            icon.sprite = sprite;
-            icon.SetSorting("UI", 1);
-            icon.size = new Vector2(110, 110);
+            var icon = Sprite(new GameObject("Icon", go.transform), sprite, "UI", 1, new Vector2(110, 110));
             icon.transform.localPosition = new Vector3(0, 20, 0);
             entry.text = Label(go.transform, "Count", "", 56, new Vector2(0, -70));
-            var check = new GameObject("Check", go.transform).AddComponent<SpriteRenderer>();
-            check.sprite = "Star";
-            check.SetSorting("UI", 3);
-            check.size = new Vector2(64, 64);
+            var check = Sprite(new GameObject("Check", go.transform), "Star", "UI", 3, new Vector2(64, 64));
             check.transform.localPosition = new Vector3(40, -40, 0);
             entry.checkBox = check.gameObject;
             go.SetActive(false);

@@ -55,10 +55,7 @@ public static class TutorialScene
     {
         Templates.Register(TutorialPage.TEMPLATE_HAND, static go =>
         {
-            var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = "Booster_finger";
-            sr.size = new Vector2(0.9f, 0.9f);
-            sr.SetSorting(UIAssistant.LAYER_TUTORIAL, 20);
+            Sprite(go, "Booster_finger", UIAssistant.LAYER_TUTORIAL, 20, new Vector2(0.9f, 0.9f));
             // the fingertip rests on the cell's centre
             go.transform.localEulerAngles = new Vector3(0, 0, 20f);
         });
