@@ -77,8 +77,7 @@ public static class DailyMissionScene
             BuildWindow(parts);
             BuildOpenButton(parts);
         }
-        graph.AddPopup(UIAssistant.NODE_DAILYMISSION, (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND), (CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION));
-        graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_DAILYMISSION, UIAssistant.NODE_DAILYMISSION);
+        GameScene.AddDimmedPopups(graph, UIAssistant.NODE_DAILYMISSION);
     }
 
     static void BuildWindow(GameScene.Parts parts)

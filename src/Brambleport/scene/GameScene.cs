@@ -211,20 +211,25 @@ public static class GameScene
         graph.AddScreen(UIAssistant.NODE_GOAL, field, dim, (CATEGORY_POPUP, UIAssistant.NODE_GOAL));
         // the retry window replaces the out-of-moves window instead of stacking on it
         graph.AddScreen(UIAssistant.NODE_LEVEL_RETRY, field, dim, (CATEGORY_POPUP, UIAssistant.NODE_LEVEL_RETRY));
-        foreach (var popup in new[]
-        {
+        AddDimmedPopups(graph,
             UIAssistant.NODE_LEVEL_CLEAR, UIAssistant.NODE_LEVEL_FAIL, UIAssistant.NODE_LEVEL_QUIT, UIAssistant.NODE_EXIT,
             UIAssistant.SIGNAL_NAME_HEARTPOPUP, UIAssistant.SIGNAL_NAME_STARPOPUP, UIAssistant.SIGNAL_NAME_STORE,
-            UIAssistant.SIGNAL_NAME_RATEPOPUP,
-        })
-        {
-            graph.AddPopup(popup, dim, (CATEGORY_POPUP, popup));
-            graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, popup, popup);
-        }
+            UIAssistant.SIGNAL_NAME_RATEPOPUP);
         BoosterViews.AddNodes(graph);
         MetaMiscScene.AddNodes(graph);
         graph.startNode = NODE_START;
         return graph;
+    }
+
+    /// <summary>Popups over the dim layer, each opened by the signal "Show" with its own name.</summary>
+    internal static void AddDimmedPopups(FlowGraph graph, params string[] popups)
+    {
+        var dim = (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
+        foreach (var popup in popups)
+        {
+            graph.AddPopup(popup, dim, (CATEGORY_POPUP, popup));
+            graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, popup, popup);
+        }
     }
 
     // ---- screens --------------------------------------------------------------------------------------

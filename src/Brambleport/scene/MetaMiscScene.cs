@@ -54,13 +54,9 @@ public static class MetaMiscScene
 
     public static void AddNodes(FlowGraph graph)
     {
-        var dim = (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
-        foreach (var popup in new[] { UIAssistant.SIGNAL_NAME_RANKING, UIAssistant.SIGNAL_NAME_INPUTMYID, NODE_SETTINGS, NODE_TERMS })
-        {
-            graph.AddPopup(popup, dim, (CATEGORY_POPUP, popup));
-            graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, popup, popup);
-        }
-        graph.AddPopup(UIAssistant.NODE_SPINWHEEL, dim, (CATEGORY_POPUP, UIAssistant.NODE_SPINWHEEL));
+        GameScene.AddDimmedPopups(graph, UIAssistant.SIGNAL_NAME_RANKING, UIAssistant.SIGNAL_NAME_INPUTMYID, NODE_SETTINGS, NODE_TERMS);
+        // the wheel's node is not named like the signal that opens it
+        graph.AddPopup(UIAssistant.NODE_SPINWHEEL, (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND), (CATEGORY_POPUP, UIAssistant.NODE_SPINWHEEL));
         graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_SPINWHEEL, UIAssistant.NODE_SPINWHEEL);
     }
 

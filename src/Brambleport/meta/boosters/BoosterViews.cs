@@ -43,8 +43,7 @@ public static class BoosterViews
     {
         graph.AddPopup(UIAssistant.NODE_SELECTSLOTTOUSE, (CATEGORY_POPUP, UIAssistant.NODE_SELECTSLOTTOUSE));
         graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_SELECTSLOTTOUSE, UIAssistant.NODE_SELECTSLOTTOUSE);
-        graph.AddPopup(UIAssistant.SIGNAL_NAME_STOREBOOSTER, (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND), (CATEGORY_POPUP, UIAssistant.SIGNAL_NAME_STOREBOOSTER));
-        graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STOREBOOSTER, UIAssistant.SIGNAL_NAME_STOREBOOSTER);
+        GameScene.AddDimmedPopups(graph, UIAssistant.SIGNAL_NAME_STOREBOOSTER);
     }
 
     static void BuildBoosterRow(GameScene.Parts parts, UIView field)
