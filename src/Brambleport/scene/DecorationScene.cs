@@ -304,8 +304,7 @@ public static class DecorationScene
         padlock.raycastTarget = false;
         row.soonObj = Look(go.transform, "soon", "SceneCardSoon", out var soonPicture);
         soonPicture.sprite = null;
-        var soon = UILabel(row.soonObj.transform, "soonText", "Coming soon", 46f, new Vector2(0f, 0f), Color.FromHex("#8E86B0"));
-        soon.fontSize = 46f;
+        UILabel(row.soonObj.transform, "soonText", "Coming soon", 46f, Vector2.Zero, Color.FromHex("#8E86B0"));
 
         row.title = UILabel(go.transform, "title", "", 52f, new Vector2(0f, -108f), Color.white);
         row.title.size = new Vector2(760f, 70f);
