@@ -43,6 +43,8 @@ public partial class FieldAssistant
         }
     }
 
+    // Shared by every part of the type: a project setting, or its default before the settings exist,
+    // and a new object from its template.
     static float Setting(Func<ProjectParameters, float> pick, float fallback) =>
         ProjectParameters.main != null ? pick(ProjectParameters.main) : fallback;
 

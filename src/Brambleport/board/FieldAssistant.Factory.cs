@@ -34,9 +34,6 @@ public partial class FieldAssistant
     readonly List<GameObject> particles = new();
     static readonly List<ParticleEmitter> emitters = new();
 
-    static float Scale(Func<ProjectParameters, float> pick, float fallback) =>
-        ProjectParameters.main != null ? pick(ProjectParameters.main) : fallback;
-
     Chip? PutChip(string poolName, int2 coord, Vector3 position, float scale)
     {
         var pool = SPManager.instance;
@@ -82,14 +79,14 @@ public partial class FieldAssistant
 
     internal Chip? GetNewSimpleChip(int2 coord, Vector3 position, int id)
     {
-        var chip = PutChip(simplePools[Math.Clamp(id, 0, 5)], coord, position, Scale(p => p.chip_scale, 0.89f));
+        var chip = PutChip(simplePools[Math.Clamp(id, 0, 5)], coord, position, Setting(p => p.chip_scale, 0.89f));
         return chip != null ? Activate(chip) : null;
     }
 
     internal Chip? GetNewBunnyChip(int2 coord, Vector3 position, int id)
     {
         int c = Math.Clamp(id, 0, 5);
-        var chip = PutChip(bunnyPools[c], coord, position, Scale(p => p.bunny_scale, 0.82f));
+        var chip = PutChip(bunnyPools[c], coord, position, Setting(p => p.bunny_scale, 0.82f));
         if (chip == null) return null;
         chip.gameObject.name = buddyNames[c];
         return Activate(chip);
@@ -97,7 +94,7 @@ public partial class FieldAssistant
 
     public Chip? GetNewStone(int2 coord, Vector3 position, int level)
     {
-        var chip = PutChip("Stone", coord, position, Scale(p => p.stone_scale, 0.82f));
+        var chip = PutChip("Stone", coord, position, Setting(p => p.stone_scale, 0.82f));
         if (chip == null) return null;
         var stone = chip.GetComponent<StoneChip>();
         if (stone != null)
@@ -111,7 +108,7 @@ public partial class FieldAssistant
 
     public Chip? GetSugarChip(int2 coord, Vector3 position)
     {
-        var chip = PutChip("Sugar", coord, position, Scale(p => p.sugardrop_scale, 0.45f));
+        var chip = PutChip("Sugar", coord, position, Setting(p => p.sugardrop_scale, 0.45f));
         return chip != null ? Activate(chip) : null;
     }
 
@@ -120,7 +117,7 @@ public partial class FieldAssistant
     {
         var info = SessionAssistant.main?.FindChipInfo(powerup);
         if (info == null) return null;
-        float scale = powerup == "Ladybird" ? Scale(p => p.ladybird_scale, 1.1f) : Scale(p => p.item_scale, 1.1f);
+        float scale = powerup == "Ladybird" ? Setting(p => p.ladybird_scale, 1.1f) : Setting(p => p.item_scale, 1.1f);
         string poolName = info.contentName;
         // A coloured bomb (the colour bomb) takes the colour of the piece it replaces, else a random one.
         if (info.color) poolName = ColoredPool(info.contentName, coord);
@@ -229,7 +226,7 @@ public partial class FieldAssistant
         var pool = _parent == null ? SPManager.instance : null;
         var go = pool != null && pool._instantiatedList.ContainsKey(key) ? pool.GetNextAvailablePoolItem(key, false) : null;
         bool pooled = go != null;
-        if (go == null) go = ContentAssistant.main != null ? ContentAssistant.main.GetItem(key) : null;
+        if (go == null) go = NewItem(key);
         if (go == null) return;
         if (!string.IsNullOrEmpty(layer))
         {
@@ -240,7 +237,7 @@ public partial class FieldAssistant
         }
         go.transform.SetParent(_parent ?? transform, true);
         go.transform.position = position;
-        float fx = Scale(p => p.fx_puzzle_scale, 0.3f);
+        float fx = Setting(p => p.fx_puzzle_scale, 0.3f);
         go.transform.localScale = _scale.Length() < 1e-5f ? Vector3.One * fx : _scale;
         if (pooled)
         {
