@@ -1,5 +1,3 @@
-using Tavrin.ObjectPool;
-
 namespace Brambleport;
 
 /// <summary>
@@ -217,7 +215,7 @@ public class UltraColorBomb : IBomb, IChipLogic
         var at = transform.position;
         bool burst = IsBurstTime;
         // Back to the pool ends this routine and the destroy pipeline that waits on it.
-        if (SPManager.instance == null || !SPManager.instance.DisablePoolObject(gameObject)) chip.ReturnToPool();
+        chip.ReturnToPool();
         if (burst) PayClearBonus(at, ProjectParameters.main.clearbonus_coins_ultracolor);
     }
 }
