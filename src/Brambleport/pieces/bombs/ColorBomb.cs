@@ -22,12 +22,6 @@ public partial class ColorBomb : IBomb, IChipLogic
         if (IsTaken(this)) AudioAssistant.Shot("CreateColorBomb");
     }
 
-    /// <summary>
-    /// Whether an enabling is a take onto the board: the pool enables its new instances once before
-    /// it hangs them under itself, while every take already has a parent.
-    /// </summary>
-    internal static bool IsTaken(Component c) => c.transform.parent != null;
-
     public string GetChipType() => "ColorBomb";
     public bool IsMatchable() => true;
     public bool IsBombBreaker() => true;

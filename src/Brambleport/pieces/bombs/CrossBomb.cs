@@ -69,8 +69,7 @@ public partial class CrossBomb : IBomb, IChipLogic
     public static bool Crush(int2 coord, string jamType)
     {
         SimpleBomb.HitCell(coord, jamType);
-        var level = LevelProfile.main;
-        return level != null && coord.IsItHit(0, 0, level.width - 1, level.height - 1);
+        return InsideBoard(coord);
     }
 
     static bool Has(Side[] s, Side a) => Array.IndexOf(s, a) >= 0;

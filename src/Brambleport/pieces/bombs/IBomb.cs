@@ -7,11 +7,24 @@ namespace Brambleport;
 public class IBomb : Component
 {
     /// <summary>Board events so far; 0 without a session.</summary>
-    protected static int CurrentEvent => SessionAssistant.main != null ? SessionAssistant.main.eventCount : 0;
+    protected static int CurrentEvent => BlockerFx.CurrentEvent;
 
-    protected static float Delay(float t) => SessionAssistant.main != null ? SessionAssistant.main.GetDelayTime(t) : t;
+    protected static float Delay(float t) => ChipFlight.Delay(t);
 
     protected static bool IsBurstTime => SessionAssistant.main != null && SessionAssistant.main.isBurstTime;
+
+    /// <summary>
+    /// Whether an enabling is a take onto the board: the pool enables its new instances once before
+    /// it hangs them under itself, while every take already has a parent.
+    /// </summary>
+    protected static bool IsTaken(Component c) => c.transform.parent != null;
+
+    /// <summary>Whether a coordinate lies inside the board rectangle, which the bombs' one-cell hits answer.</summary>
+    protected static bool InsideBoard(int2 coord)
+    {
+        var level = LevelProfile.main;
+        return level != null && coord.IsItHit(0, 0, level.width - 1, level.height - 1);
+    }
 
     /// <summary>The cell coordinate of a piece, or of the cell it hangs under when it has none.</summary>
     protected static bool TryGetCentre(Chip chip, out int2 centre)

@@ -41,7 +41,7 @@ public partial class Ladybird : IBomb, IChipLogic
         birth = CurrentEvent;
         target = null;
         claimed = false;
-        if (ColorBomb.IsTaken(this)) AudioAssistant.Shot("LadybirdCreate");
+        if (IsTaken(this)) AudioAssistant.Shot("LadybirdCreate");
     }
 
     protected override void OnDisable()
@@ -64,11 +64,7 @@ public partial class Ladybird : IBomb, IChipLogic
     public bool IsBomb() => true;
     public int GetPotencial() => 5;
 
-    public List<Chip> GetDangeredChips(List<Chip> stack)
-    {
-        if (!stack.Contains(chip)) stack.Add(chip);
-        return stack;
-    }
+    public List<Chip> GetDangeredChips(List<Chip> stack) => ChipFlight.AddSelf(stack, chip);
 
     /// <summary>The cell that the ladybird flies to, once chosen.</summary>
     public Slot? Target => target;
@@ -160,8 +156,7 @@ public partial class Ladybird : IBomb, IChipLogic
             piece.jamType = chip.jamType;
             piece.DestroyChip();
         }
-        var level = LevelProfile.main;
-        return level != null && coord.IsItHit(0, 0, level.width - 1, level.height - 1);
+        return InsideBoard(coord);
     }
 
     /// <summary>The lift-off blast: own cell and its four straight neighbours.</summary>

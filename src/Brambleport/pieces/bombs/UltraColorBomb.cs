@@ -20,7 +20,7 @@ public class UltraColorBomb : IBomb, IChipLogic
     protected override void OnEnable()
     {
         birth = CurrentEvent;
-        if (ColorBomb.IsTaken(this)) AudioAssistant.Shot("RainbowHeartCreate");
+        if (IsTaken(this)) AudioAssistant.Shot("RainbowHeartCreate");
     }
 
     protected override void OnDisable()
