@@ -71,6 +71,9 @@ public static class BlockerFx
         if (spr != null) spr.SetSorting(layerName, order);
     }
 
+    /// <summary>A cell without a blocker holding a plain piece: where weeds grow and thorns jump.</summary>
+    public static bool FreePlain(Slot s) => s.block == null && s.chip.IsAlive() && s.chip!.chipType == "SimpleChip";
+
     /// <summary>Clears the cell's blocker when it is still this one and recomputes the shadow map.</summary>
     public static void LeaveCell(IBlock block)
     {

@@ -43,8 +43,6 @@ public class Thorn : IBlock
 
     public override void BlockCrush(bool force) { }
 
-    static bool FreePlain(Slot s) => s.block == null && s.chip.IsAlive() && s.chip!.chipType == "SimpleChip";
-
     /// <summary>Every thorn jumps to a different random plain piece; a thorn with none stays.</summary>
     public static void Moving()
     {
@@ -54,7 +52,7 @@ public class Thorn : IBlock
         {
             candidates.Clear();
             foreach (var s in Slot.all.Values)
-                if (FreePlain(s) && !chosen.Contains(s)) candidates.Add(s);
+                if (BlockerFx.FreePlain(s) && !chosen.Contains(s)) candidates.Add(s);
             var cell = Utils.GetRandom(candidates);
             if (cell == null) continue;
             chosen.Add(cell);
@@ -90,7 +88,7 @@ public class Thorn : IBlock
             foreach (var side in Utils.allSides)
             {
                 var near = to[side];
-                if (near != null && FreePlain(near)) near.chip!.HideChip(false);
+                if (near != null && BlockerFx.FreePlain(near)) near.chip!.HideChip(false);
             }
             SlotGravity.Reshading();
         }

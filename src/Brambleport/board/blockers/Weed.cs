@@ -58,8 +58,6 @@ public class Weed : IBlock
         Destroy(gameObject);
     }
 
-    static bool HoldsPlainPiece(Slot s) => s.chip.IsAlive() && s.chip!.chipType == "SimpleChip";
-
     /// <summary>Adds up to <see cref="seed"/> weeds over plain pieces next to the weeds already there.</summary>
     public static void Grow()
     {
@@ -70,7 +68,7 @@ public class Weed : IBlock
             foreach (var side in Utils.straightSides)
             {
                 var near = weed.slot[side];
-                if (near != null && near.block == null && HoldsPlainPiece(near)) candidates.Add(near);
+                if (near != null && BlockerFx.FreePlain(near)) candidates.Add(near);
             }
         }
 
@@ -78,7 +76,7 @@ public class Weed : IBlock
         {
             free.Clear();
             foreach (var c in candidates)
-                if (c.block == null && HoldsPlainPiece(c)) free.Add(c);
+                if (BlockerFx.FreePlain(c)) free.Add(c);
             var cell = Utils.GetRandom(free);
             if (cell == null) break;
             candidates.Remove(cell);
