@@ -27,7 +27,7 @@ public class BunnyChip : Component, IChipLogic
         if (session == null || session.bunnyCountRemain <= 0)
         {
             chip.Play(Chip.ani_death, false);
-            yield return ChipFlight.WhilePlaying(chip, Chip.ani_death);
+            yield return chip.WhilePlaying(Chip.ani_death);
             chip.ParentRemove();
             chip.busy = false;
             yield break;

@@ -35,8 +35,5 @@ internal static class ChipFlight
         return stack;
     }
 
-    /// <summary>Waits, frame by frame, while the clip plays.</summary>
-    public static IYieldInstruction WhilePlaying(Chip chip, string clip) => chip.WhilePlaying(clip);
-
     public static float Delay(float t) => SessionAssistant.main != null ? SessionAssistant.main.GetDelayTime(t) : t;
 }

@@ -67,7 +67,7 @@ public class SimpleChip : Component, IChipLogic
                     }
 
                     chip.Play(Chip.ani_death, false);
-                    current = ChipFlight.WhilePlaying(chip, Chip.ani_death);
+                    current = chip.WhilePlaying(Chip.ani_death);
                     step = 3;
                     return true;
                 }
