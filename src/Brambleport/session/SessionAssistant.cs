@@ -262,17 +262,9 @@ public partial class SessionAssistant : Component
         StartCoroutine(ShowingHintRoutine());
         StartCoroutine(ShuffleRoutine());
         StartCoroutine(FindingSolutionsRoutine());
-        StartOptionalRoutine("IllnessRoutine");
-        StartOptionalRoutine("GlassRoutine");
+        StartCoroutine(IllnessRoutine());
+        StartCoroutine(GlassRoutine());
         ReportLevelStart();
-    }
-
-    // The weed and glass turns live with their blockers; a build without them plays on.
-    void StartOptionalRoutine(string name)
-    {
-        if (GetType().GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
-                | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) != null)
-            StartCoroutine(name);
     }
 
     /// <summary>Removes the board and stops the session; the retry window starts the level again.</summary>
