@@ -28,7 +28,6 @@ public partial class SessionAssistant
 
     // Scratch records of the hint scan, so scoring a candidate allocates nothing.
     readonly Solution[] hintScratch = { new(), new(), new(), new() };
-    readonly Move trialMove = new();
     int2 bestFrom = int2.Null, bestTo = int2.Null;
 
     /// <summary>
@@ -53,16 +52,14 @@ public partial class SessionAssistant
                 var nc = n.chip;
                 if (cc == null || nc == null || cc.id == nc.id) continue;
 
-                trialMove.from = c.coord;
-                trialMove.to = n.coord;
-                if (exact) AnalizSwap(trialMove); else VirtualSwap(trialMove);
+                if (exact) AnalizSwap(c, n); else VirtualSwap(c, n);
                 var recC = Best(c, hintScratch[0], hintScratch[1], out int pc);
                 var recN = Best(n, hintScratch[2], hintScratch[3], out int pn);
                 Solution? record = recC != null && recN != null ? (recC.potential > recN.potential ? recC : recN) : recC ?? recN;
                 int potencial = pc + pn;
                 // A kept record must outlive the scratch, which the next candidate overwrites.
                 if (record != null && into != null && IsScratch(record)) record = record.Copy();
-                if (exact) AnalizSwap(trialMove); else VirtualSwap(trialMove);
+                if (exact) AnalizSwap(c, n); else VirtualSwap(c, n);
 
                 if (Mix.ContainsThisMix(cc.chipType, nc.chipType)) potencial += 100;
                 if (potencial <= 0) continue;

@@ -212,11 +212,9 @@ public partial class SessionAssistant
     }
 
     /// <summary>Trial exchange for the hint search: no animation, no stamp; a second call undoes it.</summary>
-    void AnalizSwap(Move move)
+    /// <remarks>Takes the cells the scan already holds rather than looking the move's coordinates up again.</remarks>
+    void AnalizSwap(Slot sa, Slot sb)
     {
-        var sa = Slot.GetSlot(move.from);
-        var sb = Slot.GetSlot(move.to);
-        if (sa == null || sb == null) return;
         var a = sa.chip;
         var b = sb.chip;
         if (a == null || b == null) return;
@@ -227,11 +225,9 @@ public partial class SessionAssistant
 
     // The same trial in the analyses' view only (pieces, cell links and transforms untouched): for
     // scans that only ask whether, or which, move there is, many times per move of the player.
-    void VirtualSwap(Move move)
+    void VirtualSwap(Slot sa, Slot sb)
     {
-        var sa = Slot.GetSlot(move.from);
-        var sb = Slot.GetSlot(move.to);
-        if (sa == null || sb == null || sa.chip == null || sb.chip == null) return;
+        if (sa.chip == null || sb.chip == null) return;
         if (trialA == sa && trialB == sb) trialA = trialB = null;
         else { trialA = sa; trialB = sb; }
     }
