@@ -169,8 +169,9 @@ public partial class SessionAssistant
         }
     }
 
+    // Only the counts are read, so the finds go into the hint scan's scratch records.
     int FindCount(Slot slot) =>
-        (MatchAnaliz(slot)?.count ?? 0) + (MatchSquareAnaliz(slot)?.count ?? 0);
+        (LineFind(slot, hintScratch[0])?.count ?? 0) + (SquareFind(slot, hintScratch[1])?.count ?? 0);
 
     /// <summary>Combines two special pieces by the mix table; the survivor takes the moved-onto cell.</summary>
     public void MixChips(Chip a, Chip b)
