@@ -86,8 +86,6 @@ public abstract class AimedBooster : IBoosterLogic
         base.OnDisable();
     }
 
-    protected static bool Settled() => SessionAssistant.main != null && SessionAssistant.main.CanIWait();
-
     protected static bool IsFreePlain(Chip? chip) =>
         chip != null && chip.chipType == "SimpleChip" && !chip.busy && !chip.destroying && chip.gameObject.activeInHierarchy;
 

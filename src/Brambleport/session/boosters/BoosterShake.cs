@@ -18,7 +18,7 @@ public class BoosterShake : IBoosterLogic
         BoosterUse.busy = false;
 
         SetActive(shaker, true);
-        yield return Utils.WaitFor(() => SessionAssistant.main != null && SessionAssistant.main.CanIWait(), 0.1f);
+        yield return Utils.WaitFor(Settled, 0.1f);
         AudioAssistant.Shot("BoosterShaker");
         var clip = PlayOnce(shaker, "[2]character_happy_item_magic");
         if (clip != null) yield return clip;

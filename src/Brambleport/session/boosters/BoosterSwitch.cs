@@ -20,7 +20,7 @@ public class BoosterSwitch : IBoosterLogic
     public override IEnumerator Logic()
     {
         SetActive(hand, false);
-        yield return Utils.WaitFor(() => SessionAssistant.main != null && SessionAssistant.main.CanIWait(), 0.1f);
+        yield return Utils.WaitFor(Settled, 0.1f);
 
         first = second = null;
         savedHook ??= ControlAssistant.swap;

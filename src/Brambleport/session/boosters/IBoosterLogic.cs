@@ -84,6 +84,9 @@ public abstract class IBoosterLogic : Component
         if (!IsDestroyed) Disable("");
     }
 
+    /// <summary>The running session's board has settled: what every booster waits for before it acts.</summary>
+    internal static bool Settled() => SessionAssistant.main != null && SessionAssistant.main.CanIWait();
+
     protected static bool SpendingItems => BoosterButton.bbtype != BoosterButton.BoosterButtonType.Tutorial;
 
     protected static void SpendItem(string itemId)

@@ -135,7 +135,7 @@ public abstract class SUBooster : Component
     IEnumerator Run()
     {
         while (SessionAssistant.tutorialRunning != null && SessionAssistant.tutorialRunning()) yield return null;
-        yield return Utils.WaitFor(() => SessionAssistant.main != null && SessionAssistant.main.CanIWait(), SettleWait);
+        yield return Utils.WaitFor(IBoosterLogic.Settled, SettleWait);
         var session = SessionAssistant.main;
         if (session != null && Apply(session))
         {
