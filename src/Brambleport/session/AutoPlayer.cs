@@ -72,22 +72,22 @@ public class AutoPlayer : Component
         foreach (var c in Slot.all.Values)
         {
             var chip = c.chip;
-            if (chip == null || c.block != null || chip.busy || chip.destroying || !chip.IsBomb() || !HasPartner(c)) continue;
+            if (chip == null || c.block != null || chip.busy || chip.destroying || !chip.IsBomb() || Partner(c) == null) continue;
             int v = chip.GetPotencial();
             if (v > value) { value = v; best = c; }
         }
         return best;
     }
 
-    // A bomb is set off by a swap, so it needs a neighbour that can move.
-    static bool HasPartner(Slot c)
+    // A bomb is set off by a swap, so it needs a neighbour that can move: the first one is taken.
+    static Slot? Partner(Slot c)
     {
         foreach (var side in Utils.straightSides)
         {
             var n = c[side];
-            if (n != null && n.chip != null && n.block == null && !n.chip.busy) return true;
+            if (n != null && n.chip != null && n.block == null && !n.chip.busy) return n;
         }
-        return false;
+        return null;
     }
 
     public static bool ChooseMove(SessionAssistant s, Strategy strategy, out Slot from, out Slot to)
@@ -118,15 +118,7 @@ public class AutoPlayer : Component
 
         var a = Slot.GetSlot(f);
         if (a == null || a.chip == null) return false;
-        var b = t.IsNull ? null : Slot.GetSlot(t);
-        if (b == null)
-        {
-            foreach (var side in Utils.straightSides)
-            {
-                var n = a[side];
-                if (n != null && n.chip != null && n.block == null && !n.chip.busy) { b = n; break; }
-            }
-        }
+        var b = (t.IsNull ? null : Slot.GetSlot(t)) ?? Partner(a);
         if (b == null || b.chip == null) return false;
         from = a;
         to = b;
