@@ -18,9 +18,7 @@ public partial class SessionAssistant
     // going for ever: after this many detonation passes the burst gives up and the win goes on.
     internal const int MaxBurstPasses = 40;
 
-    static readonly WaitForSeconds wait01s = new(0.1f), wait03s = new(0.3f), wait10s = new(1f);
-    Func<bool>? settled;
-    Func<bool> Settled => settled ??= CanIWait;
+    static readonly WaitForSeconds wait01s = new(0.1f), wait03s = new(0.3f);
 
     /// <summary>The win of this level has been taken; it ends once.</summary>
     public bool IsProcessWin => isProcessWin;
@@ -85,7 +83,7 @@ public partial class SessionAssistant
             yield return wait03s;
         }
 
-        yield return Utils.WaitFor(Settled, 0.3f);
+        yield return Utils.WaitFor(canIWait, 0.3f);
         yield return CollapseAllPowerups();
         isBurstTime = false;
     }
@@ -93,13 +91,13 @@ public partial class SessionAssistant
     /// <summary>Sets off every bomb on the board, pass after pass, until none is left.</summary>
     IEnumerator CollapseAllPowerups()
     {
-        yield return Utils.WaitFor(Settled, 0.1f);
+        yield return Utils.WaitFor(canIWait, 0.1f);
         for (int pass = 0; ; pass++)
         {
             FindPowerups();
             if (foundPowerups.Count == 0 || pass >= MaxBurstPasses)
             {
-                yield return Utils.WaitFor(Settled, 0.15f);
+                yield return Utils.WaitFor(canIWait, 0.15f);
                 yield break;
             }
             powerUp.Clear();
@@ -116,10 +114,10 @@ public partial class SessionAssistant
                     b.jamType = Jam.GetType(b.slot);
                     b.DestroyChip();
                     // A bomb that did not start its blast gets a second before the next one.
-                    if (!b.destroying) yield return wait10s;
+                    if (!b.destroying) yield return wait1s;
                 }
             }
-            yield return Utils.WaitFor(Settled, 0.16f);
+            yield return Utils.WaitFor(canIWait, 0.16f);
         }
     }
 
@@ -217,14 +215,14 @@ public partial class SessionAssistant
         weedLastSwapEvent = swapEvent;
         Weed.seed = 0;
         Weed.lastWeedCrush = swapEvent;
-        yield return wait10s;
+        yield return wait1s;
         if (Weed.all.Count == 0) yield break;
         weedMoveMade ??= () => weedLastSwapEvent < swapEvent;
         while (true)
         {
             yield return Utils.WaitFor(weedMoveMade, 0.1f);
             weedLastSwapEvent = swapEvent;
-            yield return Utils.WaitFor(Settled, 0.1f);
+            yield return Utils.WaitFor(canIWait, 0.1f);
             if (Weed.lastWeedCrush < swapEvent)
             {
                 Weed.seed = swapEvent - Weed.lastWeedCrush;
@@ -241,14 +239,14 @@ public partial class SessionAssistant
         glassLastSwapEvent = swapEvent;
         Glass.seed = 0;
         Glass.lastJamCCrush = swapEvent;
-        yield return wait10s;
+        yield return wait1s;
         if (Glass.all.Count == 0) yield break;
         glassMoveMade ??= () => glassLastSwapEvent < swapEvent;
         while (true)
         {
             yield return Utils.WaitFor(glassMoveMade, 0.1f);
             glassLastSwapEvent = swapEvent;
-            yield return Utils.WaitFor(Settled, 0.1f);
+            yield return Utils.WaitFor(canIWait, 0.1f);
             if (Glass.lastJamCCrush < swapEvent)
             {
                 Glass.seed = swapEvent - Glass.lastJamCCrush;
