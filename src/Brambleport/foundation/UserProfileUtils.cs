@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Brambleport;
@@ -11,12 +9,6 @@ namespace Brambleport;
 /// </summary>
 public static class UserProfileUtils
 {
-    static readonly JsonWriterOptions writerOptions = new()
-    {
-        Indented = false,
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
     static ProjectParameters? Settings => ProjectParameters.main;
 
     public static UserProfile ReadProfileFromDevice()
@@ -160,32 +152,8 @@ public static class UserProfileUtils
         return true;
     }
 
-    public static string WriteDecoData(List<Dictionary<string, string>> decoData)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, writerOptions))
-        {
-            w.WriteStartArray();
-            foreach (var map in decoData)
-            {
-                w.WriteStartObject();
-                foreach (var kv in map) w.WriteString(kv.Key, kv.Value);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+    // the game's JSON settings already write compact text that keeps non-ASCII as is
+    public static string WriteDecoData(List<Dictionary<string, string>> decoData) => Json.Serialize(decoData);
 
-    public static string WriteInventory(Dictionary<string, int> inventory)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, writerOptions))
-        {
-            w.WriteStartObject();
-            foreach (var kv in inventory) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+    public static string WriteInventory(Dictionary<string, int> inventory) => Json.Serialize(inventory);
 }
