@@ -166,13 +166,9 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
         appleAuthManager.LoginWithAppleId(LoginOptions.None, null, null,
             credential =>
             {
-                string? user = credential.User;
                 if (credential is AppleIdCredential apple)
-                {
-                    OnAppleLoginComplete(apple.User);
                     identityTokenApple = apple.IdentityToken is { Length: > 0 } ? Encoding.UTF8.GetString(apple.IdentityToken) : "";
-                }
-                Finish(user);
+                Finish(credential.User);
             },
             _ =>
             {
