@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Brambleport.Platform;
 using Raylib_cs;
 using PColor = Brambleport.Platform.Color;
@@ -33,6 +34,10 @@ public sealed class SceneRenderer
     readonly Fonts fonts;
     readonly RenderQueue queue = new();
     readonly List<string> lines = new();
+    // A label's text and size seldom change between frames: its lines are split, measured and turned
+    // into the bytes Raylib reads once, not again every frame and for every outline pass.
+    readonly Dictionary<LayoutKey, TextLine[]> layouts = new();
+    const int MaxLayouts = 1024;
     public static readonly RColor BarColour = new(18, 16, 30, 255);
 
     public SceneRenderer(Atlas atlas, Fonts fonts)
@@ -162,9 +167,9 @@ public sealed class SceneRenderer
         if (size < 1f) return;
         var font = fonts.For(label.bold);
         float spacing = Fonts.Spacing(size);
-        SplitLines(label.text, label.maxWidth * k, font, size, spacing);
+        var layout = Layout(label.text, label.maxWidth * k, label.bold, font, size, spacing);
         float lineHeight = size * 1.1f;
-        float blockH = lineHeight * lines.Count;
+        float blockH = lineHeight * layout.Length;
         var anchor = box.ToWindow(item.ToScreen(t.position));
         int a = (int)label.alignment;
         int col = a % 3, row = a / 3;
@@ -173,25 +178,62 @@ public sealed class SceneRenderer
         var outline = ToRaylib(label.outlineColor.WithAlpha(label.outlineColor.a * label.color.a));
         float ow = label.outlineWidth * k;
         float rot = -item.ScreenRotation;
-        for (int li = 0; li < lines.Count; li++)
+        for (int li = 0; li < layout.Length; li++)
         {
-            var text = lines[li];
-            var m = Raylib.MeasureTextEx(font, text, size, spacing);
-            float left = anchor.X - (col == 0 ? 0f : col == 1 ? m.X * 0.5f : m.X);
+            var line = layout[li];
+            float left = anchor.X - (col == 0 ? 0f : col == 1 ? line.Width * 0.5f : line.Width);
             var pos = new Vector2(left, top + li * lineHeight + (lineHeight - size) * 0.5f);
             // Rotate about the anchor; the origin is the offset of this line from it.
             var origin = anchor - pos;
-            if (ow > 0.25f)
+            unsafe
             {
-                for (int d = 0; d < 12; d++)
+                fixed (byte* text = line.Utf8)
                 {
-                    float ang = d * MathF.PI / 6f;
-                    var o = new Vector2(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow);
-                    Raylib.DrawTextPro(font, text, anchor + o, origin, rot, size, spacing, outline);
+                    if (ow > 0.25f)
+                        foreach (var d in OutlineDirections)
+                            Raylib.DrawTextPro(font, (sbyte*)text, anchor + d * ow, origin, rot, size, spacing, outline);
+                    Raylib.DrawTextPro(font, (sbyte*)text, anchor, origin, rot, size, spacing, colour);
                 }
             }
-            Raylib.DrawTextPro(font, text, anchor, origin, rot, size, spacing, colour);
         }
+    }
+
+    /// <summary>One drawn line: its text as NUL-ended UTF-8 and its width at the layout's size.</summary>
+    readonly record struct TextLine(byte[] Utf8, float Width);
+
+    readonly record struct LayoutKey(string Text, float MaxWidth, float Size, bool Bold);
+
+    // Twelve directions around the text, 30 degrees apart, for the outline passes.
+    static readonly Vector2[] OutlineDirections = MakeOutlineDirections();
+
+    static Vector2[] MakeOutlineDirections()
+    {
+        var dirs = new Vector2[12];
+        for (int d = 0; d < dirs.Length; d++)
+        {
+            float ang = d * MathF.PI / 6f;
+            dirs[d] = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        }
+        return dirs;
+    }
+
+    TextLine[] Layout(string text, float maxWidth, bool bold, Font font, float size, float spacing)
+    {
+        var key = new LayoutKey(text, maxWidth, size, bold);
+        if (layouts.TryGetValue(key, out var layout)) return layout;
+        // Sizes that animate leave a layout per frame behind; forgetting them all now and then is enough.
+        if (layouts.Count >= MaxLayouts) layouts.Clear();
+        SplitLines(text, maxWidth, font, size, spacing);
+        layout = new TextLine[lines.Count];
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var line = lines[i];
+            var utf8 = new byte[Encoding.UTF8.GetByteCount(line) + 1];
+            Encoding.UTF8.GetBytes(line, utf8);
+            layout[i] = new TextLine(utf8, Raylib.MeasureTextEx(font, line, size, spacing).X);
+        }
+        layouts[key] = layout;
+        return layout;
     }
 
     void SplitLines(string text, float maxWidth, Font font, float size, float spacing)
