@@ -11,18 +11,13 @@ namespace Brambleport.Desktop;
 /// </summary>
 public static class BombRecipes
 {
-    static readonly Color[] orb =
-    {
-        Hex("#F0434F"), Hex("#FF9A2E"), Hex("#FFD43B"), Hex("#4CC95A"), Hex("#3D8BFF"), Hex("#A35BEF"),
-    };
-
     [ModuleInitializer]
     internal static void AddToTable()
     {
         for (int i = 0; i < SpriteRecipes.PieceColours.Length; i++)
         {
             int c = i;
-            SpriteRecipes.Table["ColorBomb" + SpriteRecipes.PieceColours[c]] = new(96, 96, p => PaintOrb(p, orb[c]));
+            SpriteRecipes.Table["ColorBomb" + SpriteRecipes.PieceColours[c]] = new(96, 96, p => PaintOrb(p, SpriteRecipes.pieceBase[c]));
         }
         SpriteRecipes.Table["LadybirdBurst"] = new(64, 64, PaintBurst);
         SpriteRecipes.Table["BoosterHalo"] = new(64, 64, p =>

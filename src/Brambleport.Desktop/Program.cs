@@ -127,18 +127,21 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The game's start: the splash, which loads the game; a level of its own with --level or --autoplay.</summary>
+    // Reused: typing is read every frame while a text field has the focus.
+    static readonly System.Text.StringBuilder typed = new();
+
     /// <summary>Characters typed this frame go to the focused text field; backspace and enter as '\b' and '\n'.</summary>
     static void FeedTyping()
     {
         if (InputField.focused == null) return;
-        var typed = new System.Text.StringBuilder();
+        typed.Clear();
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         if (Raylib.IsKeyPressed(KeyboardKey.Enter)) typed.Append('\n');
         if (typed.Length > 0) InputField.TypeToFocused(typed.ToString());
     }
 
+    /// <summary>The game's start: the splash, which loads the game; a level of its own with --level or --autoplay.</summary>
     static void Boot(Options options, ScriptedInput? autoplay)
     {
         if (autoplay != null)

@@ -16,7 +16,8 @@ public static class SpriteRecipes
 {
     public static readonly string[] PieceColours = { "Red", "Orange", "Yellow", "Green", "Blue", "Purple" };
 
-    static readonly Color[] pieceBase =
+    /// <summary>The base colour of each of <see cref="PieceColours"/>.</summary>
+    internal static readonly Color[] pieceBase =
     {
         Hex("#F0434F"), Hex("#FF9A2E"), Hex("#FFD43B"), Hex("#4CC95A"), Hex("#3D8BFF"), Hex("#A35BEF"),
     };
@@ -279,7 +280,6 @@ public static class SpriteRecipes
         }
     });
 
-    /// <summary>The common look of pieces and icons: soft shadow, dark rim, gradient body, gloss, glint.</summary>
     static void PaintCrate(Painter p, int level)
     {
         var wood = level switch { 0 => Hex("#C8945A"), 1 => Hex("#A8743E"), 2 => Hex("#8A5B2E"), _ => Hex("#6E4520") };
@@ -326,6 +326,7 @@ public static class SpriteRecipes
         }
     }
 
+    /// <summary>The common look of pieces and icons: soft shadow, dark rim, gradient body, gloss, glint.</summary>
     public static void Piece(Painter p, Sdf shape, Color c)
     {
         p.Fill(shape.Move(0, -0.08f), Color.black.WithAlpha(0.28f), feather: 0.07f);
