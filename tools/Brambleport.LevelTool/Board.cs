@@ -28,7 +28,8 @@ public sealed class Board
         return map;
     }
 
-    bool HasWall(Coord at, Side s) => s switch
+    /// Whether a wall stands on a straight side of a cell.
+    public bool HasWall(Coord at, Side s) => s switch
     {
         Side.Left => wallV.Contains(at),
         Side.Right => wallV.Contains(at.Step(Side.Right)),

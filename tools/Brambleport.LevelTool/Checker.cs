@@ -30,9 +30,9 @@ public static class Checker
 
         foreach (var c in cells.Values) CellRules(l, c, cells, p);
         WallRules(l, cells, p);
-        TargetRules(l, cells, p);
-
         var board = new Board(l, cells);
+        TargetRules(l, cells, board, p);
+
         foreach (var c in cells.Values)
         {
             if (c.Teleport is Coord t && cells.TryGetValue(t, out _) && board.Next(c.Position, c.Gravity) is Coord below)
@@ -101,7 +101,7 @@ public static class Checker
             p.Add("a wall is listed twice");
     }
 
-    static void TargetRules(LevelData l, Dictionary<Coord, CellData> cells, LevelProblems p)
+    static void TargetRules(LevelData l, Dictionary<Coord, CellData> cells, Board board, LevelProblems p)
     {
         var t = l.Target;
         int count(Func<CellData, bool> f) => cells.Values.Count(f);
@@ -174,20 +174,11 @@ public static class Checker
             if (c.Block is not ("Block" or "Candle" or "KeyBox" or "Weed")) continue;
             bool hasNeighbour = false;
             foreach (var s in Sides.Straight)
-                if (cells.TryGetValue(c.Position.Step(s), out var n) && !n.IsPermanentlyBlocked && !Walled(l, c.Position, s))
+                if (cells.TryGetValue(c.Position.Step(s), out var n) && !n.IsPermanentlyBlocked && !board.HasWall(c.Position, s))
                     hasNeighbour = true;
             if (!hasNeighbour) p.Add($"{c.Block} at {c.Position} has no neighbour whose match could hit it");
         }
     }
-
-    static bool Walled(LevelData l, Coord at, Side s) => s switch
-    {
-        Side.Left => l.WallVertical.Contains(at),
-        Side.Right => l.WallVertical.Contains(at.Step(Side.Right)),
-        Side.Bottom => l.WallHorizontal.Contains(at),
-        Side.Top => l.WallHorizontal.Contains(at.Step(Side.Top)),
-        _ => false,
-    };
 
     /// Episode files: 20 levels each, numbered on from the previous episode.
     public static void Episode(int episode, List<LevelData> levels, List<string> problems)
