@@ -10,17 +10,11 @@ public static class FlightBench
 
     static void Board()
     {
-        Engine.Reset(new EngineOptions { Seed = 1, LogErrors = true });
-        BoardScene.Build();
         var p = new LevelProfile { level = 1, width = Size, height = Size, colorCount = 6, limit = 30 };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
                 p.slots.Add(new SlotSettings(new int2(x, y)) { chip = "SimpleChip", color_id = 1 + (x + 2 * y) % 6 });
-        LevelProfile.main = p;
-        var fa = FieldAssistant.main!;
-        fa.StartCoroutine(fa.CreateField());
-        for (int i = 0; i < 6; i++) Engine.Step(1f / 60f);
-        SessionAssistant.main!.isPlaying = true;
+        BenchBoard.Start(p);
     }
 
     public static void Run()

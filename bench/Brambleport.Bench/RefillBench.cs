@@ -26,13 +26,7 @@ public static class RefillBench
 
     public static void Run()
     {
-        Engine.Reset(new EngineOptions { Seed = 1, LogErrors = true });
-        BoardScene.Build();
-        LevelProfile.main = Board();
-        var fa = FieldAssistant.main!;
-        fa.StartCoroutine(fa.CreateField());
-        for (int i = 0; i < 6; i++) Engine.Step(1f / 60f);
-        SessionAssistant.main!.isPlaying = true;
+        BenchBoard.Start(Board());
 
         int frame = 0;
         void Cycle()
