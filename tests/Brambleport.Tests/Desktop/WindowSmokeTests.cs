@@ -5,17 +5,10 @@ namespace Brambleport.Tests.Desktop;
 /// <summary>Starts the real desktop program in a virtual display and looks at what it drew.</summary>
 public class WindowSmokeTests
 {
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Brambleport.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root (Brambleport.slnx) not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>The desktop program built with these tests: same configuration first, else the newest build.</summary>
     internal static string DesktopProgram()
     {
-        var bin = Path.Combine(RepoRoot(), "src", "Brambleport.Desktop", "bin");
+        var bin = Path.Combine(LevelTool.ShippedContent.FindRepoRoot(AppContext.BaseDirectory), "src", "Brambleport.Desktop", "bin");
         // The tests run from bin/<Configuration>/<framework>/.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name, configuration = here.Parent?.Name ?? "Debug";
@@ -38,10 +31,12 @@ public class WindowSmokeTests
         return null;
     }
 
+    static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet";
+
     internal static (int code, string output) RunProgram(string program, params string[] args)
     {
         var xvfb = OnPath("xvfb-run");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet";
+        var dotnet = Dotnet();
         ProcessStartInfo psi;
         if (xvfb != null)
         {
@@ -102,7 +97,7 @@ public class WindowSmokeTests
     [InlineData("--colour", "blue")]
     public void Bad_options_are_refused_with_the_usage_before_any_window_opens(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet")
+        var psi = new ProcessStartInfo(Dotnet())
         {
             RedirectStandardError = true, UseShellExecute = false,
         };
