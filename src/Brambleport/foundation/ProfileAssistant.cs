@@ -85,12 +85,7 @@ public class ProfileAssistant : Component
         TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.All);
 
         Decoration.DecorationLoadStart();
-        if (Decoration.all.TryGetValue(local_profile.deco_sceneName, out var scene) && local_profile.decoData.Count > 0)
-        {
-            scene.lastIndex = local_profile.deco_lastIndex;
-            scene.properties = local_profile.GetDecoData();
-        }
-        Decoration.LoadDecoration(local_profile.deco_sceneName);
+        Decoration.ApplyStoredProgress(local_profile.deco_sceneName, local_profile.deco_lastIndex, local_profile.GetDecoData());
 
         if (local_profile.inventoryData.Count == 0 && !string.IsNullOrEmpty(firstStartInventory))
         {

@@ -107,20 +107,21 @@ public partial class CheckMission : Component
             return;
         }
         var deco = DecorationAssistant.main;
-        DecorationAssistant.ShowFx("fx_stars_deco", transform.position, deco != null ? deco.transform : null, 1f, -1, "");
-        AudioAssistant.Shot("Deco_make");
-
-        string? scene = deco != null ? deco.currentSceneName : null;
+        if (deco == null) return;
+        string? scene = deco.currentSceneName;
         var current = DecorationProfile.main;
-        var tracking = TrackingAssistantS.Instance;
-        if (!string.IsNullOrEmpty(scene) && scene == (ProjectParameters.main?.start_deco_scene ?? "Facade")
-            && current != null && current.CompletedCount() == 1)
-            tracking?.EventLoggingFirstDecoComplete(setting.id ?? "", Stars);
+        // counted before the build: the first-decoration event goes with the starting scene's second item
+        bool firstDeco = !string.IsNullOrEmpty(scene) && scene == (ProjectParameters.main?.start_deco_scene ?? "Facade")
+            && current != null && current.CompletedCount() == 1;
+        int stars = Stars;
+        // a refused build (too few stars, already built) shows, sounds and reports nothing
+        if (!deco.ShowObjectsRoutine(setting)) return;
 
-        bool wasComplete = setting.complete;
-        deco?.ShowObjectsRoutine(setting);
-        // a build refused for its price is not reported as made
-        if (!wasComplete && setting.complete) tracking?.EventLoggingCompleteDecoration(scene ?? "", setting.category ?? "", setting.id ?? "");
+        DecorationAssistant.ShowFx("fx_stars_deco", transform.position, deco.transform, 1f, -1, "");
+        AudioAssistant.Shot("Deco_make");
+        var tracking = TrackingAssistantS.Instance;
+        if (firstDeco) tracking?.EventLoggingFirstDecoComplete(setting.id ?? "", stars);
+        tracking?.EventLoggingCompleteDecoration(scene ?? "", setting.category ?? "", setting.id ?? "");
     }
 
     /// <summary>Destroys every mark; each leaves <see cref="all"/> when its destruction takes effect.</summary>

@@ -37,25 +37,20 @@ public static partial class Decoration
     }
 
     /// <summary>
-    /// Keeps the current scene and its unlocked range inside the registry. A stored progress may come
-    /// from another build of the game (through the cloud copy) with more scenes: an unlocked index that
-    /// names no scene would keep every save from taking the current scene's progress, and a scene name
-    /// this build does not know would leave the decoration screen empty.
+    /// Applies the stored progress at start: the stored scene becomes the current one with its items'
+    /// built state and the unlocked range. A stored scene this build does not know (the progress may come
+    /// from another build through the cloud copy) falls back to the scene of the stored unlocked index,
+    /// then to the first scene; an unlocked index that names no scene is brought back to the current one.
     /// </summary>
-    public static void RepairProgress(int storedLastIndex)
+    public static void ApplyStoredProgress(string? sceneName, int storedLastIndex, IEnumerable<DecorationSetting> stored)
     {
-        var current = DecorationProfile.main;
-        if (current == null)
-        {
-            // the newest scene this build has within the stored range, else the first one
-            DecorationProfile? best = null;
-            foreach (var scene in all.Values)
-                if (scene.id <= storedLastIndex && (best == null || scene.id > best.id)) best = scene;
-            best ??= SceneOf(0);
-            if (best == null || !LoadDecoration(best.scene)) return;
-            best.lastIndex = best.id;
-            return;
-        }
-        if (SceneOf(current.lastIndex) == null) current.lastIndex = current.id;
+        DecorationProfile? scene = null;
+        if (!string.IsNullOrEmpty(sceneName)) all.TryGetValue(sceneName, out scene);
+        scene ??= SceneOf(storedLastIndex) ?? SceneOf(0);
+        if (scene == null) return;
+        scene.ApplyStored(stored);
+        // the current scene is unlocked, so the range reaches it at least
+        scene.lastIndex = SceneOf(storedLastIndex) != null && storedLastIndex >= scene.id ? storedLastIndex : scene.id;
+        DecorationProfile.main = scene;
     }
 }

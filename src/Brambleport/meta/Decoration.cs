@@ -36,12 +36,50 @@ public partial class DecorationProfile
         return false;
     }
 
+    /// <summary>
+    /// Names of the items the scene's template draws, set when the scene is built; null before that.
+    /// An item record without a drawing can never get a mark, so it takes no part in the scene's progress.
+    /// </summary>
+    public HashSet<string>? drawn;
+
+    /// <summary>Whether the item is part of the scene's progress: it has a drawing (or the scene was never built).</summary>
+    public bool Counts(DecorationSetting item) => drawn == null || (item.id != null && drawn.Contains(item.id));
+
+    /// <summary>How many of the scene's items count towards its progress.</summary>
+    public int ItemCount()
+    {
+        int n = 0;
+        foreach (var item in properties) if (Counts(item)) n++;
+        return n;
+    }
+
     /// <summary>How many of the scene's items are built.</summary>
     public int CompletedCount()
     {
         int n = 0;
-        foreach (var item in properties) if (item.complete) n++;
+        foreach (var item in properties) if (item.complete && Counts(item)) n++;
         return n;
+    }
+
+    /// <summary>No item of the scene is left to build.</summary>
+    public bool IsFinished()
+    {
+        foreach (var item in properties) if (!item.complete && Counts(item)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the built state of the stored items into the scene's own records, matched by id. Prices,
+    /// order and items new to the file stay as the file has them; a stored id the file does not know is
+    /// ignored, so stale progress can neither change a price nor keep the scene from being finished.
+    /// </summary>
+    public void ApplyStored(IEnumerable<DecorationSetting> stored)
+    {
+        var built = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var s in stored)
+            if (s.id != null) built.TryAdd(s.id, s.complete);
+        foreach (var item in properties)
+            item.complete = item.id != null && built.TryGetValue(item.id, out var c) && c;
     }
 }
 

@@ -82,8 +82,9 @@ public class DecorationAssistant : Component
     {
         while (ProfileAssistant.main == null || !ProfileAssistant.main.IsInitialized) yield return null;
         var profile = ProfileAssistant.main.local_profile;
-        Decoration.RepairProgress(profile.deco_lastIndex);
-        LoadPrefabInSprites(DecorationProfile.main?.scene ?? profile.deco_sceneName, false);
+        // the registry may have been empty when the profile was read
+        if (DecorationProfile.main == null) Decoration.ApplyStoredProgress(profile.deco_sceneName, profile.deco_lastIndex, profile.GetDecoData());
+        LoadPrefabInSprites(DecorationProfile.main?.scene, false);
         if (DecorationProgress.main != null) DecorationProgress.main.UpdateView(null);
         RefreshCheckMissions(false);
         if (AudioAssistant.main != null) AudioAssistant.main.PlayMusic(AudioAssistant.MUSIC_Main);
@@ -99,6 +100,8 @@ public class DecorationAssistant : Component
 
         string? template = profile.id >= 0 && profile.id < decorationPrefabs.Count ? decorationPrefabs[profile.id] : null;
         var instance = template != null ? Instantiate(template, rootTransform) : null;
+        var drawn = new HashSet<string>(StringComparer.Ordinal);
+        profile.drawn = drawn;
         if (instance == null) return; // a scene without a template shows nothing
         instance.transform.Init();
 
@@ -123,20 +126,33 @@ public class DecorationAssistant : Component
                 else if (child.name.Contains("fx_", StringComparison.Ordinal)) child.gameObject.SetActive(!allHide && complete);
             }
             currentDecoSprites[item.name] = task;
+            drawn.Add(item.name);
         }
     }
 
-    /// <summary>Builds one item for its price in stars.</summary>
-    public void ShowObjectsRoutine(DecorationSetting setting) => StartCoroutine(BuildRoutine(setting));
-
-    IEnumerator BuildRoutine(DecorationSetting setting)
+    /// <summary>
+    /// Builds one item for its price in stars; false, with nothing changed, when the build is refused:
+    /// too few stars, the item already built or not of the current scene, or another build in progress.
+    /// The build of the scene's last item pays the scene reward in the same step, so that any save holds
+    /// both or neither; the chest shows it afterwards.
+    /// </summary>
+    public bool ShowObjectsRoutine(DecorationSetting setting)
     {
         var profile = ProfileAssistant.main;
-        if (profile == null || profile.local_profile.user_star < setting.star) yield break;
+        var current = DecorationProfile.main;
+        if (profile == null || current == null || _checkMissionProcessing || setting.complete
+            || !current.properties.Contains(setting) || profile.local_profile.user_star < setting.star) return false;
         CheckMissionProcessing = true;
         setting.complete = true;
         profile.IncreaseStar(-setting.star, true);
+        if (current.IsFinished()) DecorationProgress.PaySceneReward();
         CheckMission.DestroyAll();
+        StartCoroutine(BuildRoutine(setting));
+        return true;
+    }
+
+    IEnumerator BuildRoutine(DecorationSetting setting)
+    {
         yield return OnShowObjects(setting.id, 0f);
         var bar = DecorationProgress.main;
         if (bar != null) bar.UpdateView(BuildFinished);
@@ -167,7 +183,8 @@ public class DecorationAssistant : Component
             bool allComplete = true;
             foreach (var item in current.properties)
             {
-                if (!item.complete)
+                // an item without a drawing can never be built, so it holds nothing back
+                if (!item.complete && current.Counts(item))
                 {
                     allComplete = false;
                     if (ActiveCheckMission(item, false)) placed++;
@@ -176,15 +193,33 @@ public class DecorationAssistant : Component
             }
             if (allComplete && current.lastIndex == current.id)
             {
-                if (current.lastIndex + 1 < Decoration.all.Count) current.lastIndex++;
+                bool unlocked = current.lastIndex + 1 < Decoration.all.Count;
+                if (unlocked) current.lastIndex++;
                 if (finalAnimation)
                 {
                     TrackingAssistantS.Instance?.EventLoggingSceneComplete(current.scene ?? "");
                     LoopShowObjectsAll(false, "");
                 }
+                else if (unlocked && OpenNewestScene())
+                {
+                    // the scene was finished earlier (before a restart, say): no show, straight on to the next one
+                    RefreshCheckMissions(false);
+                    return;
+                }
             }
         }
         CheckMissionProcessing = false;
+    }
+
+    /// <summary>Makes the newest unlocked scene current and builds it visible with its bar; false when there is none.</summary>
+    bool OpenNewestScene()
+    {
+        int n = DecorationProfile.main?.lastIndex ?? 0;
+        if (!Decoration.LoadDecoration(n)) return false;
+        DecorationProfile.main!.lastIndex = n;
+        LoadPrefabInSprites(DecorationProfile.main.scene, false);
+        if (DecorationProgress.main != null) DecorationProgress.main.UpdateView(null);
+        return true;
     }
 
     /// <summary>Whether the item's prerequisites are built; unless <paramref name="forCount"/>, places its mark.</summary>

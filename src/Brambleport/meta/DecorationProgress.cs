@@ -17,8 +17,14 @@ public class DecorationProgress : Component
     /// <summary>The build's completion callback, held while the reward is shown.</summary>
     public Action? callback;
 
+    /// <summary>The scene reward paid by the last build and not yet shown by the chest.</summary>
+    public SceneReward? paidReward;
+
     Tween? barMove;
     Action? pending;
+
+    /// <summary>What a finished scene paid: gold and a count of each of the three boosters.</summary>
+    public sealed record SceneReward(int coins, int items);
 
     static DecorationProgress()
     {
@@ -36,8 +42,28 @@ public class DecorationProgress : Component
     static ProjectParameters? Settings => ProjectParameters.main;
 
     /// <summary>The share of built items of the current scene; 0 for a scene without items.</summary>
-    public static float Share(DecorationProfile? scene) =>
-        scene == null || scene.properties.Count == 0 ? 0f : (float)scene.CompletedCount() / scene.properties.Count;
+    public static float Share(DecorationProfile? scene)
+    {
+        int count = scene?.ItemCount() ?? 0;
+        return count == 0 ? 0f : (float)scene!.CompletedCount() / count;
+    }
+
+    /// <summary>
+    /// Pays the scene reward (gold without a top bar refresh; the gold icon's landing shows it) and keeps
+    /// it for the chest. Called by the build of a scene's last item in the step that marks it built.
+    /// </summary>
+    public static SceneReward? PaySceneReward()
+    {
+        var profile = ProfileAssistant.main;
+        if (profile == null) return null;
+        var reward = new SceneReward(Settings?.reward_coin_count ?? 1000, Settings?.reward_item_count ?? 1);
+        profile.IncreaseGold(reward.coins, false);
+        profile.IncreaseInventory("cross", reward.items);
+        profile.IncreaseInventory("finger", reward.items);
+        profile.IncreaseInventory("spoon", reward.items);
+        if (main != null) main.paidReward = reward;
+        return reward;
+    }
 
     /// <summary>Refreshes the bar; a callback runs when it has moved, or after the reward when it reaches 100 %.</summary>
     public void UpdateView(Action? _callback)
@@ -59,8 +85,19 @@ public class DecorationProgress : Component
                 .OnComplete(() => BarMoved(share, _callback));
             return;
         }
+        if (barMove != null && barMove.IsActive())
+        {
+            // the bar was moving elsewhere (the scene changed meanwhile): it stops at this share, and a
+            // build waiting for the movement still ends
+            barMove.Kill();
+            barMove = null;
+            _callback ??= pending;
+            pending = null;
+        }
         if (progressSlider != null) progressSlider.value = decoProgressRate;
-        _callback?.Invoke();
+        // a reward the build paid is shown even when the bar had nothing left to move
+        if (_callback != null && paidReward != null && share == 1.0f) BarMoved(share, _callback);
+        else _callback?.Invoke();
     }
 
     void BarMoved(float share, Action? _callback)
@@ -74,24 +111,22 @@ public class DecorationProgress : Component
             _callback();
             return;
         }
-        // the scene's last item: the reward is paid now and shown before the build ends
-        var profile = ProfileAssistant.main;
-        if (profile != null)
+        // the scene's last item: the chest shows the reward its build paid before the build ends
+        var reward = paidReward;
+        paidReward = null;
+        if (reward == null)
         {
-            int items = Settings?.reward_item_count ?? 1;
-            profile.IncreaseGold(Settings?.reward_coin_count ?? 1000, false);
-            profile.IncreaseInventory("cross", items);
-            profile.IncreaseInventory("finger", items);
-            profile.IncreaseInventory("spoon", items);
+            _callback();
+            return;
         }
         callback = _callback;
-        RewardStart();
+        RewardStart(reward);
     }
 
-    void RewardStart()
+    void RewardStart(SceneReward reward)
     {
         if (rewardView != null) rewardView.Show();
-        if (rewardBox != null && RewardCoverView.main != null) rewardBox.OpenBox(callback);
+        if (rewardBox != null && RewardCoverView.main != null) rewardBox.OpenBox(callback, reward.items, reward.coins);
         else
         {
             // nothing to show the reward with: the build still ends
@@ -189,7 +224,15 @@ public class RewardBox : Component
         callback = null;
     }
 
+    /// <summary>Opens the chest on the reward amounts of the settings.</summary>
     public void OpenBox(Action? _callback)
+    {
+        var p = ProjectParameters.main;
+        OpenBox(_callback, p?.reward_item_count ?? 1, p?.reward_coin_count ?? 1000);
+    }
+
+    /// <summary>Opens the chest; its icons show the amounts that were paid.</summary>
+    public void OpenBox(Action? _callback, int items, int coins)
     {
         callback = _callback;
         var start = transform.position;
@@ -211,8 +254,6 @@ public class RewardBox : Component
         seq.OnComplete(() =>
         {
             DecorationAssistant.ShowFx("fx_flash_04_gold", transform.position, null, 1f, 1000, "UI");
-            var p = ProjectParameters.main;
-            int items = p?.reward_item_count ?? 1, coins = p?.reward_coin_count ?? 1000;
             for (int i = 0; i < rewardKeys.Length; i++)
             {
                 Action? done = i == 3 ? () => RewardCoverView.main?.FadeInText() : null;

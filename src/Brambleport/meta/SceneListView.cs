@@ -165,7 +165,7 @@ public class SceneListItem : Component
             deco?.LoopShowObjectsAll(true, decoration.scene ?? "");
             return;
         }
-        if (current.CompletedCount() == current.properties.Count)
+        if (current.IsFinished())
         {
             deco?.LoopShowObjectsAll(false, "");
             return;

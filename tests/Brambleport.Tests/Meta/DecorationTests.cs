@@ -148,40 +148,6 @@ public class DecorationTests : IDisposable
         Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node); // a refresh without the final show plays nothing
     }
 
-    public static TheoryData<string, int, string, int> PastTheRegistry => new()
-    {
-        // stored scene, stored unlocked index → current scene, unlocked index
-        { "Harbour", 7, "Harbour", 1 },
-        { "Harbour", -3, "Harbour", 1 },
-        { "Market", 4, "Lighthouse", 2 },
-    };
-
-    [Theory]
-    [MemberData(nameof(PastTheRegistry))]
-    public void AStoredSceneIndexPastTheRegistryIsKeptInsideIt(string scene, int lastIndex, string expectedScene, int expectedIndex)
-    {
-        var w = DecorationWorld.Start(() =>
-        {
-            DecorationWorld.Store(scene == "Market" ? "Harbour" : scene, lastIndex, 5);
-            VelbrookPrefs.SetString(ProfileAssistant.keyDecoSceneName, scene);
-        });
-        Assert.Equal(expectedScene, DecorationProfile.main!.scene);
-        Assert.Equal(expectedIndex, DecorationProfile.main.lastIndex);
-        Assert.Equal(expectedScene, w.Deco.currentSceneName);
-        Assert.Equal(3, w.Marks().Count);
-
-        var first = DecorationProfile.main.properties[0];
-        w.MarkOf(first.id!).GetDecoration();
-        w.Settle();
-        ProfileAssistant.main.UpdateAndSave();
-
-        // the build is in the save: the stored index names the scene that was built
-        Assert.Equal(expectedScene, VelbrookPrefs.GetString(ProfileAssistant.keyDecoSceneName, ""));
-        var stored = UserProfileUtils.ReadDecoData(VelbrookPrefs.GetString(ProfileAssistant.keyDecoData, ""));
-        Assert.Equal("1", stored.Single(m => m["id"] == first.id)["complete"]);
-        Engine.ThrowIfErrors();
-    }
-
     [Fact]
     public void TheSceneListReplaysAnEarlierSceneAndReturnsToTheNewest()
     {

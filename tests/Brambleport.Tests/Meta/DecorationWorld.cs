@@ -38,10 +38,11 @@ public sealed class DecorationWorld
     }
 
     /// <summary>A fresh world; <paramref name="stored"/> writes the device save before the profile reads it.</summary>
-    public static DecorationWorld Start(Action? stored = null)
+    /// <remarks>With <paramref name="dataDir"/> the device save lives in that folder, so a second start on it is a restart.</remarks>
+    public static DecorationWorld Start(Action? stored = null, string? dataDir = null)
     {
         var w = new DecorationWorld();
-        World.Reset(input: w.input);
+        World.Reset(input: w.input, dataDir: dataDir);
         stored?.Invoke();
         DecorationScene.RegisterTemplates();
         BoardScene.RegisterTemplates();
@@ -95,4 +96,40 @@ public sealed class DecorationWorld
     public CheckMission MarkOf(string id) => Marks().Single(m => m.setting!.id == id);
 
     public void Settle(float seconds = 20f) => World.RunUntil(() => !Deco.isCheckMissionProcessing(), seconds);
+
+    /// <summary>Runs from a started last build through the chest and the end-of-scene show to the continue button.</summary>
+    public void CollectChestAndContinue()
+    {
+        World.RunUntil(() => parts.coverButton.IsInteractable(), 10f);
+        Assert.True(parts.coverButton.IsInteractable(), "the chest's cover never became tappable");
+        parts.coverButton.Click();
+        World.RunUntil(() => Node == DecorationAssistant.NODE_DECOPROCESS, 10f);
+        World.RunUntil(() => parts.continueButton.gameObject.activeInHierarchy && parts.continueButton.IsInteractable(), 30f);
+        parts.continueButton.Click();
+        World.RunFor(1f);
+    }
+
+    /// <summary>
+    /// Builds the current scene to its end by tapping its first mark again and again, collecting the chest
+    /// when it comes; gives the items in the order they were built.
+    /// </summary>
+    public List<string> BuildWholeScene()
+    {
+        var built = new List<string>();
+        var scene = DecorationProfile.main!;
+        while (built.Count <= scene.properties.Count)
+        {
+            World.Step(); // placed marks join the list before their first frame
+            var marks = Marks();
+            if (marks.Count == 0 || DecorationProfile.main != scene || Node != DecorationAssistant.NODE_DECORATION) break;
+            var mark = marks[0];
+            string id = mark.setting!.id!;
+            mark.GetDecoration();
+            Assert.True(DecorationProfile.main.IsCompleted(id), id + " was not built");
+            built.Add(id);
+            World.RunUntil(() => !Deco.isCheckMissionProcessing() || parts.coverButton.IsInteractable(), 20f);
+            if (Deco.isCheckMissionProcessing()) CollectChestAndContinue();
+        }
+        return built;
+    }
 }
