@@ -89,7 +89,8 @@ public class GameController : Component
         for (int i = 0; i < PiecesOfWheel.Length; i++)
         {
             var piece = PiecesOfWheel[i];
-            if (piece == null) continue;
+            // a prize the game cannot pay is not offered: its sector stays empty and no spin stops on it
+            if (!CanGrant(piece)) continue;
             var view = Instantiate(piecePrefab, wheelParent.transform);
             if (view != null)
             {
@@ -136,19 +137,46 @@ public class GameController : Component
         return string.IsNullOrEmpty(p.spin_wheel_time) || !Moment.TryParse(p.spin_wheel_time, out var at) || at <= GameClock.Now;
     }
 
+    /// <summary>
+    /// Whether the game can pay the piece's prize: gold, hearts, unlimited-heart minutes or a booster, of a
+    /// positive amount. A piece of no category (or of one the game does not know) has nothing to pay.
+    /// </summary>
+    public static bool CanGrant(PieceFeatures? piece) =>
+        piece != null && piece.rewardAmount > 0
+        && (IsCoin(piece.rewardCategory) || IsEnergy(piece.rewardCategory) || BoxItem(piece.rewardCategory) != null);
+
+    int Weight(int i) => CanGrant(PiecesOfWheel[i]) ? Math.Max(0, PiecesOfWheel[i].rewardChance) : 0;
+
+    /// <summary>The piece drawn by the weights; the last payable piece when no weight is drawn; -1 when no piece can pay.</summary>
     public int RandomChooseIndex()
     {
         int sum = 0;
-        foreach (var p in PiecesOfWheel) sum += Math.Max(0, p.rewardChance);
+        for (int i = 0; i < PiecesOfWheel.Length; i++) sum += Weight(i);
         float s = sum * Rand.value;
+        int last = -1;
         for (int i = 0; i < PiecesOfWheel.Length; i++)
         {
-            int w = Math.Max(0, PiecesOfWheel[i].rewardChance);
+            if (!CanGrant(PiecesOfWheel[i])) continue;
+            last = i;
+            int w = Weight(i);
             if (w > s) return i;
             s -= w;
         }
-        return PiecesOfWheel.Length - 1;
+        return last;
     }
+
+    /// <summary>The result of a spin: by the weights or uniformly over the payable pieces; -1 when none can pay.</summary>
+    public int DrawResult()
+    {
+        if (controlResultReward) return RandomChooseIndex();
+        var payable = new List<int>(PiecesOfWheel.Length);
+        for (int i = 0; i < PiecesOfWheel.Length && i < sectorsAngles.Length; i++)
+            if (CanGrant(PiecesOfWheel[i])) payable.Add(i);
+        return payable.Count == 0 ? -1 : payable[Rand.Range(0, payable.Count)];
+    }
+
+    /// <summary>The stop angle of each piece; scene data that disagrees with the pieces gives stops of no piece.</summary>
+    internal float[] SectorAngles => sectorsAngles;
 
     public void TurnWheel()
     {
@@ -164,7 +192,13 @@ public class GameController : Component
             firstSpin = false;
         }
         int turns = Rand.Range(5, 8);
-        int result = controlResultReward ? RandomChooseIndex() : Rand.Range(0, sectorsAngles.Length);
+        int result = DrawResult();
+        if (result < 0 || result >= sectorsAngles.Length)
+        {
+            // nothing on the wheel can pay: no spin, and the player can still leave
+            NoReward();
+            return;
+        }
         finalAngle = sectorsAngles[result] - 360f * turns;
         isStarted = true;
     }
@@ -202,7 +236,11 @@ public class GameController : Component
     void GiveAwardByAngle()
     {
         int index = PieceAt((int)startAngle);
-        if (index < 0 || index >= PiecesOfWheel.Length) return;
+        if (index < 0 || index >= PiecesOfWheel.Length || !CanGrant(PiecesOfWheel[index]))
+        {
+            NoReward();
+            return;
+        }
         rewardIndex = index;
         isRewarding = true;
         StartCoroutine(RewardRoutine(PiecesOfWheel[index]));
@@ -285,6 +323,14 @@ public class GameController : Component
         else ItemCounter.RefreshAll();
         Invoke(nameof(AfterReward), 0.5f);
         TrackingAssistantS.Instance?.EventLoggingGetItemSpinWhell(piece.rewardCategory.ToString(), piece.rewardAmount);
+    }
+
+    // a stop that pays nothing still lets the player leave (and, on the free spin, ask for a video spin)
+    void NoReward()
+    {
+        rewardIndex = -1;
+        bntBack?.SetActive(true);
+        objRetryObj?.SetActive(adRewardCount == 0);
     }
 
     void AfterReward()
@@ -400,6 +446,7 @@ public class Stopper : Component
         if (i == last) return;
         last = i;
         var piece = wheel.PiecesOfWheel[i];
+        if (!GameController.CanGrant(piece)) return; // an empty sector
         if (wheel.rewardImageHeader != null) wheel.rewardImageHeader.sprite = piece.rewardIcon;
         if (wheel.rewardTextHeader != null) wheel.rewardTextHeader.text = piece.rewardAmountText;
         anim?.SetBool("isPlay", true);

@@ -200,6 +200,31 @@ public class DailyMissionTests
     }
 
     [Fact]
+    public void AnEmptySetShowsNothingDoneAndTheBackKeyClosesTheWindow()
+    {
+        var w = Start(() =>
+        {
+            ShellWorld.Player(2)();
+            VelbrookPrefs.SetString(DailyMissionAssistant.keyDailyMission, "{\"finalRewardType\":\"gold\",\"finalRewardCount\":50,\"missions\":[]}");
+            VelbrookPrefs.SetString(ProfileAssistant.keyMissionRefreshTime, Moment.ToText(Moment.NextMidnight()));
+        });
+        var v = Open(w);
+        Assert.Empty(DailyMissionProfile.main!.missions);
+        Assert.Equal(0, v.content!.childCount);
+        Assert.Equal("0%", v.progressText!.text);
+        Assert.Equal(0f, v.progress!.value);
+        Assert.False(v.doingAnimation);
+        Assert.False(DailyMissionProfile.main.AllDone); // an empty set never pays its final reward
+        int gold = w.Profile.user_gold;
+
+        w.input.Back();
+        World.Steps(3);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.Equal(gold, w.Profile.user_gold);
+        Engine.ThrowIfErrors();
+    }
+
+    [Fact]
     public void KindNamesAreExact()
     {
         Assert.Equal(DAILY_MISSION.TIME_SKIP, DailyMission.GetDailyMissionFromString("TIME_SKIP"));

@@ -399,6 +399,49 @@ public sealed class WheelTests : IDisposable
         Assert.Equal(-1, GameController.PieceAt(-100));
     }
 
+    [Fact]
+    public void A_stop_on_no_piece_pays_nothing_and_still_offers_the_close_button()
+    {
+        var w = OpenWheel(out var wheel, onlyPiece: 2);
+        wheel.SectorAngles[2] = -100f; // scene data that disagrees with the pieces
+        World.RunUntil(() => wheel.bntBack!.activeSelf, 12f);
+        Assert.True(wheel.bntBack!.activeSelf);
+        Assert.False(wheel.IsBusy);
+        Assert.Equal(-1, wheel.RewardIndex);
+        Assert.True(wheel.objRetryObj!.activeSelf);
+        Assert.Equal(1000, w.Profile.user_gold);
+        w.Click("SpinWheel.Close");
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+    }
+
+    [Fact]
+    public void A_piece_the_game_cannot_pay_is_not_on_the_wheel()
+    {
+        Assert.All(MetaMiscScene.Pieces, p => Assert.True(GameController.CanGrant(new GameController.PieceFeatures
+            { rewardCategory = p.kind, rewardAmount = p.amount }), p.kind.ToString()));
+
+        var w = ShellWorld.Start(ShellWorld.Player(level: 5, gold: 1000));
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        // the wheel is built when first shown: two of its pieces have nothing to pay
+        var wheel = Component.FindObjectOfType<GameController>(true)!;
+        wheel.PiecesOfWheel[3].rewardCategory = GameController.RewardEnum.None;
+        wheel.PiecesOfWheel[5].rewardAmount = 0;
+        for (int i = 0; i < 8; i++) wheel.PiecesOfWheel[i].rewardChance = i switch { 3 => 1000, 5 => 1000, 0 => 1, _ => 0 };
+        w.Click("Decoration.SpinWheel");
+        w.RunUntilNode(UIAssistant.NODE_SPINWHEEL);
+
+        var views = Enumerable.Range(0, wheel.wheelParent!.transform.childCount).Select(i => wheel.wheelParent.transform.GetChild(i).name).ToList();
+        Assert.Equal(new[] { "Piece 1", "Piece 2", "Piece 3", "Piece 5", "Piece 7", "Piece 8" }, views.Where(n => n.StartsWith("Piece ")));
+        World.RunUntil(() => wheel.bntBack!.activeSelf, 12f);
+        Assert.Equal(0, wheel.RewardIndex); // the heaviest weights were on the unpayable pieces
+        Assert.Equal(1050, w.Profile.user_gold);
+
+        wheel.controlResultReward = false;
+        var drawn = Enumerable.Range(0, 400).Select(_ => wheel.DrawResult()).ToHashSet();
+        Assert.Equal(new[] { 0, 1, 2, 4, 6, 7 }, drawn.Order());
+    }
+
     [Theory]
     [InlineData(AdViewer.CloseEarly, false)]
     [InlineData(AdViewer.WatchToEnd, true)]
