@@ -35,6 +35,7 @@ public static class Program
         Directory.CreateDirectory(dataDir);
         // Autoplay drags the pieces with a scripted pointer instead of the mouse.
         ScriptedInput? autoplay = options.Autoplay ? new ScriptedInput() : null;
+        GameStartup.Install();
         Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = autoplay ?? (IInputSource)input });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
