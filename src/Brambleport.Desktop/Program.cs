@@ -33,9 +33,6 @@ public static class Program
         var input = new DesktopInput();
         string dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
-        // Autoplay drags the pieces with a scripted pointer instead of the mouse.
-        ScriptedInput? autoplay = options.Autoplay ? new ScriptedInput() : null;
-        Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = autoplay ?? (IInputSource)input });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -61,7 +58,7 @@ public static class Program
         if (audio.Ready) Audio.Backend = audio;
         var renderer = new SceneRenderer(atlas, fonts);
 
-        Boot(options, autoplay);
+        GameStartup.Start(new GameStartOptions { Seed = options.Seed, DataDir = dataDir, Input = input, Level = options.Level, Autoplay = options.Autoplay });
 
         int frame = 0;
         bool shotTaken = false, focused = true;
@@ -111,7 +108,7 @@ public static class Program
             Raylib.EndDrawing();
         }
 
-        if (autoplay != null) Console.WriteLine($"moves played: {Component.FindObjectOfType<AutoPlayer>()?.movesMade ?? 0}");
+        if (options.Autoplay) Console.WriteLine($"moves played: {GameStartup.AutoplayMoves}");
 
         // Closing is a focus loss too: the game saves in its pause and focus handlers before quitting.
         if (focused) Engine.RaiseApplicationFocus(false);
@@ -139,31 +136,6 @@ public static class Program
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         if (Raylib.IsKeyPressed(KeyboardKey.Enter)) typed.Append('\n');
         if (typed.Length > 0) InputField.TypeToFocused(typed.ToString());
-    }
-
-    /// <summary>The game's start: the splash, which loads the game; a level of its own with --level or --autoplay.</summary>
-    static void Boot(Options options, ScriptedInput? autoplay)
-    {
-        if (autoplay != null)
-        {
-            PlayScene.requestedLevel = options.Level ?? 1;
-            PlayScene.autoplay = autoplay;
-            PlayScene.Register();
-            SceneManager.LoadScene(PlayScene.Name);
-            return;
-        }
-        GameScene.Register();
-        if (options.Level is int level)
-        {
-            // straight into the game at that level, past the splash and without spending a heart
-            StartPoint.requestedLevel = level;
-            // the splash starts the services; without it the rewarded videos need the ads started here
-            AdsAssistantS.Instance?.Initialize();
-            SceneManager.LoadScene(GameScene.Name);
-            return;
-        }
-        SplashScene.Register();
-        SceneManager.LoadScene(SplashScene.Name);
     }
 
     static void SaveScreenshot(string path)

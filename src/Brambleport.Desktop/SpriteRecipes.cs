@@ -211,7 +211,12 @@ public static class SpriteRecipes
     };
 
     /// <summary>The recipe for a name: listed, else by keyword, else the generic tile.</summary>
-    public static SpriteRecipe Resolve(string name)
+    public static SpriteRecipe Resolve(string name) => Known(name) ?? Generic(name);
+
+    /// <summary>True when the name has a recipe, listed or by keyword; false when it would draw the generic tile.</summary>
+    public static bool IsKnown(string name) => Known(name) != null;
+
+    static SpriteRecipe? Known(string name)
     {
         if (Table.TryGetValue(name, out var r)) return r;
         var lower = name.ToLowerInvariant();
@@ -225,7 +230,7 @@ public static class SpriteRecipes
         if (lower.Contains("colorbomb") || lower.Contains("rainbow")) return Table["ColorBomb"];
         foreach (var (word, key) in keywords)
             if (lower.Contains(word)) return Table[key];
-        return Generic(name);
+        return null;
     }
 
     static readonly (string word, string key)[] keywords =

@@ -7,8 +7,11 @@ public static class World
 {
     public const float Frame = 1f / 60f;
 
-    public static void Reset(int seed = 1, IInputSource? input = null, IClock? clock = null, string? dataDir = null) =>
+    public static void Reset(int seed = 1, IInputSource? input = null, IClock? clock = null, string? dataDir = null)
+    {
+        GameStartup.Install();
         Engine.Reset(new EngineOptions { Seed = seed, Input = input, Clock = clock, DataDir = dataDir, LogErrors = false });
+    }
 
     public static void Step(float dt = Frame) => Engine.Step(dt);
 

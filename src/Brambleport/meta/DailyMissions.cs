@@ -529,7 +529,7 @@ public class DailyMissionItem : Component
         var assistant = DailyMissionAssistant.main;
         if (mission == null || assistant == null || !DailyMission.TryGetDailyMission(mission.missionType, out _) || !assistant.Claim(mission, times))
             canClick = true;
-        else AudioAssistant.Shot("Coin");
+        else AudioAssistant.Shot(AudioAssistant.SOUND_Earn_coin);
         Redraw();
     }
 }

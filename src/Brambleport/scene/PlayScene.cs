@@ -62,7 +62,7 @@ public static class PlayScene
         for (int i = 0; i < Chip.chipTypes.Length; i++)
             entries.Add((Chip.chipTypes[i], FieldTarget.Color, i, "SimpleChip" + Chip.chipTypes[i]));
         entries.Add(("Biscuit", FieldTarget.Biscuit, -1, "Biscuit1"));
-        entries.Add(("Block", FieldTarget.Block, -1, "Block"));
+        entries.Add(("Block", FieldTarget.Block, -1, "Block1"));
         entries.Add(("Jam", FieldTarget.Jam, -1, "Jam"));
         entries.Add(("Chocolate", FieldTarget.Chocolate, -1, "Chocolate"));
         entries.Add(("Stone", FieldTarget.Stone, -1, "Stone"));
@@ -72,7 +72,7 @@ public static class PlayScene
         entries.Add(("Bag", FieldTarget.Bag, -1, "Bag"));
         entries.Add(("Weed", FieldTarget.Weed, -1, "Weed"));
         entries.Add(("Lollipop", FieldTarget.Lollipop, -1, "Lollipop"));
-        entries.Add(("Glass", FieldTarget.Glass, -1, "Glass1"));
+        entries.Add(("Glass", FieldTarget.Glass, -1, "Glass"));
 
         foreach (var (name, target, id, sprite) in entries)
         {

@@ -72,7 +72,7 @@ public class ServerAssistantS : Singleton<ServerAssistantS>
             // stopped before the answer: give the connection back at once
             if (!task.IsCompleted) cancel.Cancel();
         }
-        var (error, data) = task.Result;
+        var (error, data) = task.ResultOfFinished();
         callback?.Invoke(error, data);
     }
 

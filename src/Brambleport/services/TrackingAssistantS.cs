@@ -82,7 +82,7 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
         // the handlers may run on the SDK's worker thread: each only sets its field, read here once its task is done
         var check = Analytics.CheckAndFixDependenciesAsync().ContinueWith(t =>
         {
-            if (t.Status == TaskStatus.RanToCompletion && t.Result == DependencyStatus.Available) availableFirebase = true;
+            if (t.Status == TaskStatus.RanToCompletion && t.ResultOfFinished() == DependencyStatus.Available) availableFirebase = true;
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         while (!check.IsCompleted) yield return null;
 
@@ -104,7 +104,7 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
             {
                 var request = Analytics.GetAnalyticsInstanceIdAsync().ContinueWith(t =>
                 {
-                    if (t.Status == TaskStatus.RanToCompletion && t.Result != null) user_pseudo_id = t.Result;
+                    if (t.Status == TaskStatus.RanToCompletion && t.ResultOfFinished() != null) user_pseudo_id = t.ResultOfFinished();
                 }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
                 while (!request.IsCompleted) yield return null;
 

@@ -31,6 +31,7 @@ public sealed class LevelRun
     /// <summary>A fresh headless world with the play services, a profile and the scripted player.</summary>
     public LevelRun(int seed)
     {
+        GameStartup.Install();
         Engine.Reset(new EngineOptions { Seed = seed, LogErrors = false });
         // The play scene as the game shows it: flights to the target panel count their targets.
         PlayScene.Build();

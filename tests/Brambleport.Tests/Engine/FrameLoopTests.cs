@@ -263,7 +263,7 @@ public class FrameLoopTests
         Assert.Null(Templates.Instantiate("no such template"));
     }
 
-    [Fact]
+    [Fact, ExpectsEngineErrors]
     public void AnExceptionInARoutineEndsOnlyThatRoutine()
     {
         var p = World.Make<Probe>();
@@ -276,7 +276,7 @@ public class FrameLoopTests
         Assert.Single(Engine.Errors);
     }
 
-    [Fact]
+    [Fact, ExpectsEngineErrors]
     public void ARoutineThatNeverWaitsIsStoppedNotHung()
     {
         var p = World.Make<Probe>();
@@ -286,7 +286,7 @@ public class FrameLoopTests
         Assert.NotEmpty(Engine.Errors);
     }
 
-    [Fact]
+    [Fact, ExpectsEngineErrors]
     public void MessagesAndRoutinesByName()
     {
         var p = World.Make<Probe>();

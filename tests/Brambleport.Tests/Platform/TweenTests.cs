@@ -265,7 +265,7 @@ public class TweenTests
         Assert.Equal(4f, seen);
     }
 
-    [Fact]
+    [Fact, ExpectsEngineErrors]
     public void A_failing_callback_is_reported_and_other_tweens_go_on()
     {
         var a = Obj("a");

@@ -76,7 +76,7 @@ public class UITests
         Assert.True(views["Main"].IsVisible);
     }
 
-    [Fact]
+    [Fact, ExpectsEngineErrors]
     public void A_screen_change_hides_the_old_screen_and_its_popups_and_unknown_nodes_change_nothing()
     {
         var (flow, views) = Shell();

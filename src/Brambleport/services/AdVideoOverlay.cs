@@ -1,8 +1,8 @@
-namespace Brambleport.Platform;
+namespace Brambleport;
 
 /// <summary>
-/// The stand-in ad's simulated video: a full-screen overlay above every screen with a small animated scene,
-/// a countdown and a progress bar, and a close button. It counts real time, so a paused game still plays it.
+/// The picture of the stand-in ad's simulated video: a full-screen overlay above every screen with a small
+/// animated scene, a countdown and a progress bar, and a close button.
 /// </summary>
 public sealed class AdVideoOverlay : Component
 {
@@ -10,42 +10,29 @@ public sealed class AdVideoOverlay : Component
     static readonly Color SkyDay = Color.FromHex("#5EC8F2");
     static readonly Color SkyDusk = Color.FromHex("#F7A8C8");
 
-    float seconds, elapsed;
     int shownLeft = -1;
-    bool rewarded, closed;
-    AdViewer viewer;
-    Action<bool>? finished;
+    AdVideo video = null!;
     Label? countdown;
     Image? bar;
     Transform? hero;
     Image? sky;
     readonly Transform?[] clouds = new Transform?[2];
 
-    public float Elapsed => elapsed;
-    public float Duration => seconds;
-    public bool IsRewarded => rewarded;
-
-    internal static AdVideoOverlay Create(float seconds, bool rewarded, AdViewer viewer, Action<bool> finished)
+    /// <summary>Dresses a new video on its object (set as <see cref="AdVideo.Dress"/>).</summary>
+    internal static void Dress(AdVideo video)
     {
-        using (Engine.Build())
-        {
-            var go = new GameObject("AdVideoOverlay");
-            DontDestroyOnLoad(go);
-            var canvas = go.AddComponent<Canvas>();
-            canvas.sortingLayerName = "Tutorial";
-            canvas.sortingOrder = 10000;
-            var overlay = go.AddComponent<AdVideoOverlay>();
-            overlay.seconds = MathF.Max(0f, seconds);
-            overlay.rewarded = rewarded;
-            overlay.viewer = viewer;
-            overlay.finished = finished;
-            overlay.Build();
-            return overlay;
-        }
+        var go = video.gameObject;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingLayerName = "Tutorial";
+        canvas.sortingOrder = 10000;
+        var overlay = go.AddComponent<AdVideoOverlay>();
+        overlay.video = video;
+        overlay.Build();
     }
 
     void Build()
     {
+        bool rewarded = video.IsRewarded;
         var t = transform;
         // the backdrop takes every touch, so nothing under the ad reacts
         var backdrop = MakeImage(t, "Backdrop", "White", new Vector2(Screen.width * 1.2f, Screen.height * 1.2f), Vector2.Zero, Color.FromHex("#0D0A1A").WithAlpha(0.94f));
@@ -88,7 +75,7 @@ public sealed class AdVideoOverlay : Component
         var button = close.AddComponent<Button>();
         button.size = new Vector2(110, 110);
         button.buttonName = "AdClose";
-        button.onClick.AddListener(Close);
+        button.onClick.AddListener(video.Close);
         Refresh();
     }
 
@@ -118,16 +105,14 @@ public sealed class AdVideoOverlay : Component
 
     protected override void Update()
     {
-        if (closed) return;
-        elapsed += Time.unscaledDeltaTime;
-        if (viewer == AdViewer.CloseEarly && elapsed >= seconds * 0.5f) { Finish(false); return; }
-        if (elapsed >= seconds && viewer != AdViewer.StayOpen) { Finish(true); return; }
+        if (video.IsClosed) return;
         Refresh();
     }
 
     void Refresh()
     {
-        float share = seconds > 0f ? Math.Clamp(elapsed / seconds, 0f, 1f) : 1f;
+        float seconds = video.Duration, elapsed = video.Elapsed;
+        float share = video.Progress;
         if (bar != null)
         {
             bar.fillAmount = share;
@@ -136,7 +121,7 @@ public sealed class AdVideoOverlay : Component
         if (countdown != null)
         {
             int left = (int)MathF.Ceiling(MathF.Max(0f, seconds - elapsed));
-            if (left != shownLeft) countdown.text = left > 0 ? (rewarded ? "Reward in " : "Closes in ") + left : "";
+            if (left != shownLeft) countdown.text = left > 0 ? (video.IsRewarded ? "Reward in " : "Closes in ") + left : "";
             shownLeft = left;
         }
         if (hero != null)
@@ -159,21 +144,5 @@ public sealed class AdVideoOverlay : Component
             float k = 0.5f + 0.5f * MathF.Sin(elapsed * 1.3f);
             sky.color = Color.Lerp(SkyDay, SkyDusk, k * 0.6f);
         }
-    }
-
-    /// <summary>The close button: the ad hides now without its reward.</summary>
-    public void Close()
-    {
-        if (closed) return;
-        Finish(elapsed >= seconds);
-    }
-
-    void Finish(bool watched)
-    {
-        closed = true;
-        var done = finished;
-        finished = null;
-        Destroy(gameObject);
-        done?.Invoke(watched);
     }
 }

@@ -24,11 +24,13 @@ public class Canvas : Component
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>Camera of a <see cref="RenderMode.ScreenSpaceCamera"/> canvas; null uses the main camera.</summary>
     public Camera? worldCamera;
-    string layerName = "UI";
-    int layerIndex = SortingLayers.IndexOf("UI");
+    string layerName;
+    int layerIndex;
     public int sortingOrder;
     /// <summary>A nested canvas that sorts on its own instead of in its parent canvas's hierarchy order.</summary>
     public bool overrideSorting;
+
+    public Canvas() => layerName = SortingLayers.Resolve(SortingLayers.CanvasDefault, out layerIndex);
 
     internal static List<Canvas> Enabled => enabledCanvases;
 

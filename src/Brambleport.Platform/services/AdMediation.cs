@@ -137,7 +137,7 @@ public sealed class AdMediationStandIn : IAdMediationSdk
     bool rewardedReady, interstitialReady;
 
     /// <summary>The simulated video on screen now, if any.</summary>
-    public AdVideoOverlay? Overlay { get; private set; }
+    public AdVideo? Overlay { get; private set; }
 
     public void SetVerboseLogging(bool on) => verboseLogging = on;
 
@@ -229,7 +229,7 @@ public sealed class AdMediationStandIn : IAdMediationSdk
         else { InterstitialDisplayed?.Invoke(unit, info); InterstitialRevenuePaid?.Invoke(unit, info); }
 
         float seconds = rewarded ? videoSeconds : interstitialSeconds;
-        Overlay = AdVideoOverlay.Create(seconds, rewarded, viewer, (watched) =>
+        Overlay = AdVideo.Create(seconds, rewarded, viewer, (watched) =>
         {
             Overlay = null;
             if (rewarded)

@@ -94,7 +94,10 @@ public static class Backend
 
     public static IBackendClient Client
     {
-        get => client ??= new FolderBackend(Brambleport.ServiceSettings.ResolveCloudFolder(), Brambleport.ServiceSettings.BackendTitleId);
+        get => client ??= (DefaultFactory ?? throw new InvalidOperationException("No backend client: the game sets Backend.DefaultFactory at start-up"))();
         set => client = value;
     }
+
+    /// <summary>Makes the offline client with the game's settings; set once at start-up, it outlives world resets.</summary>
+    public static Func<IBackendClient>? DefaultFactory { get; set; }
 }

@@ -4,19 +4,28 @@ using System.Text;
 namespace Brambleport.Platform;
 
 /// <summary>
-/// Built-in files: embedded resources of the game library under the logical name "content/&lt;path&gt;".
+/// Built-in files: embedded resources under the logical name "content/&lt;path&gt;" of the assembly the game
+/// names at start-up (<see cref="Use"/>); before that there are none.
 /// A path may leave out the extension ("ep/ep_0001" finds "content/ep/ep_0001.txt") when only one file matches.
 /// </summary>
 public static class Resources
 {
     const string Prefix = "content/";
-    static readonly Assembly assembly = typeof(Resources).Assembly;
-    static readonly string[] names = BuildNames();
+    static Assembly? assembly;
+    static string[] names = [];
 
-    static string[] BuildNames()
+    /// <summary>Takes the built-in files from this assembly; it outlives world resets.</summary>
+    public static void Use(Assembly content)
+    {
+        if (ReferenceEquals(assembly, content)) return;
+        names = BuildNames(content);
+        assembly = content;
+    }
+
+    static string[] BuildNames(Assembly content)
     {
         var list = new List<string>();
-        foreach (var n in assembly.GetManifestResourceNames())
+        foreach (var n in content.GetManifestResourceNames())
             if (n.StartsWith(Prefix, StringComparison.Ordinal)) list.Add(n.Substring(Prefix.Length).Replace('\\', '/'));
         list.Sort(StringComparer.Ordinal);
         return list.ToArray();
@@ -50,7 +59,7 @@ public static class Resources
     public static byte[]? LoadBytes(string path)
     {
         var name = Resolve(path);
-        if (name == null) return null;
+        if (name == null || assembly == null) return null;
         using var s = assembly.GetManifestResourceStream(Prefix + name);
         if (s == null) return null;
         var ms = new MemoryStream();

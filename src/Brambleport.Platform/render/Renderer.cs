@@ -1,9 +1,26 @@
 namespace Brambleport.Platform;
 
-/// <summary>Sorting layers, back to front. A name that is not listed sorts as "Default".</summary>
+/// <summary>
+/// Sorting layers, back to front, as the game defines them at start-up ("Default" alone before that).
+/// A name that is not listed sorts as "Default".
+/// </summary>
 public static class SortingLayers
 {
-    static readonly string[] names = { "Default", "Slots", "Chips", "SlotFront", "Foreground", "UI", "Tutorial" };
+    static string[] names = { "Default" };
+
+    /// <summary>The layer a new canvas sorts in until it is given one.</summary>
+    public static string CanvasDefault { get; private set; } = "Default";
+
+    /// <summary>Sets the layers, back to front ("Default" first), and the layer new canvases take; it outlives world resets.</summary>
+    public static void Define(string canvasDefault, params string[] backToFront)
+    {
+        if (backToFront.Length == 0 || backToFront[0] != "Default")
+            throw new ArgumentException("The sorting layers start with \"Default\"", nameof(backToFront));
+        if (Array.IndexOf(backToFront, canvasDefault) < 0)
+            throw new ArgumentException($"The canvas layer \"{canvasDefault}\" is not one of the sorting layers", nameof(canvasDefault));
+        names = (string[])backToFront.Clone();
+        CanvasDefault = canvasDefault;
+    }
 
     public static IReadOnlyList<string> Names => names;
     public static int Count => names.Length;
@@ -12,6 +29,7 @@ public static class SortingLayers
     public static int IndexOf(string? name)
     {
         if (name == null) return -1;
+        var names = SortingLayers.names;
         for (int i = 0; i < names.Length; i++)
             if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;

@@ -101,7 +101,10 @@ public static class SocialSdk
 
     public static ISocialSdk Current
     {
-        get => sdk ??= new SocialSdkStandIn(Brambleport.ServiceSettings.SocialStandInUser);
+        get => sdk ??= DefaultFactory();
         set => sdk = value;
     }
+
+    /// <summary>Makes the offline SDK with the game's settings; set once at start-up, it outlives world resets.</summary>
+    public static Func<ISocialSdk> DefaultFactory { get; set; } = static () => new SocialSdkStandIn("");
 }

@@ -1,10 +1,23 @@
 namespace Brambleport.Platform;
 
-/// <summary>Named object layers for picking and camera culling.</summary>
+/// <summary>Named object layers for picking and camera culling: the built-in ones and those the game defines.</summary>
 public struct LayerMask
 {
+    /// <summary>First layer number the game may name; the ones below are built in.</summary>
+    public const int FirstUserLayer = 8;
+
     // Index = layer number; empty names are unused layers.
     static readonly string[] names = BuildNames();
+
+    /// <summary>Names a user layer (8 to 31); it outlives world resets.</summary>
+    public static void Define(int layer, string name)
+    {
+        if (layer < FirstUserLayer || layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Only layers 8 to 31 can be named");
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        int taken = NameToLayer(name);
+        if (taken >= 0 && taken != layer) throw new ArgumentException($"The layer name \"{name}\" is already layer {taken}", nameof(name));
+        names[layer] = name;
+    }
 
     static string[] BuildNames()
     {
@@ -15,8 +28,6 @@ public struct LayerMask
         n[2] = "Ignore Raycast";
         n[4] = "Water";
         n[5] = "UI";
-        n[8] = "Slot";
-        n[9] = "Tutorial";
         return n;
     }
 

@@ -103,6 +103,9 @@ public static class Engine
         ErrorReported?.Invoke(e);
     }
 
+    /// <summary>Forgets the reported errors (the test harness, once it has checked them).</summary>
+    internal static void ClearErrors() => errors.Clear();
+
     /// <summary>Throws when any routine or callback reported an error since the last reset (tests).</summary>
     public static void ThrowIfErrors()
     {

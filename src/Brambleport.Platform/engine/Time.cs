@@ -61,7 +61,10 @@ public interface IRandomSource
 public sealed class SeededRandom : IRandomSource
 {
     readonly Random random;
+    // The one allowed System.Random: every draw of the game goes through Rand and this seeded source.
+#pragma warning disable RS0030
     public SeededRandom(int seed) { random = new Random(seed); }
+#pragma warning restore RS0030
     public int NextInt(int min, int max) => random.Next(min, max);
     public double NextDouble() => random.NextDouble();
 }
@@ -111,7 +114,10 @@ public interface IClock
 
 public sealed class SystemClock : IClock
 {
+    // The one allowed read of the system clock: the game asks GameClock, which tests replace.
+#pragma warning disable RS0030
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
     public TimeZoneInfo TimeZone => TimeZoneInfo.Local;
 }
 

@@ -106,9 +106,13 @@ public static class AppleSignIn
         set => supported = value;
     }
 
+    /// <summary>The manager the sign-in component creates; a world reset puts <see cref="DefaultFactory"/> back.</summary>
     public static Func<IAppleAuthManager> Factory
     {
-        get => factory ??= () => new AppleAuthStandIn(Brambleport.ServiceSettings.AppleStandInUser);
+        get => factory ?? DefaultFactory;
         set => factory = value;
     }
+
+    /// <summary>The stand-in the game configures once at start-up; it outlives world resets.</summary>
+    public static Func<IAppleAuthManager> DefaultFactory { get; set; } = static () => new AppleAuthStandIn("");
 }
