@@ -209,17 +209,17 @@ internal static class LevelJson
                     case "biscuit": s.biscuit_level = Math.Clamp(Int(v, m.Name), 0, biscuitLevels); break;
                     case "glass_level": s.glass_level = Int(v, m.Name); break;
                     case "jam":
-                        {
-                            string t = Text(v);
-                            s.jam = jamKinds.Contains(t) ? t : "";
-                            break;
-                        }
+                    {
+                        string t = Text(v);
+                        s.jam = jamKinds.Contains(t) ? t : "";
+                        break;
+                    }
                     case "block":
-                        {
-                            string t = Text(v);
-                            s.block_type = blockKinds.Contains(t) ? t : "";
-                            break;
-                        }
+                    {
+                        string t = Text(v);
+                        s.block_type = blockKinds.Contains(t) ? t : "";
+                        break;
+                    }
                     case "block_level": s.block_level = Int(v, m.Name); break;
                     case "teleport": s.teleport = Teleport(Text(v)); break;
                     case "gravity": s.gravity = Gravity(Text(v)); break;

@@ -230,7 +230,15 @@ public class GameController : Component
     /// <summary>The piece a stop angle leaves under the pointer; -1 for an angle of no sector.</summary>
     public static int PieceAt(int angle) => angle switch
     {
-        -90 => 0, -135 => 1, -180 => 2, -225 => 3, -270 => 4, -315 => 5, -360 or 0 => 6, -45 => 7, _ => -1,
+        -90 => 0,
+        -135 => 1,
+        -180 => 2,
+        -225 => 3,
+        -270 => 4,
+        -315 => 5,
+        -360 or 0 => 6,
+        -45 => 7,
+        _ => -1,
     };
 
     void GiveAwardByAngle()

@@ -180,7 +180,8 @@ public sealed class RankingTests : IDisposable
     public void A_row_shows_rank_and_name(int position, string? name, string profileId, string shown, string rank, bool rankShown)
     {
         World.Reset();
-        { MetaMiscScene.RegisterTemplates(); } var go = Templates.Instantiate(RankingBoard.TEMPLATE_ROW)!;
+        { MetaMiscScene.RegisterTemplates(); }
+        var go = Templates.Instantiate(RankingBoard.TEMPLATE_ROW)!;
         var row = go.GetComponent<RankingBoardInfo>()!;
         row.UpdateView(new PlayerLeaderboardEntry { Position = position, DisplayName = name, StatValue = 9, Profile = new PlayerProfileModel { PlayerId = profileId } }, false);
         Assert.Equal(shown, row.userName!.text);

@@ -86,7 +86,11 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(AdsAssistantS.RewardStatus.STARTED, ads.rewardStatus);
         World.Steps(5);
         Assert.NotNull(sdk.Overlay);
-        Assert.NotNull(GameObject.Find("AdVideoOverlay"));
+        var shown = GameObject.Find("AdVideoOverlay");
+        Assert.NotNull(shown);
+        // the game's picture is on it, above every screen
+        Assert.NotNull(shown!.GetComponent<AdVideoOverlay>());
+        Assert.Equal("Tutorial", shown.GetComponent<Canvas>()!.sortingLayerName);
         Assert.False(audio.music.isPlaying);
         Assert.False(caller.done);
 

@@ -166,8 +166,13 @@ public sealed class LevelDesign(int number)
             if (c.IsExit) t |= Target.SugarDrop;
             t |= c.Block switch
             {
-                "Block" => Target.Block, "Chocolate" => Target.Chocolate, "Bag" => Target.Bag, "Candle" => Target.Candle,
-                "Weed" => Target.Weed, "KeyBox" => Target.Lollipop, _ => Target.None,
+                "Block" => Target.Block,
+                "Chocolate" => Target.Chocolate,
+                "Bag" => Target.Bag,
+                "Candle" => Target.Candle,
+                "Weed" => Target.Weed,
+                "KeyBox" => Target.Lollipop,
+                _ => Target.None,
             };
         }
         if (stonePortion > 0) t |= Target.Stone;
