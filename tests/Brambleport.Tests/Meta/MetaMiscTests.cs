@@ -419,7 +419,7 @@ public sealed class WheelTests : IDisposable
     public void A_piece_the_game_cannot_pay_is_not_on_the_wheel()
     {
         Assert.All(MetaMiscScene.Pieces, p => Assert.True(GameController.CanGrant(new GameController.PieceFeatures
-            { rewardCategory = p.kind, rewardAmount = p.amount }), p.kind.ToString()));
+        { rewardCategory = p.kind, rewardAmount = p.amount }), p.kind.ToString()));
 
         var w = ShellWorld.Start(ShellWorld.Player(level: 5, gold: 1000));
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
