@@ -87,7 +87,7 @@ public sealed class CloudCopyTests : IDisposable
     }
 
     [Fact]
-    public void Writing_back_the_server_copy_keeps_absent_keys_and_skips_unreadable_numbers()
+    public void Writing_back_the_server_copy_keeps_absent_keys_and_gives_unreadable_numbers_their_default()
     {
         VelbrookPrefs.SetString("pf_inventory", "{\"cross\":3}");
         VelbrookPrefs.SetString("pf_deco_scene_name", "Harbour");
@@ -104,7 +104,7 @@ public sealed class CloudCopyTests : IDisposable
         Assert.Equal("{\"cross\":3}", VelbrookPrefs.GetString("pf_inventory", ""));
         Assert.True(VelbrookPrefs.HasKey("pf_deco_scene_name"));
         Assert.Equal("", VelbrookPrefs.GetString("pf_deco_scene_name", "?"));
-        Assert.Equal(40, VelbrookPrefs.GetInt("pf_user_gold_data", 0));
+        Assert.Equal(-1, VelbrookPrefs.GetInt("pf_user_gold_data", 0)); // the kept copy's gold is unreadable: the start gold
         Assert.Equal(17, VelbrookPrefs.GetInt("pf_current_level", 0));
         Assert.Equal("260101", VelbrookPrefs.GetString("pf_install_date", ""));
         Assert.False(fab.NeedSelectUserData);

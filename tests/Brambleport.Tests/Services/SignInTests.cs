@@ -46,12 +46,14 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(1, w.social.activations);
     }
 
-    [Fact]
-    public void Lower_case_apple_with_an_authorized_user_keeps_apple_without_a_token()
+    [Theory]
+    [InlineData(StandInReply.Succeed, true)]
+    [InlineData(StandInReply.Fail, false)] // no fresh credential: the kind stays, this run plays offline
+    public void Lower_case_apple_with_an_authorized_user_keeps_apple_and_asks_for_a_fresh_token(StandInReply quick, bool token)
     {
-        var auth = Restore("apple", "apple.user", appleSupported: true);
+        var auth = Restore("apple", "apple.user", appleSupported: true, a => a.quickLogin.Set(quick));
         Assert.Equal(AUTHTYPE.APPLE, auth.GetCurrentAuthType());
-        Assert.False(auth.IsLoggedInApple);
+        Assert.Equal(token, auth.IsLoggedInApple);
         Assert.Equal("apple.user", VelbrookPrefs.GetString(AuthAssistantS.KEY_PLAYERPREFS_APPLEUSERID, ""));
     }
 
@@ -112,7 +114,7 @@ public sealed class SignInTests : IDisposable
 
         Assert.Equal(LoginOptions.None, apple.lastOptions);
         Assert.Equal("APPLE", Stored);
-        Assert.Equal("apple-id-token.apple.user", auth.IdentityTokenApple);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(AppleAuthStandIn.TokenOf("apple.user")), auth.IdentityTokenApple);
 
         auth.LogoutWithApple();
         Assert.False(auth.IsLoggedInApple);

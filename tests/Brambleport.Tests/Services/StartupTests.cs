@@ -82,16 +82,15 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(StandInReply.Succeed, StandInReply.Succeed, 1)]
-    [InlineData(StandInReply.Fail, StandInReply.Succeed, 1)] // a failed fetch still tries the upload
-    [InlineData(StandInReply.Succeed, StandInReply.Fail, 0)] // a failed upload still ends the start-up
-    public void Without_a_conflict_the_device_copy_is_uploaded(StandInReply fetch, StandInReply upload, int storedVersion)
+    [InlineData(StandInReply.Succeed, 1)]
+    [InlineData(StandInReply.Fail, 0)] // a failed upload still ends the start-up
+    [InlineData(StandInReply.Never, 0)] // so does one that never answers
+    public void Without_a_conflict_the_device_copy_is_uploaded(StandInReply upload, int storedVersion)
     {
         SplashWorld.SaveDeviceProfile(level: 12, gold: 450, star: 9);
-        w.backend.getData.Set(fetch);
         w.backend.updateData.Set(upload);
         w.StartSplash();
-        SplashWorld.RunToGame();
+        SplashWorld.RunToGame(SplashScreenAssistant.backendAnswerLimit + 5f);
 
         Assert.Equal(1, w.Requests("UpdateUserData"));
         Assert.Equal(storedVersion, VelbrookPrefs.GetInt(PlayFabAssistantS.PLAYFAB_USER_DATA_VERSION_KEY, 0));
