@@ -306,8 +306,11 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
         foreach (var key in WriteBackOrder)
         {
             if (!parsedUserDataDic.TryGetValue(key, out var text)) continue;
-            if (TypeOf(key) == DataType.String) VelbrookPrefs.SetString(key, CheckedText(key, text));
-            else VelbrookPrefs.SetInt(key, VelbrookPrefs.TryParseInt(text, out int n) ? n : IntDefault(key));
+            if (TypeOf(key) == DataType.String) { VelbrookPrefs.SetString(key, CheckedText(key, text)); continue; }
+            int n = VelbrookPrefs.TryParseInt(text, out int read) ? read : IntDefault(key);
+            // the terms answer is the player's own choice, not progress: a kept copy never takes back one given here
+            if (key == ProfileAssistant.keyTermsGDPR) n = Math.Max(n, VelbrookPrefs.GetInt(key, 0));
+            VelbrookPrefs.SetInt(key, n);
         }
         VelbrookPrefs.Save();
     }

@@ -260,11 +260,16 @@ public sealed class SettingsTests : IDisposable
         var w = ShellWorld.Start(ShellWorld.Player(level: 5));
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
         w.Profile.agree_terms_version = version;
+        var analytics = ServiceSdks.AnalyticsStandIn;
+        ServiceWorld.StartTracking();
+        Assert.All(analytics.consent!.Values, v => Assert.Equal(ConsentStatus.Denied, v)); // the stored profile has no answer
         var terms = w.parts.views["Popup/Terms"].gameObject.GetComponent<Terms>()!;
         terms.AgreeTerms();
         Assert.Equal(1, w.Profile.agree_terms_version);
         Assert.Equal(1, VelbrookPrefs.GetInt(ProfileAssistant.keyTermsGDPR, 0)); // kept without waiting for a save
         Assert.True(ServiceSdks.AdsStandIn.hasUserConsent);
+        Assert.Equal(4, analytics.consent!.Count);
+        Assert.All(analytics.consent.Values, v => Assert.Equal(ConsentStatus.Granted, v));
     }
 
     [Fact]

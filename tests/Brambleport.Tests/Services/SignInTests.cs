@@ -155,4 +155,43 @@ public sealed class SignInTests : IDisposable
         Assert.False(appleLogin);
         Assert.Empty(w.backend.requests);
     }
+
+    [Theory]
+    [InlineData(AUTHTYPE.APPLE)]
+    [InlineData(AUTHTYPE.FACEBOOK)]
+    public void A_stored_platform_sign_in_reaches_the_backend_on_every_later_start(AUTHTYPE kind)
+    {
+        void Open()
+        {
+            w.Open("deviceA");
+            AppleSignIn.IsSupported = true;
+            AppleSignIn.Factory = () => new AppleAuthStandIn("apple.user");
+        }
+        Open();
+        SplashWorld.SaveDeviceProfile(level: 6, gold: 200, star: 5);
+        w.StartSplash();
+        SplashWorld.RunToGame();
+
+        // the player signs in from the settings; the start-up runs again with that account
+        var settings = new GameObject("Settings").AddComponent<SettingsView>();
+        if (kind == AUTHTYPE.APPLE) settings.LoginWithApple();
+        else settings.LoginWithFacebook();
+        World.RunUntil(() => SceneManager.activeSceneName == SplashScene.Name, 5f);
+        SplashWorld.RunToGame();
+        var fab = PlayFabAssistantS.Instance!;
+        Assert.True(fab.IsLogined);
+        string account = fab.PlayFabId;
+        string login = kind == AUTHTYPE.APPLE ? "Login:apple" : "Login:facebook";
+
+        for (int start = 0; start < 2; start++)
+        {
+            Open();
+            w.StartSplash();
+            SplashWorld.RunToGame();
+            Assert.Equal(kind, AuthAssistantS.Instance!.GetCurrentAuthType());
+            Assert.Equal(new[] { login, "GetUserData", "UpdateUserData" }, w.backend.requests);
+            Assert.True(PlayFabAssistantS.Instance!.IsLogined); // online, on the same account
+            Assert.Equal(account, PlayFabAssistantS.Instance.PlayFabId);
+        }
+    }
 }

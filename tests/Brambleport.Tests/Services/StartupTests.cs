@@ -99,6 +99,32 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_fetch_answering_after_the_start_up_gave_up_changes_nothing()
+    {
+        // another device's copy waits in the cloud
+        SplashWorld.SaveDeviceProfile(level: 20, gold: 900, star: 19);
+        w.StartSplash();
+        SplashWorld.RunToGame();
+        string deviceId = w.backend.Device.DeviceId;
+        w.Open("deviceB");
+        SplashWorld.SaveDeviceProfile(level: 3, gold: 50, star: 2);
+        Storage.WriteText("backend_device_id", deviceId); // the same account from another data folder
+
+        int late = (int)((SplashScreenAssistant.backendAnswerLimit + 2f) * 60f);
+        w.backend.getData.Set(StandInReply.Succeed, late);
+        var splash = w.StartSplash();
+        SplashWorld.RunToGame(SplashScreenAssistant.backendAnswerLimit + 1f);
+        World.RunFor(3f); // the answer arrives now
+
+        var fab = PlayFabAssistantS.Instance!;
+        Assert.False(fab.NeedSelectUserData);
+        Assert.Empty(fab.GetUserDataDic(true));
+        Assert.Equal(0, fab.UserDataVersion);
+        Assert.Equal(3, SplashWorld.Level);
+        Assert.Equal(0, w.Requests("UpdateUserData"));
+    }
+
+    [Fact]
     public void Update_popup_holds_the_start_up_until_it_is_hidden()
     {
         var splash = w.StartSplash();
