@@ -249,7 +249,7 @@ public sealed class ReconciliationTests : IDisposable
             {
                 case Row.ChooseServer: SplashWorld.Choose(splash, server: true); break;
                 case Row.ChooseDevice: SplashWorld.Choose(splash, server: false); break;
-                case Row.HideWithoutChoice: splash.HideDataSyncPopup(); break;
+                case Row.HideWithoutChoice: splash.uiViewDataSync!.transform.Find("Panel/CloseButton")!.GetComponent<Button>()!.Click(); break;
             }
             SplashWorld.RunToGame(SplashScreenAssistant.backendAnswerLimit + 5f);
         }
