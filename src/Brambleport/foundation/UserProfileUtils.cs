@@ -80,13 +80,13 @@ public static class UserProfileUtils
     // ---- field readers: absent, empty or unreadable text gives the field's default ----------------
 
     /// <summary>A stored text that is there but unusable: the store keeps the backup from before it.</summary>
-    static void Damaged() => PlayerPrefs.Store.KeepBackup();
+    static void Damaged(string key) => PlayerPrefs.Store.KeepBackup(key);
 
     static int ReadInt(string key, int absent)
     {
         var text = VelbrookPrefs.GetString(key, "");
         if (VelbrookPrefs.TryParseInt(text, out var v)) return v;
-        if (text.Trim().Length > 0) Damaged();
+        if (text.Trim().Length > 0) Damaged(key);
         return absent;
     }
 
@@ -94,7 +94,7 @@ public static class UserProfileUtils
     {
         var text = VelbrookPrefs.GetString(key, "").Trim();
         if (text.Length > 0 && !text.Equals("True", StringComparison.OrdinalIgnoreCase) && !text.Equals("False", StringComparison.OrdinalIgnoreCase))
-            Damaged();
+            Damaged(key);
         return VelbrookPrefs.ParseBool(text);
     }
 
@@ -102,7 +102,7 @@ public static class UserProfileUtils
     {
         var text = VelbrookPrefs.GetString(key, "");
         if (text.Trim().Length == 0) return absent;
-        if (!Moment.TryParse(text, out _)) { Damaged(); return absent; }
+        if (!Moment.TryParse(text, out _)) { Damaged(key); return absent; }
         return text.Trim();
     }
 
@@ -113,7 +113,7 @@ public static class UserProfileUtils
     {
         var text = VelbrookPrefs.GetString(key, "");
         var value = read(text);
-        if (count(value) == 0 && text.Trim().Length > 0 && text.Trim() is not ("[]" or "{}")) Damaged();
+        if (count(value) == 0 && text.Trim().Length > 0 && text.Trim() is not ("[]" or "{}")) Damaged(key);
         return value;
     }
 

@@ -7,10 +7,10 @@ namespace Brambleport.Platform;
 /// Text values by key kept in one file. Changes live in memory until <see cref="Flush"/>, which writes a
 /// temporary file, forces it to disk, reads it back and renames it over the old file (the old one becomes
 /// the backup), so an interrupted save never leaves a half-written store behind. A file that cannot be
-/// read, for any reason, is moved aside and the backup, else an empty store, is used. While the store is
-/// not known to be sound (it came from the backup or the defaults, or a caller found a damaged value in
-/// it) a save does not rotate the file into the backup, so the last good backup outlives the damage
-/// until a save has been read back cleanly.
+/// read, for any reason, is moved aside and the backup, else an empty store, is used. While the file on
+/// disk holds a value a caller found damaged (<see cref="KeepBackup"/>), a save does not rotate it into the
+/// backup, so one bad value never pushes out the last good backup; rotation resumes once a save without
+/// damaged values has been read back.
 /// </summary>
 public sealed class PrefsFile
 {
@@ -32,16 +32,31 @@ public sealed class PrefsFile
     /// <summary>Called with the temporary file just before it replaces the store (tests interrupt saves here).</summary>
     internal Action<string>? BeforeReplace;
 
+    /// <summary>Opens the temporary file in place of the disk (tests give a full device here).</summary>
+    internal Func<string, FileStream>? OpenTemp;
+
     /// <summary>Largest file a save writes; a larger store fails the save and stays pending.</summary>
     public const int MaxFileBytes = 16 << 20;
     internal int maxFileBytes = MaxFileBytes;
 
     /// <summary>The backup is not rotated away by the next save (see the type's summary).</summary>
-    public bool KeepsBackup { get { lock (gate) return keepBackup; } }
-    bool keepBackup;
+    public bool KeepsBackup { get { lock (gate) return fileUnsound; } }
+    // the store file on disk holds a value a caller could not use; rotating it would push out the good backup
+    bool fileUnsound;
+    readonly HashSet<string> damagedKeys = new(StringComparer.Ordinal);
 
-    /// <summary>A caller found a value it cannot use: the backup made before it is kept through the next save.</summary>
-    public void KeepBackup() { lock (gate) keepBackup = true; }
+    /// <summary>
+    /// A caller found the value of <paramref name="key"/> unusable: the backup made before it is kept
+    /// through every save until the key has been given a new value and a save without it has been read back.
+    /// </summary>
+    public void KeepBackup(string key)
+    {
+        lock (gate)
+        {
+            damagedKeys.Add(key);
+            fileUnsound = true;
+        }
+    }
 
     public PrefsFile(string path)
     {
@@ -73,19 +88,25 @@ public sealed class PrefsFile
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
             values[key] = value;
+            damagedKeys.Remove(key);
             dirty = true;
         }
     }
 
     public void Delete(string key)
     {
-        lock (gate) if (values.Remove(key)) dirty = true;
+        lock (gate)
+        {
+            damagedKeys.Remove(key);
+            if (values.Remove(key)) dirty = true;
+        }
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
+            damagedKeys.Clear();
             if (values.Count == 0) return;
             values.Clear();
             dirty = true;
@@ -105,18 +126,19 @@ public sealed class PrefsFile
     public void Flush()
     {
         Dictionary<string, string> snapshot;
-        bool keep;
+        bool keep, stillDamaged;
         lock (gate)
         {
             if (!dirty) return;
             snapshot = new Dictionary<string, string>(values, StringComparer.Ordinal);
-            keep = keepBackup;
+            keep = fileUnsound;
+            stillDamaged = damagedKeys.Count > 0;
             dirty = false;
         }
         try
         {
             Write(Serialize(snapshot), snapshot, keep);
-            lock (gate) if (keep) keepBackup = false; // this save was read back cleanly
+            lock (gate) fileUnsound = stillDamaged; // read back, and clean unless a damaged value is still in it
         }
         catch
         {
@@ -134,7 +156,7 @@ public sealed class PrefsFile
         // a temporary file or folder left by a crash is in the way of this save
         ClearTemp();
         if (Directory.Exists(Path)) MoveAside(Path);
-        using (var fs = new FileStream(TempPath, OwnerOnly.NewFile))
+        using (var fs = OpenTemp?.Invoke(TempPath) ?? new FileStream(TempPath, OwnerOnly.NewFile))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
@@ -168,7 +190,6 @@ public sealed class PrefsFile
             if (TryRead(Path, out var main)) { Take(main, PrefsSource.File); return; }
             MoveAside(Path);
         }
-        keepBackup = true; // until a save of this run has been read back
         if (Directory.Exists(BackupPath)) MoveAside(BackupPath);
         if (File.Exists(BackupPath))
         {
