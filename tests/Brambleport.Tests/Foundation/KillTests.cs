@@ -86,3 +86,56 @@ public sealed class KillTests : IDisposable
         Assert.Equal(50 - item.star, profile.local_profile.user_star);
     }
 }
+
+/// <summary>Every change the player is shown as earned or spent is on disk at the end of its frame, in one write.</summary>
+public sealed class EarnedSaveTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("bp-earned-").FullName;
+
+    public void Dispose()
+    {
+        World.Reset();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string, string> Changes => new()
+    {
+        // what happens (twice in a frame), the key it changes, the value stored after both
+        { "a win's star", ProfileAssistant.keyUserStar, "2" },
+        { "a spent heart", ProfileAssistant.keyUserHeart, "3" },
+        { "a purchase", ProfileAssistant.keyUserGold, "800" },
+        { "a reward of boosters", ProfileAssistant.keyInventory, "{\"cross\":7,\"spoon\":1,\"finger\":1}" },
+    };
+
+    static void Make(ProfileAssistant pa, string what)
+    {
+        switch (what)
+        {
+            case "a win's star": pa.IncreaseStar(1, false); break;
+            case "a spent heart": pa.IncreaseHeart(-1, true); break;
+            case "a purchase": pa.IncreaseGold(-100, true); break;
+            default: pa.IncreaseInventory("cross", 3); break;
+        }
+    }
+
+    [Theory, MemberData(nameof(Changes))]
+    public void A_change_is_saved_at_the_end_of_its_frame_once(string what, string key, string stored)
+    {
+        World.Reset(dataDir: dir);
+        FoundationScene.AddProjectParameters();
+        var pa = FoundationScene.AddProfile();
+        World.Step();
+        int writes = 0;
+        PlayerPrefs.Store.BeforeReplace = _ => writes++;
+
+        Make(pa, what);
+        Make(pa, what); // twice in one frame: still one write
+        World.Step();
+
+        Assert.Equal(1, writes);
+        Assert.Equal(stored, new PrefsFile(Path.Combine(dir, PlayerPrefs.FileName)).Get(key));
+
+        World.Steps(3);
+        Assert.Equal(1, writes); // nothing changed since: no more writes
+    }
+}

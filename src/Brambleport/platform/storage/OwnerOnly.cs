@@ -20,8 +20,12 @@ public static class OwnerOnly
     /// <summary>Creates a folder (and its missing parents) as 0700; folders that exist keep their mode.</summary>
     public static void CreateDirectory(string path)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, FolderMode);
+        if (OperatingSystem.IsWindows()) { Directory.CreateDirectory(path); return; }
+        // the mode of Directory.CreateDirectory reaches only the last folder: make the missing parents one by one
+        var missing = new Stack<string>();
+        for (var dir = Path.GetFullPath(path); !string.IsNullOrEmpty(dir) && !Directory.Exists(dir); dir = Path.GetDirectoryName(dir))
+            missing.Push(dir);
+        while (missing.Count > 0) Directory.CreateDirectory(missing.Pop(), FolderMode);
     }
 
     /// <summary>Writes a whole file through a temporary one and a rename; the file ends as 0600.</summary>
