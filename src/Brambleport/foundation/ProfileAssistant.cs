@@ -263,7 +263,7 @@ public class ProfileAssistant : Component
         // the store keeps the changes pending, so the next save point tries them again
         if (failed && !saveFailing)
             UIAssistant.main?.ShowAlarmView(LocalizationAssistant.main?[TEXT_SAVE_FAILED] ?? "Your progress could not be saved.",
-                AlarmView.MessageType.Warning, false);
+                AlarmView.MessageType.Normal, false); // white reads better than the warning red on the dark toast
         saveFailing = failed;
     }
 

@@ -155,6 +155,8 @@ public sealed class PrefsFile
         if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateDirectory(dir);
         // a temporary file or folder left by a crash is in the way of this save
         ClearTemp();
+        if (File.Exists(TempPath) || Directory.Exists(TempPath))
+            throw new IOException($"{TempPath} is left from an earlier save and cannot be removed");
         if (Directory.Exists(Path)) MoveAside(Path);
         using (var fs = OpenTemp?.Invoke(TempPath) ?? new FileStream(TempPath, OwnerOnly.NewFile))
         {
