@@ -21,6 +21,9 @@ public sealed class GameStartOptions
 /// </summary>
 public static class GameStartup
 {
+    /// <summary>The highest shipped level number; a start at a level past it is refused.</summary>
+    public static int LastShippedLevel() => LevelFiles.LastBuiltInLevel();
+
     public static void Install()
     {
         Resources.Use(typeof(GameStartup).Assembly);
