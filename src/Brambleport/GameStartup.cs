@@ -22,7 +22,11 @@ public sealed class GameStartOptions
 public static class GameStartup
 {
     /// <summary>The highest shipped level number; a start at a level past it is refused.</summary>
-    public static int LastShippedLevel() => LevelFiles.LastBuiltInLevel();
+    public static int LastShippedLevel()
+    {
+        Resources.Use(typeof(GameStartup).Assembly);
+        return LevelFiles.LastBuiltInLevel();
+    }
 
     public static void Install()
     {

@@ -15,6 +15,7 @@ if (args.Length != 2 || args[0] is not ("win" or "build"))
 }
 string scenario = args[0], dataDir = args[1];
 var input = new ScriptedInput();
+GameStartup.Install();
 Engine.Reset(new EngineOptions { Seed = 3, DataDir = dataDir, Input = input, LogErrors = true });
 foreach (var t in Enum.GetValues<TutorialType>()) VelbrookPrefs.SetBool(TutorialPageTab.keyShownPrefix + t, true);
 if (scenario == "build")

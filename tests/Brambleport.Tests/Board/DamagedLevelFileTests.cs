@@ -155,22 +155,22 @@ public class ShippedEpisodeSoundnessTests
         switch (kind)
         {
             case Mutation.BitFlip:
-                {
-                    var b = (byte[])source.Clone();
-                    for (int n = rng.Next(1, 4); n > 0; n--) b[rng.Next(b.Length)] ^= (byte)(1 << rng.Next(8));
-                    return (b, level);
-                }
+            {
+                var b = (byte[])source.Clone();
+                for (int n = rng.Next(1, 4); n > 0; n--) b[rng.Next(b.Length)] ^= (byte)(1 << rng.Next(8));
+                return (b, level);
+            }
             case Mutation.Truncate:
                 return (source[..rng.Next(source.Length)], level);
             case Mutation.InvalidUtf8:
-                {
-                    // inside a text value, where the reader only notices when the text is taken
-                    var b = (byte[])source.Clone();
-                    var quotes = Enumerable.Range(0, b.Length - 1).Where(j => b[j] == (byte)'"' && char.IsAsciiLetter((char)b[j + 1])).ToArray();
-                    int at = quotes[rng.Next(quotes.Length)] + 1;
-                    b[at] = rng.Next(3) switch { 0 => 0xFF, 1 => 0xC0, _ => 0x80 };
-                    return (b, level);
-                }
+            {
+                // inside a text value, where the reader only notices when the text is taken
+                var b = (byte[])source.Clone();
+                var quotes = Enumerable.Range(0, b.Length - 1).Where(j => b[j] == (byte)'"' && char.IsAsciiLetter((char)b[j + 1])).ToArray();
+                int at = quotes[rng.Next(quotes.Length)] + 1;
+                b[at] = rng.Next(3) switch { 0 => 0xFF, 1 => 0xC0, _ => 0x80 };
+                return (b, level);
+            }
         }
         var doc = JsonNode.Parse(source)!.AsObject();
         var levels = doc["levels"]!.AsArray();
@@ -180,19 +180,19 @@ public class ShippedEpisodeSoundnessTests
         switch (kind)
         {
             case Mutation.WrongType:
+            {
+                var keys = obj.Select(kv => kv.Key).ToArray();
+                var key = keys[rng.Next(keys.Length)];
+                obj[key] = rng.Next(4) switch
                 {
-                    var keys = obj.Select(kv => kv.Key).ToArray();
-                    var key = keys[rng.Next(keys.Length)];
-                    obj[key] = rng.Next(4) switch
-                    {
-                        0 => "text",
-                        1 => new JsonObject { ["a"] = 1 },
-                        2 => new JsonArray(1, 2),
-                        _ => 1.5e300,
-                    };
-                    if (Cell() is { } cell) cell[rng.Next(2) == 0 ? "color_id" : "block_level"] = rng.Next(2) == 0 ? "x" : -7;
-                    break;
-                }
+                    0 => "text",
+                    1 => new JsonObject { ["a"] = 1 },
+                    2 => new JsonArray(1, 2),
+                    _ => 1.5e300,
+                };
+                if (Cell() is { } cell) cell[rng.Next(2) == 0 ? "color_id" : "block_level"] = rng.Next(2) == 0 ? "x" : -7;
+                break;
+            }
             case Mutation.Hole:
                 if (rng.Next(2) == 0) levels.RemoveAt(level - 1);
                 else obj["number"] = level + rng.Next(1, 200);

@@ -346,12 +346,14 @@ public sealed class RewardedStatusTests : IDisposable
         };
         sdk.show = script switch
         {
-            "answer inside the show call" => s => { s.Displayed(); s.Reward(); s.Hide(); },
+            "answer inside the show call" => s => { s.Displayed(); s.Reward(); s.Hide(); }
+            ,
             "display failure inside the show call" => s => s.DisplayFails(),
             "reward 0.3 s after the hide" => s => ScriptedAdSdk.After(0.5f, () => { s.Hide(); ScriptedAdSdk.After(0.3f, s.Reward); }),
             "reward 2 s after the hide" => s => ScriptedAdSdk.After(0.5f, () => { s.Hide(); ScriptedAdSdk.After(2f, s.Reward); }),
             "hide without a reward" => s => ScriptedAdSdk.After(0.5f, s.Hide),
-            _ => _ => { },
+            _ => _ => { }
+            ,
         };
         var ads = AdsAssistantS.Instance!;
         ads.Initialize();
