@@ -17,7 +17,7 @@ public class SessionStateTests
         int raised = 0;
         SessionAssistant.UpdateMoveCount += () => raised++;
         s.eventCount = 9; s.lastMovementId = 40; s.swapEvent = 3; s.isPlaying = true;
-        s.swaping = true; s.isOnAntifreeze = true; s.isBurstTime = true; s.extraMoveCount = 3;
+        s.swaping = true; s.HoldAntifreeze(); s.isBurstTime = true; s.extraMoveCount = 3;
         s.reachedTheTargets[FieldTarget.Color] = true;
 
         SessionAssistant.Reset();
