@@ -101,7 +101,10 @@ public class ProfileAssistant : Component
         var field = FieldAssistant.main;
         if (field != null)
         {
-            try { field.LoadEpisode(field.GetStage(local_profile.current_level - field.GetDiffLevel()), false); }
+            // A level past the shipped set is played from the replay cycle, whose stage the play button loads.
+            int level = local_profile.current_level - field.GetDiffLevel();
+            if (Settings != null) level = Math.Min(level, Settings.totalLevels);
+            try { field.LoadEpisode(field.GetStage(level), false); }
             catch (LevelDataException e) { Engine.ReportError(e); } // the game goes on; the play button finds no level
         }
 

@@ -68,11 +68,9 @@ public static class LevelEntry
         if (settings != null && level > settings.totalLevels && settings.totalLevels - settings.repeatLevel > 0)
         {
             int span = settings.totalLevels - settings.repeatLevel;
-            while (level > settings.totalLevels)
-            {
-                profile.level_repeat++;
-                level -= span;
-            }
+            int cycles = (int)(((long)level - settings.totalLevels + span - 1) / span);
+            profile.level_repeat += cycles;
+            level -= cycles * span;
             // Level records were read for the earlier cycle; replays are read again without tutorials.
             fa.currentStage = -1;
             p.UpdateAndSave();

@@ -36,6 +36,26 @@ public class SessionStateTests
         Assert.Equal(2, s.GetMovementID());
     }
 
+    [Fact]
+    public void A_reset_drops_the_watchdog_holds_of_the_level_before()
+    {
+        var s = Fresh();
+        int old = s.HoldAntifreeze();
+        SessionAssistant.Reset();
+        Assert.False(s.isOnAntifreeze);
+
+        int fresh = s.HoldAntifreeze();
+        // a strike of the level before that ends late does not release the new level's hold
+        s.ReleaseAntifreeze(old);
+        Assert.True(s.isOnAntifreeze);
+        s.ReleaseAntifreeze(fresh);
+        s.ReleaseAntifreeze(fresh);
+        Assert.False(s.isOnAntifreeze);
+        // a release too many never leaves a debt for the next hold
+        s.HoldAntifreeze();
+        Assert.True(s.isOnAntifreeze);
+    }
+
     [Theory]
     [InlineData(Limitation.Moves, 10, 0f, 0.5f)]
     [InlineData(Limitation.Time, 0, 5f, 0.25f)]
