@@ -119,17 +119,23 @@ public static class LevelEntry
         return true;
     }
 
-    internal static void SetGrey(Image? image)
+    /// <summary>
+    /// Greys a play button once every shipped level is done: the grey material, and for renderers without
+    /// materials the grey button picture. <paramref name="normalSprite"/> keeps the button's own picture.
+    /// </summary>
+    internal static void SetGrey(Image? image, ref string? normalSprite)
     {
         if (image == null) return;
         var p = ProfileAssistant.main;
         int total = ProjectParameters.main != null ? ProjectParameters.main.totalLevels : 1000;
         bool done = p != null && p.local_profile.current_level > total;
+        if (image.sprite != GreySprite) normalSprite = image.sprite;
         image.material = done ? GreyMaterial : null;
-        image.color = done ? new Color(0.62f, 0.62f, 0.62f, 1f) : Color.white;
+        image.sprite = done ? GreySprite : normalSprite;
     }
 
     public const string GreyMaterial = "Grey";
+    public const string GreySprite = "ButtonGrey";
 }
 
 /// <summary>The decoration screen's play button.</summary>
@@ -138,13 +144,14 @@ public class PlayButton : Component
     public Label? levelText;
     public Image? buttonImage;
     public string material_gray = LevelEntry.GreyMaterial;
+    string? normalSprite;
 
     public void OnShow()
     {
         var p = ProfileAssistant.main;
         if (levelText != null && p != null)
             levelText.text = p.local_profile.current_level.ToString(CultureInfo.InvariantCulture);
-        LevelEntry.SetGrey(buttonImage);
+        LevelEntry.SetGrey(buttonImage, ref normalSprite);
     }
 
     public void StartGame()
@@ -164,8 +171,9 @@ public class PlayButton : Component
 public class NeedStarPopup : Component
 {
     public Image? buttonImage;
+    string? normalSprite;
 
-    public void OnShow() => LevelEntry.SetGrey(buttonImage);
+    public void OnShow() => LevelEntry.SetGrey(buttonImage, ref normalSprite);
 
     public void OnStartClick()
     {
