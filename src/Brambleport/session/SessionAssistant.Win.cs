@@ -34,8 +34,10 @@ public partial class SessionAssistant
             profile.IncreaseStar(1, false);
             profile.IncreaseHeart(1, false);
             var level = LevelProfile.main;
-            // Replaying an earlier level pays the star and the heart but opens nothing.
-            if (level != null && profile.local_profile.current_level == level.level) profile.local_profile.current_level++;
+            // Replaying an earlier level pays the star and the heart but opens nothing. In a replay cycle
+            // the current level is counted across cycles, so it is compared after the replay offset.
+            int diff = FieldAssistant.main != null ? FieldAssistant.main.GetDiffLevel() : 0;
+            if (level != null && profile.local_profile.current_level - diff == level.level) profile.local_profile.current_level++;
         }
         if (TrackingAssistantS.Exists) TrackingAssistantS.Instance?.EventLoggingGameClear();
     }

@@ -87,8 +87,24 @@ public partial class SessionAssistant : Component
     /// <summary>The end-of-level burst is running.</summary>
     public bool isBurstTime;
 
-    /// <summary>Holds the freeze watchdog off (the ultra colour bomb's routine).</summary>
-    public bool isOnAntifreeze;
+    /// <summary>Holds the freeze watchdog off while any strike that asked for it runs (the ultra colour bomb's routine).</summary>
+    public bool isOnAntifreeze => antifreezeHolds > 0;
+
+    // Running strikes that hold the watchdog off; a hold taken before the last Reset is not released again.
+    int antifreezeHolds, antifreezeEra;
+
+    /// <summary>Holds the freeze watchdog off until the matching <see cref="ReleaseAntifreeze"/>; gives the hold's token.</summary>
+    public int HoldAntifreeze()
+    {
+        antifreezeHolds++;
+        return antifreezeEra;
+    }
+
+    /// <summary>Ends one hold; overlapping holds keep the watchdog off until the last one ends.</summary>
+    public void ReleaseAntifreeze(int token)
+    {
+        if (token == antifreezeEra && antifreezeHolds > 0) antifreezeHolds--;
+    }
 
     public BOOSTER_USE useBooster;
 
@@ -230,7 +246,8 @@ public partial class SessionAssistant : Component
         s.iteraction = true;
         // A level stopped mid-swap or mid-blast must not leave the next one frozen or unwatched.
         s.swaping = false;
-        s.isOnAntifreeze = false;
+        s.antifreezeHolds = 0;
+        s.antifreezeEra++;
     }
 
     /// <summary>True while an in-level tutorial page is shown; the tutorial installs it.</summary>
