@@ -486,6 +486,7 @@ public static class GameScene
         var size = new Vector2(860, 640);
         var view = Window(parts, root, node, titleText, size, out _);
         var exit = view.gameObject.AddComponent<CommonExit>();
+        exit.leavesLevel = node == UIAssistant.NODE_LEVEL_QUIT;
         var text = Txt(view.transform, "Description", fixedText ?? "", 46, new Vector2(0, 110), Ink, 0f);
         text.size = new Vector2(740, 200);
         if (fixedText == null) exit.txtDescription = text;

@@ -342,3 +342,82 @@ public class RoadTests
         Engine.ThrowIfErrors();
     }
 }
+
+public class LeaveLevelTests
+{
+    static (ShellWorld w, SessionAssistant session) OnTheBoard()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5, 1000));
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        var session = SessionAssistant.main!;
+        World.RunUntil(() => session.isPlaying, 5f);
+        return (w, session);
+    }
+
+    static void ReachTheTargets(SessionAssistant session) => Array.Clear(session.countOfEachTargetCount);
+
+    [Fact]
+    public void AWinWhileTheLeaveQuestionIsOpenClosesItAndTheBackKeyNoLongerOffersToLeave()
+    {
+        var (w, session) = OnTheBoard();
+        w.input.Back();
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_LEVEL_QUIT, w.Node);
+
+        // the winning move ends under the open question
+        ReachTheTargets(session);
+        World.RunUntil(() => session.isWon, 5f);
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        w.Run(0.5f);
+        Assert.False(w.parts.views["Popup/" + UIAssistant.NODE_LEVEL_QUIT].gameObject.activeSelf);
+
+        // during the burst the back key asks nothing, and the win's window comes alone
+        w.input.Back();
+        World.Steps(2);
+        Assert.NotEqual(UIAssistant.NODE_LEVEL_QUIT, w.Node);
+        World.RunUntil(() => w.Node == UIAssistant.NODE_LEVEL_CLEAR, 30f);
+        Assert.Equal(UIAssistant.NODE_LEVEL_CLEAR, w.Node);
+        w.Run(1f);
+        Assert.False(w.parts.views["Popup/" + UIAssistant.NODE_LEVEL_QUIT].gameObject.activeSelf);
+        Assert.Equal(3, w.Profile.current_level);
+        Engine.ThrowIfErrors();
+    }
+
+    [Theory]
+    [InlineData(UIAssistant.NODE_LEVEL_QUIT)]
+    [InlineData(UIAssistant.NODE_LEVEL_CLEAR)]
+    [InlineData(UIAssistant.NODE_LEVEL_FAIL)]
+    public void LeaveReturnsToTheDecorationScreenWhateverNodeIsCurrentAndNeverQuits(string current)
+    {
+        var (w, _) = OnTheBoard();
+        w.input.Back();
+        World.Steps(2);
+        w.Run(0.5f);
+        var leave = w.parts.buttons[UIAssistant.NODE_LEVEL_QUIT + ".Confirm"];
+        if (current != UIAssistant.NODE_LEVEL_QUIT) w.UI.SetActiveNodeByName(current);
+        World.Step();
+        leave.Click();
+        World.Steps(2);
+        Assert.False(Application.quitRequested);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.False(w.UI.IsInGame);
+    }
+
+    [Fact]
+    public void RunningOutOfMovesUnderTheLeaveQuestionClosesItBeforeTheWindowOpens()
+    {
+        var (w, session) = OnTheBoard();
+        w.input.Back();
+        World.Steps(2);
+        session.movesCount = 0;
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_FAIL);
+        w.Run(0.6f);
+        Assert.False(w.parts.views["Popup/" + UIAssistant.NODE_LEVEL_QUIT].gameObject.activeSelf);
+        w.UI.GoBack(true);
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+    }
+}
