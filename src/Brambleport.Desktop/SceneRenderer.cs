@@ -87,7 +87,7 @@ public sealed class SceneRenderer
         w = MathF.Abs(w);
         h = MathF.Abs(h);
         if (w < 0.01f || h < 0.01f) return;
-        var centre = box.ToWindow(item.ToScreen(t.position));
+        var centre = box.ToWindow(item.ToScreen(sr.Centre));
         var s = atlas.Get(sr.sprite);
         var tint = ToRaylib(sr.color);
         float rot = -item.ScreenRotation;

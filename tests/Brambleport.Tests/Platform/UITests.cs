@@ -217,4 +217,26 @@ public class UITests
         Assert.InRange(fill.spriteRenderer.size.X, 280f, 320f);
         Assert.InRange(fill.spriteRenderer.color.a, 0.4f, 0.6f);
     }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_filled_bar_starts_at_its_left_edge_however_full(float share)
+    {
+        World.Reset();
+        var canvas = MakeCanvas();
+        // a bar off the canvas centre and inside a moved parent, as the progress bars stand
+        var holder = new GameObject("holder", canvas.transform);
+        holder.transform.localPosition = new Vector3(-40, 700, 0);
+        var fill = Widget<Image>(holder.transform, "fill", new Vector2(560, 52), new Vector3(-40, -14, 0));
+        fill.fillAmount = share;
+        World.Step();
+        var r = fill.spriteRenderer;
+        var centre = canvas.WorldToScreenPoint(r.Centre);
+        Assert.True(fill.TryGetScreenRect(out var min, out var extent));
+        Assert.Equal(min.X, centre.X - r.size.X / 2f, 2);
+        Assert.Equal(560f * share, r.size.X, 2);
+        Assert.Equal(min.Y + extent.Y / 2f, centre.Y, 2);
+    }
 }
