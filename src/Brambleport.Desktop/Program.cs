@@ -35,7 +35,15 @@ public static class Program
         Directory.CreateDirectory(dataDir);
         // Autoplay drags the pieces with a scripted pointer instead of the mouse.
         ScriptedInput? autoplay = options.Autoplay ? new ScriptedInput() : null;
-        Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = autoplay ?? (IInputSource)input });
+        // The tour presses and drags with a scripted pointer too, and keeps its own steady clock.
+        ScriptedInput? tourInput = options.Tour != null ? new ScriptedInput() : null;
+        Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = autoplay ?? tourInput ?? (IInputSource)input });
+        WindowTour? tour = null;
+        if (tourInput != null)
+        {
+            WindowTour.PreparePlayer();
+            tour = new WindowTour(tourInput, Console.Out);
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -81,8 +89,9 @@ public static class Program
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
+            float dt = tour != null ? WindowTour.FrameTime : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
             last = now;
+            tour?.Tick();
             input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedTyping();
             Engine.Step(dt);
@@ -95,10 +104,11 @@ public static class Program
             audio.Tick();
 
             frame++;
-            bool lastFrame = options.Frames > 0 && frame >= options.Frames;
+            bool lastFrame = (options.Frames > 0 && frame >= options.Frames) || (tour != null && tour.Done);
             Raylib.BeginDrawing();
             renderer.Draw(input.Box);
             if (lastFrame && options.Screenshot != null) { SaveScreenshot(options.Screenshot); shotTaken = true; }
+            if (tour?.ShotThisFrame is string shot) SaveScreenshot(Path.Combine(options.Tour!, shot + ".png"));
             Raylib.EndDrawing();
             if (lastFrame) break;
         }
@@ -111,6 +121,12 @@ public static class Program
             Raylib.EndDrawing();
         }
 
+        if (tour != null)
+        {
+            if (tour.Failure != null) Console.Error.WriteLine($"tour: {tour.Failure}");
+            else if (!tour.Done) Console.Error.WriteLine("tour: the window closed before the walk ended");
+            else Console.WriteLine("tour: done");
+        }
         if (autoplay != null) Console.WriteLine($"moves played: {Component.FindObjectOfType<AutoPlayer>()?.movesMade ?? 0}");
 
         // Closing is a focus loss too: the game saves in its pause and focus handlers before quitting.
@@ -124,7 +140,7 @@ public static class Program
         atlas.Dispose();
         Raylib.CloseWindow();
         foreach (var e in Engine.Errors) Console.Error.WriteLine($"error: {e.Message}");
-        return 0;
+        return tour != null && (tour.Failure != null || !tour.Done) ? 1 : 0;
     }
 
     // Reused: typing is read every frame while a text field has the focus.
