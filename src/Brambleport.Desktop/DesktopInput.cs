@@ -14,6 +14,7 @@ public sealed class DesktopInput : IInputSource
         state.pointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         state.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.backPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        state.scroll = Raylib.GetMouseWheelMove();
         state.pointerPosition = Box.ToReference(Raylib.GetMousePosition());
     }
 }

@@ -82,12 +82,14 @@ public sealed class WindowTour
         yield return "scene-list";
         foreach (var f in Back()) yield return f;
         foreach (var f in Until(() => Node == UIAssistant.NODE_DECORATION, 3f, "the scene list closed by the back key")) yield return f;
+        foreach (var f in Wait(0.6f)) yield return f;
 
         foreach (var f in Press("Decoration.Settings")) yield return f;
         foreach (var f in Wait(1f)) yield return f;
         yield return "settings";
         foreach (var f in Back()) yield return f;
         foreach (var f in Until(() => Node == UIAssistant.NODE_DECORATION, 3f, "the settings closed")) yield return f;
+        foreach (var f in Wait(0.6f)) yield return f;
 
         foreach (var f in Press("DailyMission.Open")) yield return f;
         foreach (var f in Wait(1f)) yield return f;
@@ -102,12 +104,14 @@ public sealed class WindowTour
         yield return "goals-level3-first-frame";
         foreach (var f in Wait(1f)) yield return f;
         yield return "goals-level3";
-        foreach (var f in Press("Goal.Play")) yield return f;
         foreach (var f in UntilPlaying()) yield return f;
         yield return "goal-panel-level3";
 
         // a booster the player has none of: its store, and Buy with too little gold opens the gold store
-        foreach (var f in Press("Booster.Hammer")) yield return f;
+        ProfileAssistant.main?.local_profile.SetInventoryData(IBoosterLogic.Booster_Cross, 0);
+        ItemCounter.RefreshAll();
+        foreach (var f in Wait(0.2f)) yield return f;
+        foreach (var f in Press("Booster.cross")) yield return f;
         foreach (var f in Wait(1f)) yield return f;
         yield return "booster-store";
         foreach (var f in Press("StoreBooster.Buy")) yield return f;
@@ -149,9 +153,9 @@ public sealed class WindowTour
         profile.local_profile.current_level = 80;
         foreach (var f in Press("PlayButton")) yield return f;
         foreach (var f in Until(() => Node == UIAssistant.NODE_GOAL, 3f, "the Goals window of level 80")) yield return f;
+        yield return "goals-level80-first-frame";
         foreach (var f in Wait(1f)) yield return f;
         yield return "goals-level80";
-        foreach (var f in Press("Goal.Play")) yield return f;
         foreach (var f in UntilPlaying()) yield return f;
         yield return "goal-panel-level80";
     }

@@ -256,6 +256,7 @@ public partial class UIAssistant : Component
                     Signals.Send(SIGNAL_CATEGORY_SHOW, SIGNAL_NAME_LEVEL_QUIT);
                     break;
                 case NODE_SELECTSLOTTOUSE:
+                case DecorationScene.NODE_SCENELIST: // a popup without the dim layer
                     GoBack(false);
                     break;
             }

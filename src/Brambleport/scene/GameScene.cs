@@ -134,10 +134,11 @@ public static class GameScene
             BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
             BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
             BuildStarPopup(parts, root);
-            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
             BoosterViews.Build(parts);
             MetaMiscScene.Build(parts);
+            // the gold store opens over the booster store and the other windows that sell
+            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
 
             // overlays above every screen
             var skip = Img(root, "TouchToSkip", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
@@ -340,7 +341,8 @@ public static class GameScene
     static void BuildGoal(Parts parts, Transform root)
     {
         var size = new Vector2(860, 620);
-        var view = Window(parts, root, UIAssistant.NODE_GOAL, "Level 1", size, out var title);
+        // the title is the level's own, written when the window shows
+        var view = Window(parts, root, UIAssistant.NODE_GOAL, "", size, out var title);
         var goal = view.gameObject.AddComponent<GoalView>();
         view.OnShow.AddListener(goal.OnShow);
         Txt(view.transform, "Caption", "Goals", 54, new Vector2(0, 150), Ink, 0f);
@@ -638,7 +640,9 @@ public sealed class Breathe : Component
 /// <summary>The goal window's list: the level title, its moves and one entry per target.</summary>
 public sealed class GoalTargets : Component
 {
-    public const int MaxEntries = 4;
+    public const int MaxEntries = 6;
+    /// <summary>Width of the window the row of goals stays inside.</summary>
+    const float RowWidth = 780f, Spacing = 190f, IconSize = 140f;
     public Label? title, moves;
     public readonly List<Image> icons = new();
     public readonly List<Label> counts = new();
@@ -655,7 +659,7 @@ public sealed class GoalTargets : Component
     {
         var level = LevelProfile.main;
         if (title != null) title.text = level != null ? "Level " + level.level : "Level";
-        if (moves != null) moves.text = level != null && level.limitation == Limitation.Moves ? level.limit + " moves" : "";
+        if (moves != null) moves.text = level != null && level.limitation == Limitation.Moves ? StartMoves(level) + " moves" : "";
         int n = 0;
         if (level != null)
         {
@@ -666,13 +670,20 @@ public sealed class GoalTargets : Component
                 if ((level.target & target) != 0 && n < MaxEntries) Set(n++, sprite, BoardCount(target));
         }
         for (int i = 0; i < icons.Count; i++) icons[i].transform.parent!.gameObject.SetActive(i < n);
-        float x = -(n - 1) * 95f;
+        float step = n > 0 ? MathF.Min(Spacing, RowWidth / n) : Spacing;
+        float icon = MathF.Min(IconSize, step - 16f);
+        float x = -(n - 1) * step * 0.5f;
         for (int i = 0; i < n; i++)
         {
             icons[i].transform.parent!.localPosition = new Vector3(x, 0, 0);
-            x += 190f;
+            icons[i].size = new Vector2(icon, icon);
+            x += step;
         }
     }
+
+    /// <summary>The moves the board starts with: the level's, and three more when the extra-moves booster is chosen.</summary>
+    public static int StartMoves(LevelProfile level) =>
+        level.limit + (SUBoosterButton.bag.Contains(SUBoosterMove.Id) ? SUBoosterMove.ExtraMoves : 0);
 
     /// <summary>The count the board's own target panel shows for a kind, once the session has counted it.</summary>
     static string BoardCount(FieldTarget target)

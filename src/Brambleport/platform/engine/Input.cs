@@ -4,6 +4,8 @@ namespace Brambleport.Platform;
 public struct InputState
 {
     public bool pointerDown, pointerHeld, pointerUp, backPressed;
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the player (up), negative towards.</summary>
+    public float scroll;
     /// <summary>Reference-screen pixels (1080 x 1920), origin bottom-left, y up.</summary>
     public Vector2 pointerPosition;
 }
@@ -21,11 +23,13 @@ public sealed class ScriptedInput : IInputSource
     bool held;
     Vector2 position;
     bool down, up, back;
+    float wheel;
 
     public ScriptedInput Press(Vector2 at) { steps.Enqueue(s => { s.position = at; s.down = true; s.held = true; }); return this; }
     public ScriptedInput MoveTo(Vector2 at) { steps.Enqueue(s => s.position = at); return this; }
     public ScriptedInput Release() { steps.Enqueue(s => { s.up = true; s.held = false; }); return this; }
     public ScriptedInput Back() { steps.Enqueue(s => s.back = true); return this; }
+    public ScriptedInput Wheel(Vector2 at, float notches) { steps.Enqueue(s => { s.position = at; s.wheel = notches; }); return this; }
     public ScriptedInput Idle(int frames = 1) { for (int i = 0; i < frames; i++) steps.Enqueue(_ => { }); return this; }
 
     /// <summary>Press, move in a few frames and release.</summary>
@@ -42,7 +46,9 @@ public sealed class ScriptedInput : IInputSource
     public void Sample(ref InputState state)
     {
         down = up = back = false;
+        wheel = 0f;
         if (steps.Count > 0) steps.Dequeue()(this);
+        state.scroll = wheel;
         state.pointerDown = down;
         state.pointerUp = up;
         state.pointerHeld = held;
@@ -64,6 +70,7 @@ public static class Input
     {
         var s = state;
         s.pointerDown = s.pointerUp = s.backPressed = false;
+        s.scroll = 0f;
         source?.Sample(ref s);
         state = s;
     }
@@ -73,6 +80,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && state.pointerUp;
     public static Vector3 mousePosition => new(state.pointerPosition.X, state.pointerPosition.Y, 0);
     public static bool GetBackKeyDown() => state.backPressed;
+    /// <summary>Wheel notches of this frame (positive: turned up).</summary>
+    public static float mouseScrollDelta => state.scroll;
     public static int touchCount => state.pointerHeld || state.pointerUp ? 1 : 0;
 }
 

@@ -182,12 +182,15 @@ public class SUBoosterLadybird : SUBooster
 
 public class SUBoosterMove : SUBooster
 {
-    public SUBoosterMove() => id = "move";
+    public const string Id = "move";
+    public const int ExtraMoves = 3;
+
+    public SUBoosterMove() => id = Id;
     protected override float SettleWait => 0.3f;
 
     protected override bool Apply(SessionAssistant session)
     {
-        session.movesCount += 3;
+        session.movesCount += ExtraMoves;
         // Nothing watches the moves of a timed level: the item is kept.
         return !LevelLimitedBy(Limitation.Time);
     }
