@@ -43,7 +43,10 @@ public static class Program
         {
             WindowTour.PreparePlayer();
             tour = new WindowTour(tourInput, Console.Out);
+            // the tour checks the links are asked for; it opens no browser
+            Application.urlHandler = static link => Console.WriteLine($"tour: link {link}");
         }
+        else Application.urlHandler = LinkOpener.Open;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);

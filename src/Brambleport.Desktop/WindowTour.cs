@@ -87,6 +87,13 @@ public sealed class WindowTour
         foreach (var f in Press("Decoration.Settings")) yield return f;
         foreach (var f in Wait(1f)) yield return f;
         yield return "settings";
+        // Help, Terms and Privacy each open their link
+        foreach (var name in new[] { "Settings.Help", "Settings.Terms", "Settings.Privacy" })
+        {
+            int before = Application.OpenedUrls.Count;
+            foreach (var f in Press(name)) yield return f;
+            if (Application.OpenedUrls.Count == before) throw new TourFailed($"{name} opened no link");
+        }
         foreach (var f in Back()) yield return f;
         foreach (var f in Until(() => Node == UIAssistant.NODE_DECORATION, 3f, "the settings closed")) yield return f;
         foreach (var f in Wait(0.6f)) yield return f;

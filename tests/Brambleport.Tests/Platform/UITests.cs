@@ -240,3 +240,50 @@ public class UITests
         Assert.Equal(min.Y + extent.Y / 2f, centre.Y, 2);
     }
 }
+
+public class OutsideLinkTests
+{
+    [Theory]
+    [InlineData("https://www.brambleport.invalid/policy/terms.html", "https://www.brambleport.invalid/policy/terms.html")]
+    [InlineData("https://brambleport.helpdesk.invalid/faq?q=a b", "https://brambleport.helpdesk.invalid/faq?q=a%20b")]
+    [InlineData("http://www.brambleport.invalid/", null)]
+    [InlineData("market://details?id=com.brambleport.game", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("https://user:secret@www.brambleport.invalid/", null)]
+    [InlineData("--help", null)]
+    [InlineData("www.brambleport.invalid", null)]
+    [InlineData("", null)]
+    public void Only_https_links_go_to_the_browser(string link, string? opened)
+    {
+        Assert.Equal(opened, Application.BrowserLink(link)?.AbsoluteUri);
+    }
+
+    [Fact]
+    public void Links_are_recorded_and_handed_to_the_installed_opener_until_the_next_world()
+    {
+        World.Reset();
+        var seen = new List<string>();
+        Application.urlHandler = seen.Add;
+        Application.OpenURL("https://a.invalid/");
+        Assert.Equal(new[] { "https://a.invalid/" }, seen);
+        Assert.Equal(new[] { "https://a.invalid/" }, Application.OpenedUrls);
+        World.Reset();
+        Application.OpenURL("https://b.invalid/");
+        Assert.Single(seen);
+    }
+
+    [Theory]
+    [InlineData("brambleport.helpdesk.invalid", "https://brambleport.helpdesk.invalid/faq")]
+    [InlineData("evil.invalid/x?y=", null)]
+    [InlineData("a b", null)]
+    [InlineData("", null)]
+    public void The_offline_support_desk_opens_the_faq_page_of_a_plain_domain(string domain, string? page)
+    {
+        World.Reset();
+        var desk = new SupportDeskStandIn();
+        desk.Install("id", domain, new Dictionary<string, object>());
+        desk.ShowFAQs(new Dictionary<string, object>());
+        Assert.Equal(page, SupportDeskStandIn.FaqPage(domain));
+        Assert.Equal(page == null ? Array.Empty<string>() : new[] { page }, Application.OpenedUrls);
+    }
+}

@@ -113,7 +113,24 @@ public static class Application
     public static string temporaryCachePath => Path.Combine(dataPath, "cache");
     public static IReadOnlyList<string> OpenedUrls => opened;
 
-    public static void OpenURL(string url) => opened.Add(url);
+    /// <summary>The link as an absolute https address a browser may open, or null: no other scheme, no user part.</summary>
+    public static Uri? BrowserLink(string? link)
+    {
+        if (string.IsNullOrWhiteSpace(link) || !Uri.TryCreate(link, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttps || uri.Host.Length == 0 || uri.UserInfo.Length > 0) return null;
+        return uri;
+    }
+
+    /// <summary>Opens links outside the game (the desktop program's browser); unset, links are only recorded.</summary>
+    public static Action<string>? urlHandler;
+
+    public static void OpenURL(string url)
+    {
+        opened.Add(url);
+        if (urlHandler == null) return;
+        try { urlHandler(url); }
+        catch (Exception e) { Engine.ReportError(e); }
+    }
 
     static string? scratch;
 
@@ -141,6 +158,7 @@ public static class Application
         else dataPath = dir;
         Directory.CreateDirectory(dataPath);
         opened.Clear();
+        urlHandler = null;
         quitRequested = false;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         systemLanguage = SystemLanguage.English;
