@@ -56,6 +56,8 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
         int appliedFps = Math.Max(1, Application.targetFrameRate);
         Raylib.SetTargetFPS(appliedFps);
+        // Painting the sprites takes a moment: the window shows a loading screen meanwhile, never black.
+        DrawLoadingFrame(options.Tour != null ? Path.Combine(options.Tour, "window-first-frame.png") : null);
 
         using var atlas = new Atlas();
         ShellRecipes.AddTo(SpriteRecipes.Table);
@@ -183,6 +185,26 @@ public static class Program
         }
         SplashScene.Register();
         SceneManager.LoadScene(SplashScene.Name);
+    }
+
+    /// <summary>The splash screen's sky and a loading line, drawn before anything is loaded.</summary>
+    static void DrawLoadingFrame(string? screenshot)
+    {
+        var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int x = (int)box.OffsetX, y = (int)box.OffsetY;
+        int w = (int)(Screen.width * box.Scale), h = (int)(Screen.height * box.Scale);
+        const string text = "Loading ..";
+        int size = Math.Max(12, (int)(64 * box.Scale));
+        // both buffers of the swap chain get the picture, so no frame in between is black
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneRenderer.BarColour);
+            Raylib.DrawRectangleGradientV(x, y, w, h, new Raylib_cs.Color(176, 186, 246, 255), new Raylib_cs.Color(246, 184, 206, 255));
+            Raylib.DrawText(text, x + (w - Raylib.MeasureText(text, size)) / 2, y + h * 3 / 4, size, new Raylib_cs.Color(110, 70, 160, 255));
+            if (i == 0 && screenshot != null) SaveScreenshot(screenshot);
+            Raylib.EndDrawing();
+        }
     }
 
     static void SaveScreenshot(string path)

@@ -421,3 +421,38 @@ public class LeaveLevelTests
         Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
     }
 }
+
+public class SkipTests
+{
+    [Fact]
+    public void ASkippedBurstShowsTheFinalMovesCountAndItsHintLeavesTheBoosterButtonsFree()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5, 0));
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        var session = SessionAssistant.main!;
+        World.RunUntil(() => session.isPlaying, 5f);
+        Array.Clear(session.countOfEachTargetCount);
+        World.RunUntil(() => session.isBurstTime, 10f);
+        Assert.True(session.movesCount > 0);
+
+        var skip = GameObject.Find("TouchToSkip")!;
+        Assert.True(skip.activeInHierarchy);
+        var hint = skip.transform.Find("Hint")!.GetComponent<Label>()!;
+        Assert.True(hint.TryGetScreenRect(out var hintMin, out var hintSize));
+        foreach (var id in new[] { "cross", "spoon", "finger" })
+        {
+            Assert.True(w.parts.buttons["Booster." + id].TryGetScreenRect(out var min, out var size));
+            // the hint's text line lies above the button
+            Assert.True(hintMin.Y - 10f > min.Y + size.Y, $"the hint overlaps Booster.{id}");
+        }
+
+        skip.GetComponent<Button>()!.Click();
+        World.Steps(3);
+        Assert.Equal(0, session.movesCount);
+        var panel = Component.FindObjectOfType<TargetMissionListView>()!;
+        Assert.Equal("0", panel.moveText!.text);
+        Assert.True(w.Profile.user_gold > 0); // the moves left were paid as gold
+    }
+}
