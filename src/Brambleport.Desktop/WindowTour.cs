@@ -114,6 +114,16 @@ public sealed class WindowTour
         foreach (var f in UntilPlaying()) yield return f;
         yield return "goal-panel-level3";
 
+        // one move dragged on the board: the new pieces come in from behind the board's top edge
+        var player = new GameObject("TourPlayer").AddComponent<AutoPlayer>();
+        player.input = input;
+        foreach (var f in Until(() => Entering() >= 3, 10f, "new pieces entering the board")) yield return f;
+        foreach (var f in Wait(2 * FrameTime)) yield return f;
+        yield return "new-pieces-entering";
+        Component.Destroy(player.gameObject);
+        foreach (var f in Until(() => SessionAssistant.main != null && SessionAssistant.main.CanIWait() && Entering() == 0, 10f, "the board settled")) yield return f;
+        foreach (var f in Wait(0.5f)) yield return f;
+
         // a booster the player has none of: its store, and Buy with too little gold opens the gold store
         ProfileAssistant.main?.local_profile.SetInventoryData(IBoosterLogic.Booster_Cross, 0);
         ItemCounter.RefreshAll();
@@ -215,6 +225,13 @@ public sealed class WindowTour
         log.WriteLine($"tour: back key on {Node}");
         input.Back();
         for (int i = 0; i < 3; i++) yield return null;
+    }
+
+    static int Entering()
+    {
+        int n = 0;
+        foreach (var c in Component.FindObjectsOfType<Chip>()) if (c.IsEnteringBoard) n++;
+        return n;
     }
 
     static Button? Find(string name)

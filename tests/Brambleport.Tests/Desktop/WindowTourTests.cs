@@ -66,8 +66,8 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
         Assert.DoesNotContain(run.output.Split('\n'), line => line.StartsWith("error:", StringComparison.Ordinal));
         foreach (var name in new[]
         {
-            "splash-first-frame", "progress-half", "scene-list", "settings", "daily-missions", "goals-level3",
-            "goal-panel-level3", "booster-store-gold-short", "out-of-moves", "escape-during-win", "goals-level80", "goal-panel-level80",
+            "window-first-frame", "splash-first-frame", "progress-half", "scene-list", "settings", "daily-missions", "goals-level3",
+            "goal-panel-level3", "new-pieces-entering", "booster-store-gold-short", "out-of-moves", "escape-during-win", "goals-level80", "goal-panel-level80",
         })
             Assert.True(File.Exists(Path.Combine(run.shots, name + ".png")), $"no screenshot {name}");
         // the three links of the settings were asked for
@@ -128,5 +128,17 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
         // the goal panel's light sheet below the top bar, beside the move counter
         var panel = run.Shot("goal-panel-level3");
         Assert.True(Light(panel.Pixel(260, 180)), $"no goal panel: {panel.Pixel(260, 180):X8}");
+    }
+
+    [Fact]
+    public void New_pieces_are_not_drawn_over_the_strip_above_the_board()
+    {
+        var before = run.Shot("goal-panel-level3");
+        var entering = run.Shot("new-pieces-entering");
+        // the strip between the goal panel and the board's frame shows only the background, as before the move
+        for (int y = 212; y <= 230; y += 3)
+            for (int x = 30; x < 510; x += 4)
+                Assert.True(before.Pixel(x, y) == entering.Pixel(x, y),
+                    $"something is drawn over the strip at {x},{y}: {entering.Pixel(x, y):X8}, was {before.Pixel(x, y):X8}");
     }
 }
