@@ -30,7 +30,7 @@ public static class Program
 
     static int Run(Options options)
     {
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         string dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
         // Autoplay drags the pieces with a scripted pointer instead of the mouse.

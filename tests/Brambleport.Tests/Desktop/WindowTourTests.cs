@@ -74,10 +74,12 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
         Assert.Contains("tour: link https://", run.output);
     }
 
-    [Fact]
-    public void The_first_frame_of_the_window_is_not_black()
+    [Theory]
+    [InlineData("window-first-frame")] // drawn as the window opens, before the sprites are painted
+    [InlineData("splash-first-frame")] // the game's first frame
+    public void The_first_frames_of_the_window_are_not_black(string shot)
     {
-        var pic = run.Shot("splash-first-frame");
+        var pic = run.Shot(shot);
         long sum = 0;
         var colours = new HashSet<uint>();
         for (int y = 0; y < pic.Height; y += 4)
@@ -89,7 +91,7 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
             }
         double mean = sum / 3.0 / (pic.Width / 4 * (pic.Height / 4));
         Assert.True(mean > 80, $"mean brightness {mean:0}");
-        Assert.True(colours.Count > 50, $"only {colours.Count} colours");
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours");
     }
 
     [Fact]

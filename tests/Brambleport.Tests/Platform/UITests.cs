@@ -287,3 +287,63 @@ public class OutsideLinkTests
         Assert.Equal(page == null ? Array.Empty<string>() : new[] { page }, Application.OpenedUrls);
     }
 }
+
+public class ShortClickTests
+{
+    // per frame: the window's own edges (down, up, held) and the system's running totals of presses and releases
+    public record Frame(bool down, bool up, bool held, long presses, long releases, bool over = true);
+
+    static string Run(params Frame[] frames)
+    {
+        var catcher = new ShortClickCatcher();
+        var seen = new System.Text.StringBuilder();
+        foreach (var f in frames)
+        {
+            var s = new InputState { pointerDown = f.down, pointerUp = f.up, pointerHeld = f.held };
+            catcher.Sample(ref s, f.presses, f.releases, f.over);
+            seen.Append(s.pointerDown && s.pointerUp ? 'C' : s.pointerDown ? 'D' : s.pointerUp ? 'U' : '.');
+        }
+        return seen.ToString();
+    }
+
+    public static TheoryData<string, Frame[]> Cases => new()
+    {
+        // a click inside one frame: the counts grow, the window saw no edge
+        { "..C.", new Frame[] { new(false, false, false, 0, 0), new(false, false, false, 0, 0), new(false, false, false, 1, 1), new(false, false, false, 1, 1) } },
+        // a held click the window saw, with the counts a frame early and a frame late
+        { "D.U.", new Frame[] { new(true, false, true, 1, 0), new(false, false, true, 1, 0), new(false, true, false, 1, 0), new(false, false, false, 1, 1) } },
+        { "D..U.", new Frame[] { new(true, false, true, 0, 0), new(false, false, true, 1, 0), new(false, false, true, 1, 1), new(false, true, false, 1, 1), new(false, false, false, 1, 1) } },
+        // two quick clicks in one frame come out one per frame
+        { "CC.", new Frame[] { new(false, false, false, 2, 2), new(false, false, false, 2, 2), new(false, false, false, 2, 2) } },
+        // a click outside the window is used up without a click, also once the pointer is back
+        { "...", new Frame[] { new(false, false, false, 1, 1, false), new(false, false, false, 1, 1), new(false, false, false, 1, 1) } },
+        // without the system's counts the window's own edges pass unchanged
+        { "D.U", new Frame[] { new(true, false, true, 0, 0), new(false, false, true, 0, 0), new(false, true, false, 0, 0) } },
+        // a press still held is no click yet
+        { "...", new Frame[] { new(false, false, false, 1, 0), new(false, false, false, 1, 0), new(false, false, false, 1, 0) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_press_and_release_between_two_frames_becomes_one_click(string expected, Frame[] frames)
+    {
+        Assert.Equal(expected, Run(frames));
+    }
+
+    [Fact]
+    public void A_one_frame_click_presses_a_window_button()
+    {
+        var input = new ScriptedInput();
+        World.Reset(input: input);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var go = new GameObject("b", canvas.transform);
+        var b = go.AddComponent<Button>();
+        b.size = new Vector2(200, 100);
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        World.Step();
+        input.Click(new Vector2(540, 960)).Idle().Click(new Vector2(900, 100));
+        World.Steps(4);
+        Assert.Equal(1, clicks);
+    }
+}

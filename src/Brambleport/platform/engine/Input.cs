@@ -16,6 +16,34 @@ public interface IInputSource
     void Sample(ref InputState state);
 }
 
+/// <summary>
+/// Keeps a window's per-frame button state in step with the presses and releases its system counted:
+/// a press and its release within one frame leave the button's state unchanged, so the frame sampler
+/// sees no edge; the counts still show a click, which then becomes a press and a release in one frame.
+/// </summary>
+public sealed class ShortClickCatcher
+{
+    long seenPresses, seenReleases;
+
+    /// <summary>
+    /// Adds this frame's edges to the state; <paramref name="presses"/> and <paramref name="releases"/> are
+    /// the system's running totals (they may come a frame before or after the frame's own edges). A
+    /// click is only made while the pointer is over the window; one outside is used up without a click.
+    /// </summary>
+    public void Sample(ref InputState state, long presses, long releases, bool overWindow)
+    {
+        if (state.pointerDown) seenPresses++;
+        if (state.pointerUp) seenReleases++;
+        if (state.pointerDown || state.pointerUp || state.pointerHeld) return;
+        if (presses - seenPresses < 1 || releases - seenReleases < 1) return;
+        seenPresses++;
+        seenReleases++;
+        if (!overWindow) return;
+        state.pointerDown = true;
+        state.pointerUp = true;
+    }
+}
+
 /// <summary>Queued presses, drags and back presses, one step per frame; for tests and automation.</summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -41,6 +69,8 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public ScriptedInput Tap(Vector2 at) => Press(at).Release();
+    /// <summary>A press and its release in one frame (a quick click between two frames of the window).</summary>
+    public ScriptedInput Click(Vector2 at) { steps.Enqueue(s => { s.position = at; s.down = true; s.up = true; s.held = false; }); return this; }
     public bool IsIdle => steps.Count == 0;
 
     public void Sample(ref InputState state)
