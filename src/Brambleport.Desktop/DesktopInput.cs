@@ -20,6 +20,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
         raw.Drain();
         clicks.Sample(ref state, raw.Presses, raw.Releases, Raylib.IsCursorOnScreen());
         state.backPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        clicks.SampleBack(ref state, raw.EscapePresses, Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.IsWindowFocused());
         state.scroll = Raylib.GetMouseWheelMove();
         state.pointerPosition = Box.ToReference(Raylib.GetMousePosition());
     }

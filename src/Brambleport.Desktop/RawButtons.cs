@@ -11,7 +11,8 @@ namespace Brambleport.Desktop;
 public sealed class RawButtons : IDisposable
 {
     const string X11 = "libX11.so.6", Xi = "libXi.so.6";
-    const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
+    const int GenericEvent = 35, XI_RawKeyPress = 13, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
+    const ulong XK_Escape = 0xff1b;
     // XGenericEventCookie on 64-bit: type 0, extension 32, evtype 36, data 48; XIRawEvent: detail 56
     const int ExtensionAt = 32, EvtypeAt = 36, DataAt = 48, DetailAt = 56, EventSize = 192;
 
@@ -32,6 +33,7 @@ public sealed class RawButtons : IDisposable
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern byte XKeysymToKeycode(IntPtr display, UIntPtr keysym);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, UIntPtr window, ref XIEventMask masks, int count);
 
@@ -41,6 +43,9 @@ public sealed class RawButtons : IDisposable
 
     public long Presses { get; private set; }
     public long Releases { get; private set; }
+    /// <summary>Presses of the Escape key (the back key).</summary>
+    public long EscapePresses { get; private set; }
+    int escapeCode = -1;
     public bool Active => display != IntPtr.Zero;
 
     public RawButtons()
@@ -60,7 +65,8 @@ public sealed class RawButtons : IDisposable
             var bits = Marshal.AllocHGlobal(4);
             try
             {
-                Marshal.WriteInt32(bits, (1 << XI_RawButtonPress) | (1 << XI_RawButtonRelease));
+                Marshal.WriteInt32(bits, (1 << XI_RawKeyPress) | (1 << XI_RawButtonPress) | (1 << XI_RawButtonRelease));
+                escapeCode = XKeysymToKeycode(display, (UIntPtr)XK_Escape);
                 var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
                 XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
                 XFlush(display);
@@ -84,7 +90,13 @@ public sealed class RawButtons : IDisposable
             if (XGetEventData(display, buffer) == 0) continue;
             int type = Marshal.ReadInt32(buffer, EvtypeAt);
             var data = Marshal.ReadIntPtr(buffer, DataAt);
-            if (data != IntPtr.Zero && Marshal.ReadInt32(data, DetailAt) == 1)
+            int detail = data != IntPtr.Zero ? Marshal.ReadInt32(data, DetailAt) : -1;
+            if (type == XI_RawKeyPress)
+            {
+                // key repeats come as presses too; only the first counts while the key is held
+                if (detail == escapeCode && escapeCode > 0) EscapePresses++;
+            }
+            else if (detail == 1)
             {
                 if (type == XI_RawButtonPress) Presses++;
                 else if (type == XI_RawButtonRelease) Releases++;

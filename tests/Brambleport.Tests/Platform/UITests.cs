@@ -306,22 +306,44 @@ public class ShortClickTests
         return seen.ToString();
     }
 
+    static Frame Idle(long p, long r, bool over = true) => new(false, false, false, p, r, over);
+
     public static TheoryData<string, Frame[]> Cases => new()
     {
-        // a click inside one frame: the counts grow, the window saw no edge
-        { "..C.", new Frame[] { new(false, false, false, 0, 0), new(false, false, false, 0, 0), new(false, false, false, 1, 1), new(false, false, false, 1, 1) } },
+        // a click inside one frame: the counts grow, the window saw no edge; it clicks a frame later,
+        // when the window has surely read the same events
+        { "...C.", new[] { Idle(0, 0), Idle(0, 0), Idle(1, 1), Idle(1, 1), Idle(1, 1) } },
+        // the counts came before the window read the events, which then were a held click after all
+        { ".D.U..", new[] { Idle(1, 1), new(true, false, true, 1, 1), new(false, false, true, 1, 1), new(false, true, false, 1, 1), Idle(1, 1), Idle(1, 1) } },
         // a held click the window saw, with the counts a frame early and a frame late
-        { "D.U.", new Frame[] { new(true, false, true, 1, 0), new(false, false, true, 1, 0), new(false, true, false, 1, 0), new(false, false, false, 1, 1) } },
-        { "D..U.", new Frame[] { new(true, false, true, 0, 0), new(false, false, true, 1, 0), new(false, false, true, 1, 1), new(false, true, false, 1, 1), new(false, false, false, 1, 1) } },
-        // two quick clicks in one frame come out one per frame
-        { "CC.", new Frame[] { new(false, false, false, 2, 2), new(false, false, false, 2, 2), new(false, false, false, 2, 2) } },
-        // a click outside the window is used up without a click, also once the pointer is back
-        { "...", new Frame[] { new(false, false, false, 1, 1, false), new(false, false, false, 1, 1), new(false, false, false, 1, 1) } },
+        { "D.U..", new Frame[] { new(true, false, true, 1, 0), new(false, false, true, 1, 0), new(false, true, false, 1, 0), Idle(1, 1), Idle(1, 1) } },
+        { "D..U..", new Frame[] { new(true, false, true, 0, 0), new(false, false, true, 1, 0), new(false, false, true, 1, 1), new(false, true, false, 1, 1), Idle(1, 1), Idle(1, 1) } },
+        // two quick clicks in one frame come out as two clicks
+        { ".C.C..", new[] { Idle(2, 2), Idle(2, 2), Idle(2, 2), Idle(2, 2), Idle(2, 2), Idle(2, 2) } },
+        // a click outside the window is used up without a click
+        { "....", new[] { Idle(1, 1, false), Idle(1, 1, false), Idle(1, 1), Idle(1, 1) } },
         // without the system's counts the window's own edges pass unchanged
         { "D.U", new Frame[] { new(true, false, true, 0, 0), new(false, false, true, 0, 0), new(false, true, false, 0, 0) } },
         // a press still held is no click yet
-        { "...", new Frame[] { new(false, false, false, 1, 0), new(false, false, false, 1, 0), new(false, false, false, 1, 0) } },
+        { "...", new[] { Idle(1, 0), Idle(1, 0), Idle(1, 0) } },
     };
+
+    [Theory]
+    [InlineData(new long[] { 0, 1, 1, 1 }, new[] { false, false, false, false }, "..B.")] // quick press
+    [InlineData(new long[] { 1, 1, 1 }, new[] { true, false, false }, "B..")]          // a press the window saw
+    [InlineData(new long[] { 1, 1, 1 }, new[] { false, false, false }, ".B.")]         // counted a frame early, never seen
+    public void A_quick_back_key_press_is_not_lost(long[] totals, bool[] seen, string expected)
+    {
+        var catcher = new ShortClickCatcher();
+        var got = new System.Text.StringBuilder();
+        for (int i = 0; i < totals.Length; i++)
+        {
+            var s = new InputState { backPressed = seen[i] };
+            catcher.SampleBack(ref s, totals[i], false, true);
+            got.Append(s.backPressed ? 'B' : '.');
+        }
+        Assert.Equal(expected, got.ToString());
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -23,7 +23,9 @@ public interface IInputSource
 /// </summary>
 public sealed class ShortClickCatcher
 {
-    long seenPresses, seenReleases;
+    long seenPresses, seenReleases, seenBacks;
+    // a surplus is acted on in the frame after it shows: by then the window has read those events too
+    bool clickArmed, backArmed;
 
     /// <summary>
     /// Adds this frame's edges to the state; <paramref name="presses"/> and <paramref name="releases"/> are
@@ -34,13 +36,42 @@ public sealed class ShortClickCatcher
     {
         if (state.pointerDown) seenPresses++;
         if (state.pointerUp) seenReleases++;
-        if (state.pointerDown || state.pointerUp || state.pointerHeld) return;
-        if (presses - seenPresses < 1 || releases - seenReleases < 1) return;
+        bool surplus = presses - seenPresses >= 1 && releases - seenReleases >= 1;
+        if (state.pointerDown || state.pointerUp || state.pointerHeld || !surplus)
+        {
+            clickArmed = false;
+            return;
+        }
+        if (!clickArmed)
+        {
+            clickArmed = true;
+            return;
+        }
+        clickArmed = false;
         seenPresses++;
         seenReleases++;
         if (!overWindow) return;
         state.pointerDown = true;
         state.pointerUp = true;
+    }
+
+    /// <summary>A back key press released within one frame; <paramref name="backPresses"/> is the system's running total.</summary>
+    public void SampleBack(ref InputState state, long backPresses, bool keyDown, bool overWindow)
+    {
+        if (state.backPressed) seenBacks++;
+        if (state.backPressed || keyDown || backPresses - seenBacks < 1)
+        {
+            backArmed = false;
+            return;
+        }
+        if (!backArmed)
+        {
+            backArmed = true;
+            return;
+        }
+        backArmed = false;
+        seenBacks++;
+        if (overWindow) state.backPressed = true;
     }
 }
 
