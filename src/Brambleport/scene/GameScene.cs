@@ -683,9 +683,7 @@ public sealed class GoalTargets : Component
         }
     }
 
-    /// <summary>The moves the board starts with: the level's, and three more when the extra-moves booster is chosen.</summary>
-    public static int StartMoves(LevelProfile level) =>
-        level.limit + (SUBoosterButton.bag.Contains(SUBoosterMove.Id) ? SUBoosterMove.ExtraMoves : 0);
+    static int StartMoves(LevelProfile level) => SUBoosterMove.MovesToStartWith(level);
 
     /// <summary>The count the board's own target panel shows for a kind, once the session has counted it.</summary>
     static string BoardCount(FieldTarget target)

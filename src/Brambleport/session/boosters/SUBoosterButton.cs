@@ -186,6 +186,10 @@ public class SUBoosterMove : SUBooster
     public const int ExtraMoves = 3;
 
     public SUBoosterMove() => id = Id;
+
+    /// <summary>The moves a board of the level starts with: the level's, and these when the booster is chosen.</summary>
+    public static int MovesToStartWith(LevelProfile level) =>
+        level.limit + (level.limitation == Limitation.Moves && SUBoosterButton.bag.Contains(Id) ? ExtraMoves : 0);
     protected override float SettleWait => 0.3f;
 
     protected override bool Apply(SessionAssistant session)
