@@ -456,3 +456,59 @@ public class SkipTests
         Assert.True(w.Profile.user_gold > 0); // the moves left were paid as gold
     }
 }
+
+public class GoalLayoutTests
+{
+    [Theory]
+    [InlineData(false, 38)]
+    [InlineData(true, 41)] // the extra-moves booster chosen before the level
+    public void SixGoalsFitTheGoalsWindowAndThePanelWithTheStartMovesAndTheLevelsOwnTitle(bool extraMoves, int moves)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(80, 5, 1000));
+        if (extraMoves) SUBoosterButton.bag.Add(SUBoosterMove.Id);
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
+        // from the window's first frame: the level's own title and the moves the board starts with
+        var targets = Component.FindObjectOfType<GoalTargets>()!;
+        Assert.Equal("Level 80", targets.title!.text);
+        Assert.Equal(moves + " moves", targets.moves!.text);
+        var panel = Component.FindObjectOfType<TargetMissionListView>()!;
+        Assert.Equal("Level 80", panel.levelText!.text);
+        Assert.Equal(moves.ToString(), panel.moveText!.text);
+
+        w.Run(0.5f);
+        var shown = targets.icons.Where(i => i.transform.parent!.gameObject.activeSelf).ToList();
+        Assert.Equal(6, shown.Count);
+        AssertInRowWithoutOverlap(shown.Select(i => (i.transform.parent!.localPosition.X, i.size.X)).ToList(), -430f, 430f);
+
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        World.RunUntil(() => SessionAssistant.main!.isPlaying, 5f);
+        World.Steps(2);
+        var entries = Enumerable.Range(0, panel.transform.childCount).Select(panel.transform.GetChild)
+            .Where(t => t.gameObject.activeSelf).ToList();
+        Assert.Equal(6, entries.Count);
+        // right of the move counter (x -390 +- 110) and inside the 1020-wide panel
+        AssertInRowWithoutOverlap(entries.Select(t => (t.localPosition.X, 110f)).ToList(), -285f, 510f);
+        foreach (var t in entries)
+        {
+            var count = t.GetComponent<TargetMission>()!.text!;
+            Assert.Equal(0f, count.transform.localPosition.X); // each count under its own icon
+        }
+        // the board starts with the count the window announced, the booster's moves given once the board settles
+        World.RunUntil(() => SessionAssistant.main!.movesCount == moves, 3f);
+        Assert.Equal(moves, SessionAssistant.main!.movesCount);
+    }
+
+    static void AssertInRowWithoutOverlap(List<(float x, float width)> row, float left, float right)
+    {
+        row.Sort((a, b) => a.x.CompareTo(b.x));
+        for (int i = 0; i < row.Count; i++)
+        {
+            Assert.InRange(row[i].x - row[i].width / 2f, left, right);
+            Assert.InRange(row[i].x + row[i].width / 2f, left, right);
+            if (i > 0) Assert.True(row[i - 1].x + row[i - 1].width / 2f <= row[i].x - row[i].width / 2f, $"entries {i - 1} and {i} overlap");
+        }
+    }
+}

@@ -197,6 +197,26 @@ public class UITests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_view_under_the_pointer_as_a_drag_would()
+    {
+        var input = new ScriptedInput();
+        World.Reset(input: input);
+        var scroll = Widget<ScrollRect>(MakeCanvas().transform, "scroll", new Vector2(400, 600));
+        var content = Widget<UIElement>(scroll.transform, "content", new Vector2(400, 1600));
+        content.raycastTarget = false;
+        scroll.content = content;
+        scroll.verticalNormalizedPosition = 1f;
+        World.Step();
+        // turned towards the player: the list moves up by one notch, as a 120-pixel drag upwards moves it
+        input.Wheel(Centre, -1f);
+        World.Step();
+        Assert.Equal(-500f + EventSystem.WheelStep, content.transform.localPosition.Y, 3);
+        input.Wheel(Centre, 1f).Wheel(Centre + new Vector2(400, 0), -3f); // the second is off the view
+        World.Steps(2);
+        Assert.Equal(-500f, content.transform.localPosition.Y, 3);
+    }
+
+    [Fact]
     public void Slider_clamps_and_fills_and_fades_draw_through_the_renderers()
     {
         World.Reset();
