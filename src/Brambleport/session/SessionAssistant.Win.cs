@@ -165,6 +165,8 @@ public partial class SessionAssistant
         {
             int bonus = SkipBonus();
             if (bonus > 0) ProfileAssistant.main?.IncreaseGold(bonus, true);
+            // the moves the burst had still to spend are paid: the counter shows the end of the level
+            if (IsMovesLevel) movesCount = 0;
         }
         // Coins still in the air would be taken back with the board and lost: pay them now, once.
         CoinBubble.PayCoinsInFlight();

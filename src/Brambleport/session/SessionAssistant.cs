@@ -83,6 +83,8 @@ public partial class SessionAssistant : Component
     /// <summary>The out-of-moves offer is open and the move limit waits for it.</summary>
     internal bool wait;
     internal bool isProcessWin;
+    /// <summary>The targets are reached and the win is paid: leaving the board can no longer lose its moves.</summary>
+    public bool isWon;
 
     /// <summary>The end-of-level burst is running.</summary>
     public bool isBurstTime;
@@ -243,6 +245,7 @@ public partial class SessionAssistant : Component
         s.isBurstTime = false;
         s.wait = false;
         s.isProcessWin = false;
+        s.isWon = false;
         s.iteraction = true;
         // A level stopped mid-swap or mid-blast must not leave the next one frozen or unwatched.
         s.swaping = false;
@@ -535,6 +538,9 @@ public partial class SessionAssistant : Component
         }
 
         iteraction = false;
+        isWon = true;
+        // a leave-level question asked during the winning move no longer holds
+        CloseLeaveLevel();
         ControlAssistant.main?.InitCursor();
         PayTheWin();
         yield return wait02s;

@@ -194,12 +194,19 @@ public class SUBoosterLadybird : SUBooster
 
 public class SUBoosterMove : SUBooster
 {
-    public SUBoosterMove() => id = "move";
+    public const string Id = "move";
+    public const int ExtraMoves = 3;
+
+    public SUBoosterMove() => id = Id;
+
+    /// <summary>The moves a board of the level starts with: the level's, and these when the booster is chosen.</summary>
+    public static int MovesToStartWith(LevelProfile level) =>
+        level.limit + (level.limitation == Limitation.Moves && SUBoosterButton.bag.Contains(Id) ? ExtraMoves : 0);
     protected override float SettleWait => 0.3f;
 
     protected override bool Apply(SessionAssistant session)
     {
-        session.movesCount += 3;
+        session.movesCount += ExtraMoves;
         // Nothing watches the moves of a timed level: the item is kept.
         return !LevelLimitedBy(Limitation.Time);
     }
