@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Brambleport.Tests.Foundation;
@@ -209,32 +208,5 @@ public sealed class FailedSaveTests : IDisposable
         ReadOnly.Unlock(stuck);
         Assert.True(PlayerPrefs.Save());
         Assert.Equal("2", new PrefsFile(Main).Get("k"));
-    }
-}
-
-/// <summary>Makes a folder unwritable, also for root (which ignores modes): the immutable flag where chattr exists.</summary>
-static class ReadOnly
-{
-    static bool IsRoot => Environment.UserName == "root";
-
-    public static void Lock(string path)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        if (IsRoot) Chattr("+i", path);
-    }
-
-    public static void Unlock(string path)
-    {
-        if (OperatingSystem.IsWindows() || !Directory.Exists(path)) return;
-        if (IsRoot) Chattr("-i", path);
-        File.SetUnixFileMode(path, OwnerOnly.FolderMode);
-    }
-
-    static void Chattr(string flag, string path)
-    {
-        using var p = Process.Start(new ProcessStartInfo("chattr", new[] { flag, path }) { RedirectStandardError = true })!;
-        p.WaitForExit(5000);
-        Assert.True(p.ExitCode == 0, $"chattr {flag} {path}: {p.StandardError.ReadToEnd()}");
     }
 }

@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Support;
 
 namespace Brambleport.Tests.Session;
 

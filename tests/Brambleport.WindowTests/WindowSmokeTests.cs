@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Brambleport.Tests.Desktop;
+namespace Brambleport.WindowTests;
 
 /// <summary>Starts the real desktop program in a virtual display and looks at what it drew.</summary>
 public class WindowSmokeTests
@@ -33,7 +33,15 @@ public class WindowSmokeTests
 
     static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet";
 
-    internal static (int code, string output) RunProgram(string program, params string[] args)
+    static int runs;
+
+    internal static (int code, string output) RunProgram(string program, params string[] args) => RunProgram(program, null, args);
+
+    /// <summary>
+    /// Runs the program in a display of its own; <paramref name="environment"/> is set for that run only, as
+    /// the window tests run side by side.
+    /// </summary>
+    internal static (int code, string output) RunProgram(string program, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var xvfb = OnPath("xvfb-run");
         var dotnet = Dotnet();
@@ -41,7 +49,10 @@ public class WindowSmokeTests
         if (xvfb != null)
         {
             psi = new ProcessStartInfo(xvfb);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp", dotnet, program }) psi.ArgumentList.Add(a);
+            // Runs at the same time look for a free display from numbers of their own, so they seldom
+            // race for one; xvfb-run moves on to the next free number when they do.
+            var first = (99 + 10 * (Interlocked.Increment(ref runs) % 50)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", first, "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp", dotnet, program }) psi.ArgumentList.Add(a);
         }
         else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -53,6 +64,7 @@ public class WindowSmokeTests
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Brambleport.Tests.Desktop;
+namespace Brambleport.WindowTests;
 
 /// <summary>Reads 8-bit RGB and RGBA PNG files (what the desktop program writes) into RGBA pixels.</summary>
 public static class Png

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Brambleport.Tests.Foundation;
 
-namespace Brambleport.Tests.Desktop;
+namespace Brambleport.WindowTests;
 
 /// <summary>
 /// The desktop program's start-up errors, run as the program itself without a display: each prints one
@@ -78,7 +77,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(code == 2, $"{why}: exit {code}\n{stderr}");
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, root, LevelFiles.LastBuiltInLevel()), line);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, root, GameStartup.LastShippedLevel()), line);
         Assert.StartsWith("Brambleport: ", line); // no exception text, no stack trace
         Assert.DoesNotContain("Exception", line);
         Assert.Equal("", stdout);

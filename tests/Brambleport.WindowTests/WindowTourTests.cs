@@ -1,4 +1,4 @@
-namespace Brambleport.Tests.Desktop;
+namespace Brambleport.WindowTests;
 
 /// <summary>One scripted walk of the real window (--tour), shared by the checks of its screenshots.</summary>
 public sealed class TourRun : IDisposable
@@ -12,13 +12,9 @@ public sealed class TourRun : IDisposable
     {
         shots = Path.Combine(dir, "shots");
         // the cloud copy of the offline backend stays inside the test's folder
-        Environment.SetEnvironmentVariable("BRAMBLEPORT_CLOUD_DIR", Path.Combine(dir, "cloud"));
-        try
-        {
-            (code, output) = WindowSmokeTests.RunProgram(WindowSmokeTests.DesktopProgram(), "--tour", shots,
-                "--data-dir", Path.Combine(dir, "data"), "--seed", "3");
-        }
-        finally { Environment.SetEnvironmentVariable("BRAMBLEPORT_CLOUD_DIR", null); }
+        var cloud = new Dictionary<string, string> { ["BRAMBLEPORT_CLOUD_DIR"] = Path.Combine(dir, "cloud") };
+        (code, output) = WindowSmokeTests.RunProgram(WindowSmokeTests.DesktopProgram(), cloud, "--tour", shots,
+            "--data-dir", Path.Combine(dir, "data"), "--seed", "3");
     }
 
     public Png.Picture Shot(string name)

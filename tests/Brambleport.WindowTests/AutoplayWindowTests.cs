@@ -1,4 +1,4 @@
-namespace Brambleport.Tests.Desktop;
+namespace Brambleport.WindowTests;
 
 /// <summary>The desktop program plays level 1 by scripted pointer drags through the board input.</summary>
 public class AutoplayWindowTests

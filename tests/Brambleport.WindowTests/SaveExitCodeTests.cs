@@ -1,6 +1,4 @@
-using Brambleport.Tests.Foundation;
-
-namespace Brambleport.Tests.Desktop;
+namespace Brambleport.WindowTests;
 
 public sealed class SaveExitCodeTests : IDisposable
 {
