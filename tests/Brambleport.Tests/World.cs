@@ -26,18 +26,3 @@ public static class World
 
     public static T Make<T>(string name = "test") where T : Component, new() => new GameObject(name).AddComponent<T>();
 }
-
-/// <summary>Boards in tests written as rows of tokens, top row first: "R G B / R R Y".</summary>
-public static class BoardText
-{
-    /// <summary>Rows of tokens; index [y][x] with y = 0 the bottom row (board coordinates grow upwards).</summary>
-    public static string[][] Parse(string text)
-    {
-        var rows = text.Split(new[] { '/', '\n' }, StringSplitOptions.RemoveEmptyEntries)
-            .Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            .Where(r => r.Length > 0)
-            .ToArray();
-        Array.Reverse(rows);
-        return rows;
-    }
-}

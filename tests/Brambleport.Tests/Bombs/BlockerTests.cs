@@ -1,5 +1,4 @@
 using Tavrin.ObjectPool;
-using Brambleport.Tests.Pieces;
 using Tavrin.Utils;
 
 namespace Brambleport.Tests.Bombs;
@@ -266,11 +265,11 @@ public class BlockerBoardTests
     public void A_cell_whose_blocker_holds_its_gravity_off_at_the_build_still_gets_its_shadow()
     {
         // No generator anywhere: every cell is in shadow, the chocolate's cell included.
-        var p = BoardFixture.Profile("R / G / B");
+        var p = TextBoard.Level("R / G / B");
         PlayFixture.Block(p, 0, 1, "Chocolate");
-        BoardFixture.Build(p);
+        TextBoard.Build(p);
 
-        Assert.False(PlayFixture.Cell(0, 1).GetComponent<SlotGravity>()!.enabled);
+        Assert.False(TextBoard.Cell(0, 1).GetComponent<SlotGravity>()!.enabled);
         Assert.All(Slot.all.Values, s => Assert.True(s.GetShadow(), $"cell {s.coord}"));
     }
 }

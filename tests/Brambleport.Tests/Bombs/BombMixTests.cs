@@ -1,4 +1,3 @@
-using Brambleport.Tests.Pieces;
 using Tavrin.Utils;
 
 namespace Brambleport.Tests.Bombs;
@@ -8,7 +7,7 @@ public class BombMixTests
     const string Nine = "R G B Y R G B Y R / G B Y R G B Y R G / B Y R G B Y R G B / Y R G B Y R G B Y / R G B Y R G B Y R / G B Y R G B Y R G / B Y R G B Y R G B / Y R G B Y R G B Y / R G B Y R G B Y R";
 
     // The bottom row: its pieces cannot fall, so whether each is still there tells what the blast hit.
-    static Chip[] BottomRow() => Enumerable.Range(0, 9).Select(x => PlayFixture.Cell(x, 0).chip!).ToArray();
+    static Chip[] BottomRow() => Enumerable.Range(0, 9).Select(x => TextBoard.Cell(x, 0).chip!).ToArray();
 
     static void AssertHit(Chip[] row, params int[] hit)
     {
@@ -19,12 +18,12 @@ public class BombMixTests
     [Fact]
     public void Two_area_bombs_swapped_clear_the_7x7_square_and_the_kept_one_goes_unscored()
     {
-        BoardFixture.Build(Nine);
+        TextBoard.Build(Nine);
         var session = SessionAssistant.main!;
         session.mixes = SessionTables.Mixes();
         var kept = FieldAssistant.main!.AddPowerup(new int2(4, 3), "SimpleBomb")!;
         var partner = FieldAssistant.main!.AddPowerup(new int2(4, 4), "SimpleBomb")!;
-        World.RunUntil(BoardFixture.Settled, 3f);
+        World.RunUntil(TextBoard.Settled, 3f);
         var row = BottomRow();
 
         session.MixChips(partner, kept);
@@ -38,12 +37,12 @@ public class BombMixTests
     [Fact]
     public void A_line_bomb_with_an_area_bomb_hits_three_rows_and_three_columns()
     {
-        BoardFixture.Build(Nine);
+        TextBoard.Build(Nine);
         var session = SessionAssistant.main!;
         session.mixes = SessionTables.Mixes();
         var line = FieldAssistant.main!.AddPowerup(new int2(4, 4), "HLineBomb")!;
         var area = FieldAssistant.main!.AddPowerup(new int2(5, 4), "SimpleBomb")!;
-        World.RunUntil(BoardFixture.Settled, 3f);
+        World.RunUntil(TextBoard.Settled, 3f);
         var row = BottomRow();
 
         session.MixChips(area, line);
@@ -57,12 +56,12 @@ public class BombMixTests
     [Fact]
     public void Two_line_bombs_go_off_as_a_cross()
     {
-        BoardFixture.Build(Nine);
+        TextBoard.Build(Nine);
         var session = SessionAssistant.main!;
         session.mixes = SessionTables.Mixes();
         var kept = FieldAssistant.main!.AddPowerup(new int2(4, 1), "HLineBomb")!;
         var partner = FieldAssistant.main!.AddPowerup(new int2(4, 2), "HLineBomb")!;
-        World.RunUntil(BoardFixture.Settled, 3f);
+        World.RunUntil(TextBoard.Settled, 3f);
         var row = BottomRow();
         session.eventCount++;
 

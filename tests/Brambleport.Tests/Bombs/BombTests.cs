@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Bombs;
 
@@ -32,7 +31,7 @@ public class BombTests
     [InlineData("CrossBomb")]
     public void A_bomb_made_in_an_event_survives_that_event_and_goes_off_in_the_next(string kind)
     {
-        BoardFixture.Build("R G B / G B R / B R G");
+        TextBoard.Build("R G B / G B R / B R G");
         var session = SessionAssistant.main!;
         session.eventCount = 7;
         var bomb = FieldAssistant.main!.AddPowerup(new int2(1, 1), kind)!;
@@ -40,11 +39,11 @@ public class BombTests
 
         bomb.DestroyChip();
         World.RunFor(1f);
-        Assert.Same(bomb, PlayFixture.Cell(1, 1).chip);
+        Assert.Same(bomb, TextBoard.Cell(1, 1).chip);
         Assert.False(bomb.destroying);
         Assert.True(bomb.gameObject.activeSelf);
 
-        var reached = PlayFixture.Cell(kind == "VLineBomb" ? 1 : 0, kind == "VLineBomb" ? 0 : kind == "SimpleBomb" ? 0 : 1).chip!;
+        var reached = TextBoard.Cell(kind == "VLineBomb" ? 1 : 0, kind == "VLineBomb" ? 0 : kind == "SimpleBomb" ? 0 : 1).chip!;
         session.eventCount = 8;
         bomb.DestroyChip();
         World.RunFor(1.5f);
@@ -56,13 +55,13 @@ public class BombTests
     public void A_line_wave_runs_ring_by_ring_past_a_hole_and_stops_at_the_board_edge()
     {
         // One row; x = 3 is a hole inside the board rectangle.
-        BoardFixture.Build("R G B x Y O P R G");
+        TextBoard.Build("R G B x Y O P R G");
         var session = SessionAssistant.main!;
         var bomb = FieldAssistant.main!.AddPowerup(new int2(0, 0), "HLineBomb")!;
         World.Steps(10);
         var pieces = new Dictionary<int, Chip>();
         for (int x = 1; x < 9; x++)
-            if (x != 3) pieces[x] = PlayFixture.Cell(x, 0).chip!;
+            if (x != 3) pieces[x] = TextBoard.Cell(x, 0).chip!;
         session.eventCount++;
 
         bomb.DestroyChip();
@@ -85,12 +84,12 @@ public class BombTests
     [Fact]
     public void A_cross_bomb_runs_both_lines_and_shows_two_beams()
     {
-        BoardFixture.Build("R G B / G B R / B R G");
+        TextBoard.Build("R G B / G B R / B R G");
         var bomb = FieldAssistant.main!.AddPowerup(new int2(1, 1), "CrossBomb")!;
         World.Steps(10);
         SessionAssistant.main!.eventCount++;
-        var corner = PlayFixture.Cell(0, 0).chip!;
-        var arms = new[] { PlayFixture.Cell(1, 0).chip!, PlayFixture.Cell(1, 2).chip!, PlayFixture.Cell(0, 1).chip!, PlayFixture.Cell(2, 1).chip! };
+        var corner = TextBoard.Cell(0, 0).chip!;
+        var arms = new[] { TextBoard.Cell(1, 0).chip!, TextBoard.Cell(1, 2).chip!, TextBoard.Cell(0, 1).chip!, TextBoard.Cell(2, 1).chip! };
 
         bomb.DestroyChip();
         World.Steps(2);
@@ -104,7 +103,7 @@ public class BombTests
     [Fact]
     public void The_score_estimate_of_an_area_bomb_lists_itself_and_its_eight_neighbours()
     {
-        BoardFixture.Build("R G B Y R / G B R G B / B R G B R / Y G B R G / R B G Y B");
+        TextBoard.Build("R G B Y R / G B R G B / B R G B R / Y G B R G / R B G Y B");
         var bomb = FieldAssistant.main!.AddPowerup(new int2(2, 2), "SimpleBomb")!;
         World.Steps(10);
 
@@ -117,40 +116,40 @@ public class BombTests
     [Fact]
     public void Chocolate_beside_a_match_is_not_hit_but_a_hit_on_its_own_cell_clears_it()
     {
-        var p = BoardFixture.Profile("R G B / G B R");
+        var p = TextBoard.Level("R G B / G B R");
         PlayFixture.Block(p, 1, 0, "Chocolate");
-        BoardFixture.Build(p);
+        TextBoard.Build(p);
         var session = SessionAssistant.main!;
-        var chocolate = Assert.IsType<Chocolate>(PlayFixture.Cell(1, 0).block);
-        var inside = PlayFixture.Cell(1, 0).chip!;
+        var chocolate = Assert.IsType<Chocolate>(TextBoard.Cell(1, 0).block);
+        var inside = TextBoard.Cell(1, 0).chip!;
 
         session.eventCount++;
         FieldAssistant.main!.BlockCrush(new int2(0, 0), true, false);
         FieldAssistant.main!.BlockCrush(new int2(2, 0), true, false);
         World.RunFor(1f);
-        Assert.Same(chocolate, PlayFixture.Cell(1, 0).block);
+        Assert.Same(chocolate, TextBoard.Cell(1, 0).block);
 
         // The piece inside gives its cell's blocker a forced hit and survives it.
         inside.DestroyChip();
         World.RunFor(1f);
-        Assert.Null(PlayFixture.Cell(1, 0).block);
+        Assert.Null(TextBoard.Cell(1, 0).block);
         Assert.True(chocolate.IsDestroyed);
-        Assert.Same(inside, PlayFixture.Cell(1, 0).chip);
+        Assert.Same(inside, TextBoard.Cell(1, 0).chip);
     }
 
     [Fact]
     public void A_bag_holds_its_piece_through_the_hit_that_tears_it_off()
     {
-        var p = BoardFixture.Profile("R G B / G B R");
+        var p = TextBoard.Level("R G B / G B R");
         PlayFixture.Block(p, 1, 1, "Bag");
-        BoardFixture.Build(p);
+        TextBoard.Build(p);
         SessionAssistant.main!.eventCount++;
-        var inside = PlayFixture.Cell(1, 1).chip!;
+        var inside = TextBoard.Cell(1, 1).chip!;
 
         inside.DestroyChip();
         World.RunFor(0.5f);
-        Assert.Null(PlayFixture.Cell(1, 1).block);
-        Assert.Same(inside, PlayFixture.Cell(1, 1).chip);
+        Assert.Null(TextBoard.Cell(1, 1).block);
+        Assert.Same(inside, TextBoard.Cell(1, 1).chip);
     }
 }
 
@@ -160,21 +159,21 @@ public class ScriptedPlayerBombTests
     public void The_scripted_player_sets_off_a_bomb_it_can_swap_and_plays_a_match_past_one_boxed_in()
     {
         // (4, 1) with (4, 2) makes a line of three; the bomb goes at (0, 0).
-        var p = BoardFixture.Profile("B Y B Y R / Y B R R B / R G B Y G");
-        BoardFixture.Build(p);
+        var p = TextBoard.Level("B Y B Y R / Y B R R B / R G B Y G");
+        TextBoard.Build(p);
         var session = SessionAssistant.main!;
         FieldAssistant.main!.AddPowerup(new int2(0, 0), "SimpleBomb");
-        World.RunUntil(BoardFixture.Settled, 3f);
+        World.RunUntil(TextBoard.Settled, 3f);
 
         Assert.True(AutoPlayer.ChooseMove(session, AutoPlayer.Strategy.Best, out var from, out _));
         Assert.Equal(new int2(0, 0), from.coord);
 
         PlayFixture.Block(p, 1, 0, "Block");
         PlayFixture.Block(p, 0, 1, "Block");
-        BoardFixture.Build(p);
+        TextBoard.Build(p);
         session = SessionAssistant.main!;
         FieldAssistant.main!.AddPowerup(new int2(0, 0), "SimpleBomb");
-        World.RunUntil(BoardFixture.Settled, 3f);
+        World.RunUntil(TextBoard.Settled, 3f);
 
         Assert.True(AutoPlayer.ChooseMove(session, AutoPlayer.Strategy.Best, out from, out var to));
         Assert.NotEqual(new int2(0, 0), from.coord);

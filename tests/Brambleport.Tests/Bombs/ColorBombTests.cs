@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Bombs;
 
@@ -7,14 +6,14 @@ public class ColorBombTests
 {
     const string Mixed = "R G B R / G R B G / B G R S / R B G R";
 
-    static Chip[] OfColour(int id) => BoardFixture.Pieces().Where(c => c.chipType == "SimpleChip" && c.id == id).ToArray();
+    static Chip[] OfColour(int id) => TextBoard.Pieces().Where(c => c.chipType == "SimpleChip" && c.id == id).ToArray();
 
     static bool Gone(Chip c) => c.IsDestroyed || !c.gameObject.activeSelf;
 
     [Fact]
     public void A_colour_bomb_takes_the_colour_of_the_piece_it_replaces_and_strikes_only_that_colour()
     {
-        BoardFixture.Build(Mixed);
+        TextBoard.Build(Mixed);
         var session = SessionAssistant.main!;
         var bomb = FieldAssistant.main!.AddPowerup(new int2(0, 0), "ColorBomb")!;
         Assert.Equal(0, bomb.id);
@@ -22,7 +21,7 @@ public class ColorBombTests
         World.Steps(5);
         var reds = OfColour(0);
         // The stone next to a struck red falls to the strike's blast; the other colours stay.
-        var others = BoardFixture.Pieces().Where(c => c != bomb && c.id != 0 && !c.IsStone()).ToArray();
+        var others = TextBoard.Pieces().Where(c => c != bomb && c.id != 0 && !c.IsStone()).ToArray();
         Assert.Equal(5, reds.Length);
 
         session.eventCount++;
@@ -45,7 +44,7 @@ public class ColorBombTests
     [Fact]
     public void Bolts_appear_column_by_column_bottom_up_then_the_strikes_follow()
     {
-        BoardFixture.Build(Mixed);
+        TextBoard.Build(Mixed);
         var session = SessionAssistant.main!;
         var bomb = FieldAssistant.main!.AddPowerup(new int2(0, 0), "ColorBomb")!;
         World.Steps(5);
@@ -81,7 +80,7 @@ public class ColorBombTests
     [InlineData("Ladybird")]
     public void A_bomb_hit_in_its_birth_event_stays_even_when_it_comes_back_from_the_pool(string kind)
     {
-        BoardFixture.Build(Mixed);
+        TextBoard.Build(Mixed);
         var session = SessionAssistant.main!;
         var fa = FieldAssistant.main!;
         session.eventCount = 3;
@@ -93,7 +92,7 @@ public class ColorBombTests
         session.eventCount = 9;
         var again = fa.AddPowerup(new int2(1, 1), kind)!;
         World.Steps(3);
-        var pieces = BoardFixture.Pieces().Where(c => c != again).ToArray();
+        var pieces = TextBoard.Pieces().Where(c => c != again).ToArray();
 
         again.DestroyChip();
         World.RunFor(1.5f);
@@ -108,7 +107,7 @@ public class ColorBombTests
     public void An_ultra_colour_bomb_alone_draws_its_colour_by_the_number_of_plain_pieces()
     {
         // Three red plain pieces for every blue one.
-        BoardFixture.Build("R R R B / R R R B / R R R B");
+        TextBoard.Build("R R R B / R R R B / R R R B");
         int red = 0;
         for (int i = 0; i < 4000; i++)
             if (UltraColorBomb.DrawPlainColor() == 0) red++;
@@ -119,7 +118,7 @@ public class ColorBombTests
     public void An_ultra_colour_bomb_alone_strikes_one_colour_and_spares_stones_bombs_and_undestroyable_pieces()
     {
         // The stone only touches pieces of another colour, so no strike's blast reaches it either.
-        BoardFixture.Build("R R bG S / R R R bG / R R R R");
+        TextBoard.Build("R R bG S / R R R bG / R R R R");
         var session = SessionAssistant.main!;
         var fa = FieldAssistant.main!;
         var bomb = fa.AddPowerup(new int2(0, 0), "UltraColorBomb")!;
@@ -157,7 +156,7 @@ public class ColorBombTests
     [Fact]
     public void Two_overlapping_ultra_colour_strikes_hold_the_watchdog_until_both_have_ended()
     {
-        BoardFixture.Build("R R R B / R R R B / R R R B");
+        TextBoard.Build("R R R B / R R R B / R R R B");
         var session = SessionAssistant.main!;
         var fa = FieldAssistant.main!;
         var reds = fa.AddPowerup(new int2(0, 0), "UltraColorBomb")!;
@@ -186,7 +185,7 @@ public class ColorBombTests
     [InlineData("Ladybird")]
     public void An_ultra_colour_bomb_with_a_bomb_turns_the_partners_colour_into_that_bomb_and_sets_them_off(string partnerKind)
     {
-        BoardFixture.Build("G R G R / R G R G / G R B R");
+        TextBoard.Build("G R G R / R G R G / G R B R");
         var session = SessionAssistant.main!;
         var fa = FieldAssistant.main!;
         // Both in the top row, so nothing falls into the partner's cell.
@@ -216,13 +215,13 @@ public class ColorBombTests
     [Fact]
     public void Two_ultra_colour_bombs_strike_every_eligible_piece_with_bolts_in_each_pieces_colour()
     {
-        BoardFixture.Build("R G B / Y O P / R G B");
+        TextBoard.Build("R G B / Y O P / R G B");
         var session = SessionAssistant.main!;
         var fa = FieldAssistant.main!;
         var ultra = fa.AddPowerup(new int2(0, 2), "UltraColorBomb")!;
         var other = fa.AddPowerup(new int2(1, 2), "UltraColorBomb")!;
         World.Steps(3);
-        var targets = BoardFixture.Pieces().Where(c => c.chipType == "SimpleChip").ToArray();
+        var targets = TextBoard.Pieces().Where(c => c.chipType == "SimpleChip").ToArray();
         session.eventCount++;
         other.HideChip(false);
 
@@ -242,7 +241,7 @@ public class ColorBombTests
     [Fact]
     public void A_bolt_fades_once_its_target_is_gone_and_keeps_its_last_shape()
     {
-        BoardFixture.Build("R G / G R");
+        TextBoard.Build("R G / G R");
         var a = Slot.GetSlot(0, 0)!.chip!;
         var b = Slot.GetSlot(1, 1)!.chip!;
         var bolt = Lightning.CreateLightning(3, a.transform, b.transform, Color.white)!;

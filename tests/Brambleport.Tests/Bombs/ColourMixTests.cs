@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Bombs;
 
@@ -9,7 +8,7 @@ public class ColourMixTests
 
     static (Chip kept, Chip partner) Pair(string keptKind, string partnerKind)
     {
-        BoardFixture.Build(Board);
+        TextBoard.Build(Board);
         var fa = FieldAssistant.main!;
         // In the top row, so nothing falls into the cells the pair leaves.
         var kept = fa.AddPowerup(new int2(0, 4), keptKind)!;
@@ -18,7 +17,7 @@ public class ColourMixTests
         return (kept, partner);
     }
 
-    static Chip[] Kinds(string kind) => BoardFixture.Pieces().Where(c => c.chipType == kind && c.gameObject.activeSelf && !c.destroying).ToArray();
+    static Chip[] Kinds(string kind) => TextBoard.Pieces().Where(c => c.chipType == kind && c.gameObject.activeSelf && !c.destroying).ToArray();
 
     [Fact]
     public void A_colour_bomb_with_a_line_bomb_makes_one_line_bomb_per_colour_and_sets_them_off()
@@ -71,7 +70,7 @@ public class ColourMixTests
     {
         var (kept, partner) = Pair(keptKind, partnerKind);
         var session = SessionAssistant.main!;
-        int before = BoardFixture.Pieces().Count(c => c.chipType == "SimpleChip");
+        int before = TextBoard.Pieces().Count(c => c.chipType == "SimpleChip");
 
         session.MixChips(partner, kept);
         World.Steps(2);
@@ -80,7 +79,7 @@ public class ColourMixTests
         World.RunUntil(() => Chip.busyList.Count == 0, 5f);
         World.RunFor(Lightning.FadeTime + 0.1f);
 
-        Assert.True(BoardFixture.Pieces().Count(c => c.chipType == "SimpleChip") < before);
+        Assert.True(TextBoard.Pieces().Count(c => c.chipType == "SimpleChip") < before);
         Assert.Empty(Chip.gravityBlockers);
         Assert.Empty(Ladybird.targetStack);
         Assert.False(session.isOnAntifreeze);
@@ -103,7 +102,7 @@ public class ColourMixTests
 
         // The six plain pieces stayed plain until the strike, which takes them as they are.
         Assert.Equal(plain - 6, Kinds("SimpleChip").Length);
-        Assert.DoesNotContain(BoardFixture.Pieces(), c => c.chipType == "Dragon" && c != stranger);
+        Assert.DoesNotContain(TextBoard.Pieces(), c => c.chipType == "Dragon" && c != stranger);
         Assert.Empty(Engine.Errors);
     }
 }

@@ -1,4 +1,3 @@
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Bombs;
 
@@ -8,7 +7,7 @@ public class EffectTests
 
     static void Board()
     {
-        BoardFixture.Build("R G B / G B R");
+        TextBoard.Build("R G B / G B R");
         if (ProfileAssistant.main == null) FoundationScene.AddProfile();
     }
 
@@ -51,7 +50,7 @@ public class BoosterBubbleTests
     [Fact]
     public void A_booster_icon_shows_its_own_picture_stamps_at_the_centre_and_lands_on_the_booster_area()
     {
-        BoardFixture.Build("R G B / G B R");
+        TextBoard.Build("R G B / G B R");
         var landing = new GameObject("landing").transform;
         landing.position = new Vector3(2f, -4f, 0f);
         UIEffects.Build(null, null, landing);

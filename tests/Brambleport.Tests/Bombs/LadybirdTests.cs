@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Bombs;
 
@@ -27,11 +26,11 @@ public class LadybirdTests
     [InlineData(4)]
     public void With_only_biscuits_to_clear_it_flies_to_a_biscuit_and_crushes_it(int seed)
     {
-        var profile = BoardFixture.Profile(Board, FieldTarget.Biscuit);
+        var profile = TextBoard.Level(Board, FieldTarget.Biscuit);
         var biscuitCells = new[] { new int2(4, 4), new int2(3, 4), new int2(4, 3) };
         foreach (var s in profile.slots)
             if (biscuitCells.Contains(s.position)) s.biscuit_level = 1;
-        BoardFixture.Build(profile, seed: seed);
+        TextBoard.Build(profile, seed: seed);
         SessionAssistant.main!.biscuitCountTotal = 3;
 
         var chip = Launch(0, 0);
@@ -52,7 +51,7 @@ public class LadybirdTests
     [Fact]
     public void Two_ladybirds_launch_four_that_choose_four_different_cells()
     {
-        BoardFixture.Build(Board);
+        TextBoard.Build(Board);
         var fa = FieldAssistant.main!;
         var kept = fa.AddPowerup(new int2(2, 4), "Ladybird")!;
         var partner = fa.AddPowerup(new int2(3, 4), "Ladybird")!;
@@ -73,7 +72,7 @@ public class LadybirdTests
     [Fact]
     public void A_ladybird_with_an_area_bomb_drops_the_bomb_at_its_target_and_it_goes_off_there()
     {
-        BoardFixture.Build(Board);
+        TextBoard.Build(Board);
         var fa = FieldAssistant.main!;
         var kept = fa.AddPowerup(new int2(0, 0), "Ladybird")!;
         var partner = fa.AddPowerup(new int2(1, 0), "SimpleBomb")!;
@@ -101,7 +100,7 @@ public class LadybirdTests
     public void A_target_that_loses_its_piece_in_flight_is_given_up_for_a_new_one()
     {
         // One row: nothing falls into an emptied cell.
-        BoardFixture.Build("R G B Y O P R G B Y");
+        TextBoard.Build("R G B Y O P R G B Y");
         var chip = Launch(0, 0);
         World.Steps(3);
         var bird = Bird(chip);
@@ -119,13 +118,13 @@ public class LadybirdTests
     [Fact]
     public void A_seeded_ladybird_never_picks_a_best_piece_under_a_blocker()
     {
-        var profile = BoardFixture.Profile(Board);
+        var profile = TextBoard.Level(Board);
         // Every cell but one is bagged; the free one must be chosen each time.
         foreach (var s in profile.slots)
             if (s.position != new int2(4, 4) && s.position != new int2(0, 0)) { s.block_type = "Bag"; s.block_level = 1; }
         for (int seed = 1; seed <= 5; seed++)
         {
-            BoardFixture.Build(profile, seed: seed);
+            TextBoard.Build(profile, seed: seed);
             var chip = Launch(0, 0, seed: "SimpleBomb", cross: false);
             World.Steps(3);
             Assert.Equal(new int2(4, 4), Bird(chip).Target!.coord);
@@ -141,15 +140,15 @@ public class LadybirdTests
         var fa = () => FieldAssistant.main!;
         if (board == "biscuit")
         {
-            var profile = BoardFixture.Profile(Board, FieldTarget.Biscuit);
+            var profile = TextBoard.Level(Board, FieldTarget.Biscuit);
             profile.slots.First(s => s.position == new int2(4, 4)).biscuit_level = 1;
-            BoardFixture.Build(profile);
+            TextBoard.Build(profile);
             SessionAssistant.main!.biscuitCountTotal = 1;
             fa().AddPowerup(new int2(4, 4), "SimpleBomb");
         }
         else
         {
-            BoardFixture.Build("R G B");
+            TextBoard.Build("R G B");
             fa().AddPowerup(new int2(1, 0), "SimpleBomb");
             fa().AddPowerup(new int2(2, 0), "SimpleBomb");
         }
@@ -174,7 +173,7 @@ public class LadybirdTests
     [Fact]
     public void During_the_burst_it_pays_its_coin_at_lift_off()
     {
-        BoardFixture.Build(Board);
+        TextBoard.Build(Board);
         SessionAssistant.main!.isBurstTime = true;
         var chip = Launch(0, 0);
         World.Steps(2);
@@ -185,7 +184,7 @@ public class LadybirdTests
     [Fact]
     public void A_flight_cut_short_by_the_board_going_releases_its_claim()
     {
-        BoardFixture.Build(Board);
+        TextBoard.Build(Board);
         var chip = Launch(2, 2);
         World.Steps(3);
         Assert.Single(Ladybird.targetStack);

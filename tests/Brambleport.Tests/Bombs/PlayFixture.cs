@@ -1,29 +1,10 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Bombs;
 
-/// <summary>A level from board text started the way the game starts one: build, one event, the session's routines.</summary>
+/// <summary>Blockers on a board's cells, bare cells without a level, and a settled session.</summary>
 internal static class PlayFixture
 {
-    public static LevelProfile Profile(string text, FieldTarget target, int moves = 30)
-    {
-        var p = BoardFixture.Profile(text, target);
-        p.limit = moves;
-        return p;
-    }
-
-    public static SessionAssistant Start(LevelProfile profile, int seed = 1)
-    {
-        World.Reset(seed);
-        BoardScene.Build();
-        if (ProfileAssistant.main == null) FoundationScene.AddProfile();
-        LevelProfile.main = profile;
-        FieldAssistant.main!.StartLevel();
-        World.RunUntil(() => SessionAssistant.main!.isPlaying, 2f);
-        return SessionAssistant.main!;
-    }
-
     public static void Block(LevelProfile p, int x, int y, string kind, int level = 0)
     {
         var s = p.slots.First(c => c.position == new int2(x, y));
@@ -48,8 +29,6 @@ internal static class PlayFixture
         }
         Slot.Initialize();
     }
-
-    public static Slot Cell(int x, int y) => BoardFixture.Cell(x, y);
 
     public static bool Settled() => SessionAssistant.main!.CanIWait();
 }

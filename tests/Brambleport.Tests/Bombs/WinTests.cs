@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Bombs;
 
@@ -12,7 +11,7 @@ public class WinTests
     // A colour target of zero pieces counts as reached at the first recount.
     static LevelProfile WonAtOnce(int moves, Limitation limitation = Limitation.Moves, int level = 1)
     {
-        var p = PlayFixture.Profile(Quiet5, FieldTarget.Color, moves);
+        var p = TextBoard.Level(Quiet5, FieldTarget.Color, moves);
         p.limitation = limitation;
         p.level = level;
         return p;
@@ -21,7 +20,7 @@ public class WinTests
     // A colour target that is never met on this board: the level goes on until the test ends it.
     static LevelProfile Unwinnable(int moves)
     {
-        var p = PlayFixture.Profile(Quiet5, FieldTarget.Color, moves);
+        var p = TextBoard.Level(Quiet5, FieldTarget.Color, moves);
         p.countOfEachTargetCount[0] = 99;
         return p;
     }
@@ -29,7 +28,7 @@ public class WinTests
     [Fact]
     public void A_win_with_5_moves_left_makes_5_line_bombs_sets_them_off_and_reaches_LevelClear()
     {
-        var session = PlayFixture.Start(WonAtOnce(5));
+        var session = TextBoard.Start(WonAtOnce(5));
         int most = 0;
         World.RunUntil(() =>
         {
@@ -52,7 +51,7 @@ public class WinTests
     [InlineData(82, 1, 61, 82)] // an earlier level of the cycle
     public void A_win_pays_a_star_and_a_heart_and_raises_the_level_only_for_the_current_one(int current, int repeat, int played, int after)
     {
-        var session = PlayFixture.Start(WonAtOnce(0, level: played));
+        var session = TextBoard.Start(WonAtOnce(0, level: played));
         var profile = ProfileAssistant.main.local_profile;
         // The start already ran; set the profile as a player at this point would have it.
         profile.current_level = current;
@@ -74,15 +73,15 @@ public class WinTests
     public void A_last_move_whose_sugar_lands_after_it_decides_on_the_late_count(int sugarNeeded, string node)
     {
         // One column, so nothing slides in from the side; the exit is the cell the sugar falls to.
-        var p = PlayFixture.Profile("U / R / G / R / R", FieldTarget.SugarDrop, moves: 1);
+        var p = TextBoard.Level("U / R / G / R / R", FieldTarget.SugarDrop, moves: 1);
         p.targetSugarDropsCount = sugarNeeded;
         p.slots.First(c => c.position == new int2(0, 1)).tags.Add("SugarDrop");
-        var session = PlayFixture.Start(p);
+        var session = TextBoard.Start(p);
         World.RunUntil(PlayFixture.Settled, 5f);
         Assert.Equal(0, session.targetSugarDropsCount);
 
         // the three reds line up and go; the green and the sugar fall, the sugar onto the exit
-        session.SwapByPlayer(PlayFixture.Cell(0, 3).chip!, PlayFixture.Cell(0, 2).chip!, false, false);
+        session.SwapByPlayer(TextBoard.Cell(0, 3).chip!, TextBoard.Cell(0, 2).chip!, false, false);
         World.RunUntil(() => session.GetMovesCount() == 0, 2f);
         Assert.Equal(0, session.targetSugarDropsCount);
         World.RunUntil(() => session.lastNode is "LevelClear" or "LevelFail", 30f);
@@ -97,7 +96,7 @@ public class WinTests
     [InlineData(Limitation.Time, 30, false, 0)]  // a Time level's moves count is seconds: no gold for it
     public void A_skipped_burst_pays_the_moves_left_and_the_bombs_left(Limitation limitation, int moves, bool areaBomb, int gold)
     {
-        var session = PlayFixture.Start(Unwinnable(30));
+        var session = TextBoard.Start(Unwinnable(30));
         LevelProfile.main!.limitation = limitation;
         World.RunUntil(PlayFixture.Settled, 5f);
         if (areaBomb) FieldAssistant.main!.AddPowerup(new int2(0, 0), "SimpleBomb");
@@ -118,7 +117,7 @@ public class WinTests
     [InlineData(false)]
     public void Coins_still_flying_when_the_board_goes_are_credited_once(bool skipped)
     {
-        var session = PlayFixture.Start(Unwinnable(30));
+        var session = TextBoard.Start(Unwinnable(30));
         World.RunUntil(PlayFixture.Settled, 5f);
         // No moves left and no bomb: the skip itself pays nothing.
         session.movesCount = 0;
@@ -137,7 +136,7 @@ public class WinTests
     [Fact]
     public void During_the_burst_a_finished_area_bomb_sends_its_three_coins()
     {
-        var session = PlayFixture.Start(Unwinnable(30));
+        var session = TextBoard.Start(Unwinnable(30));
         World.RunUntil(PlayFixture.Settled, 5f);
         var bomb = FieldAssistant.main!.AddPowerup(new int2(2, 2), "SimpleBomb")!;
         World.Steps(20);
@@ -155,7 +154,7 @@ public class WinTests
     [Fact]
     public void The_burst_gives_up_on_a_bomb_that_never_goes_off()
     {
-        var session = PlayFixture.Start(WonAtOnce(0));
+        var session = TextBoard.Start(WonAtOnce(0));
         // A bomb that cannot start its blast, as one held by a mix.
         var stuck = FieldAssistant.main!.AddPowerup(new int2(2, 2), "SimpleBomb")!;
         stuck.destroyable = false;
@@ -168,7 +167,7 @@ public class WinTests
     [Fact]
     public void Extra_moves_release_the_offer_only_while_playing()
     {
-        var session = PlayFixture.Start(Unwinnable(30));
+        var session = TextBoard.Start(Unwinnable(30));
         int moves = session.movesCount;
         session.AddExtraMoves(5, false);
         Assert.Equal(moves + 5, session.movesCount);
@@ -187,10 +186,10 @@ public class WinTests
     [InlineData("Glass")]
     public void Weed_and_glass_grow_only_after_a_player_move(string kind)
     {
-        var p = PlayFixture.Profile(Quiet5, kind == "Weed" ? FieldTarget.Weed : FieldTarget.Glass, 30);
+        var p = TextBoard.Level(Quiet5, kind == "Weed" ? FieldTarget.Weed : FieldTarget.Glass, 30);
         if (kind == "Weed") PlayFixture.Block(p, 2, 2, "Weed");
         else p.slots.First(c => c.position == new int2(2, 2)).glass_level = 1;
-        var session = PlayFixture.Start(p);
+        var session = TextBoard.Start(p);
         int Count() => kind == "Weed" ? Weed.all.Count : Glass.all.Count;
 
         World.RunFor(4f);
@@ -213,10 +212,10 @@ public class WinTests
     [Fact]
     public void A_move_that_hits_a_weed_stops_it_growing_that_turn()
     {
-        var p = PlayFixture.Profile(Quiet5, FieldTarget.Weed, 30);
+        var p = TextBoard.Level(Quiet5, FieldTarget.Weed, 30);
         PlayFixture.Block(p, 0, 0, "Weed");
         PlayFixture.Block(p, 4, 4, "Weed");
-        var session = PlayFixture.Start(p);
+        var session = TextBoard.Start(p);
         World.RunFor(2f);
 
         session.swapEvent++;

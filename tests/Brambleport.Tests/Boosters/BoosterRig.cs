@@ -1,9 +1,8 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Boosters;
 
-/// <summary>A level from board text with the profile, the board input and a scripted pointer.</summary>
+/// <summary>A level from board text with the board input and a scripted pointer; targets far away, so no level ends under the test.</summary>
 internal sealed class BoosterRig
 {
     public readonly ScriptedInput input = new();
@@ -17,31 +16,26 @@ internal sealed class BoosterRig
         Action<LevelProfile>? edit = null, Action? beforeStart = null)
     {
         var rig = new BoosterRig();
-        World.Reset(1, rig.input);
-        BoardScene.Build();
-        FoundationScene.AddProfile();
-        rig.control = new GameObject("ControlAssistant").AddComponent<ControlAssistant>();
-        rig.control.controlCamera = Camera.main;
-        World.Step();
-        Assert.True(ProfileAssistant.main.IsInitialized);
-        rig.Profile.inventoryData.Clear();
-        beforeStart?.Invoke();
-        rig.level = BoardFixture.Profile(board, target);
-        rig.level.limit = moves;
-        // targets far away, so no level ends under the test
-        rig.level.countOfEachTargetCount = new[] { 99, 99, 99, 99, 99, 99 };
+        rig.level = TextBoard.Level(board, target, moves, TextBoard.FarTargets);
         if ((target & FieldTarget.Biscuit) != 0) rig.level.target |= FieldTarget.Color;
         edit?.Invoke(rig.level);
-        rig.StartLevel();
+        rig.session = TextBoard.Start(rig.level, input: rig.input, beforeStart: () =>
+        {
+            rig.control = new GameObject("ControlAssistant").AddComponent<ControlAssistant>();
+            rig.control.controlCamera = Camera.main;
+            World.Step();
+            Assert.True(ProfileAssistant.main.IsInitialized);
+            rig.Profile.inventoryData.Clear();
+            beforeStart?.Invoke();
+        });
+        World.RunUntil(() => rig.session.CanIWait(), 5f);
         return rig;
     }
 
+    /// <summary>The rig's level started again on the same board scene.</summary>
     public void StartLevel()
     {
-        LevelProfile.main = level;
-        FieldAssistant.main!.StartLevel();
-        session = SessionAssistant.main!;
-        World.RunUntil(() => session.isPlaying && !FieldAssistant.main.isBuilding, 5f);
+        session = TextBoard.StartAgain(level);
         World.RunUntil(() => session.CanIWait(), 5f);
     }
 
@@ -51,7 +45,7 @@ internal sealed class BoosterRig
 
     public Vector2 Screen(int x, int y)
     {
-        var p = Camera.main!.WorldToScreenPoint(BoardFixture.Cell(x, y).transform.position);
+        var p = Camera.main!.WorldToScreenPoint(TextBoard.Cell(x, y).transform.position);
         return new Vector2(p.X, p.Y);
     }
 
@@ -69,5 +63,5 @@ internal sealed class BoosterRig
         return go.GetComponent<T>()!;
     }
 
-    public static Slot Cell(int x, int y) => BoardFixture.Cell(x, y);
+    public static Slot Cell(int x, int y) => TextBoard.Cell(x, y);
 }

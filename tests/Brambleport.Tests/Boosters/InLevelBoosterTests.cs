@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Brambleport.Tests.Pieces;
 
 namespace Brambleport.Tests.Boosters;
 

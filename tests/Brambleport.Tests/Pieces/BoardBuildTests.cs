@@ -30,21 +30,21 @@ public class BoardBuildTests
                 go.AddComponent<MadeFrom>().template = n;
             });
         }
-        var profile = BoardFixture.Profile(Rows(9, 9, "."));
+        var profile = TextBoard.Level(Rows(9, 9, "."));
         LevelProfile.main = profile;
         FieldAssistant.main!.StartCoroutine(FieldAssistant.main.CreateField());
         World.Steps(6);
 
         Assert.Equal(81, Slot.all.Count);
-        AssertNear(new Vector3(-2.8f, -2.8f, 0), BoardFixture.Cell(0, 0).transform.position);
-        AssertNear(new Vector3(2.8f, 2.8f, 0), BoardFixture.Cell(8, 8).transform.position);
-        AssertNear(Vector3.Zero, BoardFixture.Cell(4, 4).transform.position);
-        string Made(int x, int y) => BoardFixture.Cell(x, y).GetComponent<MadeFrom>()!.template;
+        AssertNear(new Vector3(-2.8f, -2.8f, 0), TextBoard.Cell(0, 0).transform.position);
+        AssertNear(new Vector3(2.8f, 2.8f, 0), TextBoard.Cell(8, 8).transform.position);
+        AssertNear(Vector3.Zero, TextBoard.Cell(4, 4).transform.position);
+        string Made(int x, int y) => TextBoard.Cell(x, y).GetComponent<MadeFrom>()!.template;
         Assert.Equal("SlotEmpty0", Made(0, 0));
         Assert.Equal("SlotEmpty0", Made(1, 1));
         Assert.Equal("SlotEmpty1", Made(1, 0));
-        Assert.Equal("Slot_3x5", BoardFixture.Cell(3, 5).name);
-        Assert.Same(Slot.folder!.transform, BoardFixture.Cell(3, 5).transform.parent);
+        Assert.Equal("Slot_3x5", TextBoard.Cell(3, 5).name);
+        Assert.Same(Slot.folder!.transform, TextBoard.Cell(3, 5).transform.parent);
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>
@@ -55,13 +55,13 @@ public class BoardBuildTests
     [Fact]
     public void Every_open_edge_gets_one_border_and_an_inner_wall_one_for_both_cells()
     {
-        var profile = BoardFixture.Profile(". . . / . . . / . . .");
+        var profile = TextBoard.Level(". . . / . . . / . . .");
         profile.wall_vertical.Add(new int2(2, 1));
-        BoardFixture.Build(profile);
+        TextBoard.Build(profile);
 
         Assert.Equal(12 + 1, Borders());
-        var left = BoardFixture.Cell(1, 1);
-        var right = BoardFixture.Cell(2, 1);
+        var left = TextBoard.Cell(1, 1);
+        var right = TextBoard.Cell(2, 1);
         Assert.True(right.wallMask[(int)Side.Left]);
         Assert.True(left.wallMask[(int)Side.Right]);
         Assert.Null(left[Side.Right]);
@@ -72,42 +72,42 @@ public class BoardBuildTests
     [Fact]
     public void A_missing_cell_is_framed_from_each_of_its_neighbours()
     {
-        BoardFixture.Build(". . . / . x . / . . .");
+        TextBoard.Build(". . . / . x . / . . .");
         // Outer frame 12, four more around the hole.
         Assert.Equal(16, Borders());
-        Assert.NotNull(BoardFixture.Cell(1, 2).transform.Find("Wall_Bottom"));
+        Assert.NotNull(TextBoard.Cell(1, 2).transform.Find("Wall_Bottom"));
     }
 
     [Fact]
     public void Start_pieces_take_their_colour_pool_kind_scale_and_a_teleport_gets_its_marks()
     {
-        var profile = BoardFixture.Profile("Y . / bB S2");
+        var profile = TextBoard.Level("Y . / bB S2");
         profile.slots.First(s => s.position == new int2(0, 1)).teleport = new int2(1, 0);
-        BoardFixture.Build(profile, playing: false);
+        TextBoard.Build(profile, playing: false);
 
-        var yellow = BoardFixture.Cell(0, 1).chip!;
+        var yellow = TextBoard.Cell(0, 1).chip!;
         Assert.Equal("SimpleChipYellow", yellow.name);
         Assert.Equal(2, yellow.id);
         Assert.Equal(ProjectParameters.main.chip_scale, yellow.transform.localScale.X, 4);
-        var bunny = BoardFixture.Cell(0, 0).chip!;
+        var bunny = TextBoard.Cell(0, 0).chip!;
         Assert.True(bunny.IsBunny());
         Assert.Equal(ProjectParameters.main.bunny_scale, bunny.transform.localScale.X, 4);
-        var stone = BoardFixture.Cell(1, 0).chip!;
+        var stone = TextBoard.Cell(1, 0).chip!;
         Assert.Equal(2, stone.GetComponent<StoneChip>()!.level);
-        Assert.NotNull(BoardFixture.Cell(0, 1).transform.Find("Teleport"));
-        Assert.NotNull(BoardFixture.Cell(1, 0).transform.Find("TTarget"));
-        Assert.Null(BoardFixture.Cell(1, 1).slotTeleport);
-        Assert.True(BoardFixture.Cell(1, 0).teleportTarget);
+        Assert.NotNull(TextBoard.Cell(0, 1).transform.Find("Teleport"));
+        Assert.NotNull(TextBoard.Cell(1, 0).transform.Find("TTarget"));
+        Assert.Null(TextBoard.Cell(1, 1).slotTeleport);
+        Assert.True(TextBoard.Cell(1, 0).teleportTarget);
     }
 
     [Fact]
     public void A_start_piece_that_names_no_kind_leaves_its_cell_empty()
     {
-        var profile = BoardFixture.Profile("R .");
+        var profile = TextBoard.Level("R .");
         profile.slots[0].chip = "NoSuchPiece";
-        BoardFixture.Build(profile, playing: false);
-        Assert.Null(BoardFixture.Cell(0, 0).chip);
-        Assert.Empty(BoardFixture.Pieces());
+        TextBoard.Build(profile, playing: false);
+        Assert.Null(TextBoard.Cell(0, 0).chip);
+        Assert.Empty(TextBoard.Pieces());
     }
 
     static Dictionary<string, int> PoolSizes()
@@ -127,20 +127,20 @@ public class BoardBuildTests
         int routines = Engine.RoutineCount;
 
         // A board with a generator refills itself many times over, so some pools grow.
-        var profile = BoardFixture.Profile(Rows(9, 9, ".*"));
+        var profile = TextBoard.Level(Rows(9, 9, ".*"));
         LevelProfile.main = profile;
         var fa = FieldAssistant.main!;
         fa.StartCoroutine(fa.CreateField());
         World.Steps(6);
         SessionAssistant.main!.isPlaying = true;
-        World.RunUntil(BoardFixture.Settled, 10f);
-        Assert.Equal(81, BoardFixture.Pieces().Length);
+        World.RunUntil(TextBoard.Settled, 10f);
+        Assert.Equal(81, TextBoard.Pieces().Length);
 
         fa.RemoveField();
         World.Step();
 
         Assert.Equal(configured.OrderBy(kv => kv.Key), PoolSizes().OrderBy(kv => kv.Key));
-        Assert.Empty(BoardFixture.Pieces());
+        Assert.Empty(TextBoard.Pieces());
         Assert.Empty(Slot.all);
         Assert.Equal(0, Slot.folder!.transform.childCount);
         Assert.Equal(routines, Engine.RoutineCount);
@@ -171,7 +171,7 @@ public class BoardBuildTests
     {
         World.Reset();
         BoardScene.Build();
-        var profile = BoardFixture.Profile("R G B / G B R / B R G");
+        var profile = TextBoard.Level("R G B / G B R / B R G");
         Level.all[1] = profile;
 
         Assert.True(Level.StartLevel(1, true));
@@ -182,7 +182,7 @@ public class BoardBuildTests
         Assert.False(FieldAssistant.main.isBuilding);
         Assert.Equal(9, Slot.all.Count);
         Assert.Equal(9, Component.FindObjectsOfType<Slot>().Length);
-        Assert.Equal(9, BoardFixture.Pieces().Length);
+        Assert.Equal(9, TextBoard.Pieces().Length);
         Assert.True(SessionAssistant.main!.enabled);
     }
 }

@@ -8,8 +8,8 @@ public class ChipTests
     [Fact]
     public void A_piece_falling_through_three_cells_is_stamped_once_at_the_last_cell()
     {
-        BoardFixture.Build("R / . / . / .");
-        var chip = BoardFixture.Piece('R');
+        TextBoard.Build("R / . / . / .");
+        var chip = TextBoard.Piece('R');
         var stamps = new List<(int frame, int id, Slot? at)>();
         int last = chip.movementID;
         for (int f = 0; f < 120; f++)
@@ -23,17 +23,17 @@ public class ChipTests
         }
 
         var stamp = Assert.Single(stamps);
-        Assert.Same(BoardFixture.Cell(0, 0), stamp.at);
+        Assert.Same(TextBoard.Cell(0, 0), stamp.at);
         Assert.Equal(SessionAssistant.main!.lastMovementId, stamp.id);
-        Assert.Equal(BoardFixture.Cell(0, 0).transform.position, chip.transform.position);
+        Assert.Equal(TextBoard.Cell(0, 0).transform.position, chip.transform.position);
         Assert.Empty(Chip.busyList);
     }
 
     [Fact]
     public void While_the_session_is_off_no_piece_moves_and_speeds_only_decay()
     {
-        BoardFixture.Build("R / . / .", playing: false);
-        var chip = BoardFixture.Piece('R');
+        TextBoard.Build("R / . / .", playing: false);
+        var chip = TextBoard.Piece('R');
         var start = chip.transform.position;
         chip.velocity = 5f;
 
@@ -46,14 +46,14 @@ public class ChipTests
 
         SessionAssistant.main!.isPlaying = true;
         World.RunUntil(() => chip.movementID > 0, 3f);
-        Assert.Same(BoardFixture.Cell(0, 0), chip.slot);
+        Assert.Same(TextBoard.Cell(0, 0), chip.slot);
     }
 
     [Fact]
     public void A_piece_busy_in_its_destroy_routine_drifts_to_the_front_of_the_busy_list()
     {
-        BoardFixture.Build("R G B / . . Y / . . .");
-        var dying = BoardFixture.Cell(2, 1).chip!;
+        TextBoard.Build("R G B / . . Y / . . .");
+        var dying = TextBoard.Cell(2, 1).chip!;
         dying.DestroyChip();
         World.Step();
         Assert.Contains(dying, Chip.busyList);
@@ -79,28 +79,28 @@ public class ChipTests
     public void The_destroy_pipeline_lowers_the_counter_of_its_kind(string token, FieldTarget target,
         Action<SessionAssistant, LevelProfile> setup, Func<SessionAssistant, int> counter, int expected, bool returned)
     {
-        BoardFixture.Build(token, target: target);
+        TextBoard.Build(token, target: target);
         var session = SessionAssistant.main!;
         setup(session, LevelProfile.main!);
-        var chip = BoardFixture.Cell(0, 0).chip!;
+        var chip = TextBoard.Cell(0, 0).chip!;
 
         chip.DestroyChip();
         World.RunFor(1.5f);
 
         Assert.Equal(expected, counter(session));
         Assert.Equal(!returned, chip.gameObject.activeSelf);
-        Assert.Equal(!returned, ReferenceEquals(BoardFixture.Cell(0, 0).chip, chip));
+        Assert.Equal(!returned, ReferenceEquals(TextBoard.Cell(0, 0).chip, chip));
         Assert.Empty(Chip.busyList);
     }
 
     [Fact]
     public void A_piece_taken_again_from_the_pool_goes_through_the_whole_destroy_pipeline_again()
     {
-        BoardFixture.Build("B .", target: FieldTarget.Color);
+        TextBoard.Build("B .", target: FieldTarget.Color);
         var session = SessionAssistant.main!;
         session.countOfEachTargetCount[4] = 0;
         var fa = FieldAssistant.main!;
-        var chip = BoardFixture.Cell(0, 0).chip!;
+        var chip = TextBoard.Cell(0, 0).chip!;
         var seen = new List<(bool active, bool destroying)>();
 
         for (int round = 0; round < 3; round++)
@@ -108,23 +108,23 @@ public class ChipTests
             chip.DestroyChip();
             World.RunFor(1.5f);
             seen.Add((chip.gameObject.activeSelf, chip.destroying));
-            var again = fa.GetNewSimpleChip(new int2(1, 0), BoardFixture.Cell(1, 0).transform.position, 4)!;
+            var again = fa.GetNewSimpleChip(new int2(1, 0), TextBoard.Cell(1, 0).transform.position, 4)!;
             Assert.Same(chip, again);
             World.RunFor(0.5f);
         }
 
         Assert.All(seen, s => Assert.False(s.active));
         Assert.Empty(Chip.busyList);
-        Assert.Same(chip, BoardFixture.Cell(1, 0).chip);
+        Assert.Same(chip, TextBoard.Cell(1, 0).chip);
     }
 
     [Fact]
     public void A_stone_of_level_three_loses_a_level_per_hit_and_goes_on_the_third()
     {
-        BoardFixture.Build("S3", target: FieldTarget.Stone);
+        TextBoard.Build("S3", target: FieldTarget.Stone);
         LevelProfile.main!.stonePortion = 0.1f;
         SessionAssistant.main!.stoneCountRemain = 1;
-        var chip = BoardFixture.Cell(0, 0).chip!;
+        var chip = TextBoard.Cell(0, 0).chip!;
         var stone = chip.GetComponent<StoneChip>()!;
         Assert.True(stone.objTextArea!.activeSelf);
         Assert.Equal("3", stone.txtCounter!.text);
@@ -145,11 +145,11 @@ public class ChipTests
     [Fact]
     public void Destroying_twice_or_an_undestroyable_piece_does_nothing_more()
     {
-        BoardFixture.Build("R G", target: FieldTarget.Color);
+        TextBoard.Build("R G", target: FieldTarget.Color);
         var session = SessionAssistant.main!;
         session.countOfEachTargetCount[0] = 5;
-        var red = BoardFixture.Cell(0, 0).chip!;
-        var green = BoardFixture.Cell(1, 0).chip!;
+        var red = TextBoard.Cell(0, 0).chip!;
+        var green = TextBoard.Cell(1, 0).chip!;
         green.destroyable = false;
 
         red.DestroyChip();
@@ -165,14 +165,14 @@ public class ChipTests
     [Fact]
     public void Hiding_takes_the_piece_back_without_counting_and_a_second_hide_does_nothing()
     {
-        BoardFixture.Build("R", target: FieldTarget.Color);
+        TextBoard.Build("R", target: FieldTarget.Color);
         var session = SessionAssistant.main!;
         session.countOfEachTargetCount[0] = 5;
-        var chip = BoardFixture.Cell(0, 0).chip!;
+        var chip = TextBoard.Cell(0, 0).chip!;
 
         chip.HideChip(false);
         chip.HideChip(false);
-        Assert.Null(BoardFixture.Cell(0, 0).chip);
+        Assert.Null(TextBoard.Cell(0, 0).chip);
         World.RunFor(0.5f);
 
         Assert.False(chip.gameObject.activeSelf);
@@ -182,9 +182,9 @@ public class ChipTests
     [Fact]
     public void A_hint_flash_ends_in_the_first_frame_the_event_count_moves_on()
     {
-        BoardFixture.Build("R");
+        TextBoard.Build("R");
         var session = SessionAssistant.main!;
-        var chip = BoardFixture.Cell(0, 0).chip!;
+        var chip = TextBoard.Cell(0, 0).chip!;
         session.eventCount = 5;
         chip.Flashing(5);
         World.Steps(3);
@@ -199,19 +199,19 @@ public class ChipTests
     [Fact]
     public void A_plain_piece_for_an_open_colour_target_scores_twelve()
     {
-        BoardFixture.Build("R G", target: FieldTarget.Color);
+        TextBoard.Build("R G", target: FieldTarget.Color);
         SessionAssistant.main!.countOfEachTargetCount[0] = 3;
-        Assert.Equal(12, BoardFixture.Cell(0, 0).chip!.GetPotencial());
-        Assert.Equal(2, BoardFixture.Cell(1, 0).chip!.GetPotencial());
+        Assert.Equal(12, TextBoard.Cell(0, 0).chip!.GetPotencial());
+        Assert.Equal(2, TextBoard.Cell(1, 0).chip!.GetPotencial());
     }
 
     [Fact]
     public void The_sugar_walks_end_where_two_cells_point_at_each_other()
     {
         // The piece's cell sends pieces up into the sugar's cell, which sends them back down.
-        BoardFixture.Build("U / R^", target: FieldTarget.SugarDrop);
+        TextBoard.Build("U / R^", target: FieldTarget.SugarDrop);
 
-        int score = BoardFixture.Cell(0, 0).chip!.GetPotencial();
+        int score = TextBoard.Cell(0, 0).chip!.GetPotencial();
 
         Assert.Equal(1 + 1 + 100, score);
     }
@@ -219,15 +219,15 @@ public class ChipTests
     [Fact]
     public void Every_stone_taken_from_the_pool_gets_the_asked_level_and_its_look()
     {
-        BoardFixture.Build(". .");
+        TextBoard.Build(". .");
         var fa = FieldAssistant.main!;
-        var first = fa.GetNewStone(new int2(0, 0), BoardFixture.Cell(0, 0).transform.position, 3)!;
+        var first = fa.GetNewStone(new int2(0, 0), TextBoard.Cell(0, 0).transform.position, 3)!;
         var stone = first.GetComponent<StoneChip>()!;
         Assert.Equal(3, stone.level);
         first.ReturnToPool();
         World.Step();
 
-        var again = fa.GetNewStone(new int2(1, 0), BoardFixture.Cell(1, 0).transform.position, 1)!;
+        var again = fa.GetNewStone(new int2(1, 0), TextBoard.Cell(1, 0).transform.position, 1)!;
         Assert.Same(first, again);
         Assert.Equal(1, stone.level);
         Assert.False(stone.objTextArea!.activeSelf);

@@ -45,13 +45,13 @@ public class ShippedLevelsTests
                     var empty = Slot.all.Values.Where(s => Open(s) && s.chip == null).Select(s => s.coord.ToString());
                     problems.Add($"level {number} did not settle; busy {Chip.busyList.Count}, empty open cells {string.Join(" ", empty)}");
                 }
-                foreach (var chip in BoardFixture.Pieces())
+                foreach (var chip in TextBoard.Pieces())
                     if (chip.slot == null && !chip.destroying) problems.Add($"level {number}: {chip.name} has no cell");
                 built++;
 
                 fa.RemoveField();
                 World.Step();
-                if (BoardFixture.Pieces().Length != 0) problems.Add($"level {number}: pieces left after removal");
+                if (TextBoard.Pieces().Length != 0) problems.Add($"level {number}: pieces left after removal");
                 afterRemoval ??= Engine.ObjectCount;
                 if (Engine.ObjectCount != afterRemoval) problems.Add($"level {number}: {Engine.ObjectCount - afterRemoval} objects left behind");
             }

@@ -20,7 +20,7 @@ public class BoardInputTests
     static Rig Build()
     {
         var rig = new Rig { input = new ScriptedInput() };
-        rig.session = TextBoard.Start(TextBoard.Level("G B G / B G B / R Y R"), input: rig.input);
+        rig.session = TextBoard.Start(TextBoard.ColourLevel("G B G / B G B / R Y R"), input: rig.input);
         rig.control = new GameObject("Control").AddComponent<ControlAssistant>();
         rig.control.controlCamera = Camera.main;
         ControlAssistant.swap = (c, side) => rig.requests.Add((c, side));

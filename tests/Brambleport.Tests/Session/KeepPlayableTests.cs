@@ -9,7 +9,7 @@ public class KeepPlayableTests
     [Fact]
     public void A_hint_flashes_after_the_idle_time_and_not_before()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B"));
         World.RunFor(4f);
         Assert.Equal(0, Flashing());
         World.RunFor(1.6f);
@@ -20,7 +20,7 @@ public class KeepPlayableTests
     [Fact]
     public void Hints_wait_until_the_flow_shows_the_board()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B"));
         var flow = new GameObject("Flow").AddComponent<FlowController>();
         flow.graph = new FlowGraph().AddScreen("Decoration").AddScreen("InGame");
         flow.SetActiveNodeByName("Decoration");
@@ -35,7 +35,7 @@ public class KeepPlayableTests
     [Fact]
     public void Hints_list_every_matching_swap_with_its_find_rightward_swaps_first()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B"));
         var hints = s.FindHints();
         Assert.Equal(new[] { (new int2(0, 0), new int2(1, 0)), (new int2(2, 1), new int2(3, 1)), (new int2(1, 0), new int2(1, 1)) },
             hints.Select(h => (h.from, h.to)).ToArray());
@@ -49,7 +49,7 @@ public class KeepPlayableTests
     [InlineData(7)]
     public void A_seeded_reshuffle_ends_with_a_move_and_no_match(int seed)
     {
-        var s = TextBoard.Start(TextBoard.Level(NoMove), seed);
+        var s = TextBoard.Start(TextBoard.ColourLevel(NoMove), seed);
         Assert.Empty(s.FindHints());
         int events = s.eventCount;
 
@@ -65,7 +65,7 @@ public class KeepPlayableTests
     public void A_reshuffle_that_gives_up_offers_a_retry_and_leaves_the_session_playing()
     {
         // Two colours that can never line up on a board this small.
-        var s = TextBoard.Start(TextBoard.Level("R G / G R"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("R G / G R"));
         World.RunUntil(() => s.lastNode == "LevelRetry", 10f);
         Assert.True(s.isPlaying);
     }
@@ -73,7 +73,7 @@ public class KeepPlayableTests
     [Fact]
     public void The_watchdog_frees_a_piece_busy_for_four_seconds()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B"));
         var stuck = TextBoard.Piece(3, 2);
         stuck.busy = true;
         World.RunFor(3.8f);
@@ -93,7 +93,7 @@ public class KeepPlayableTests
     [Fact]
     public void A_watchdog_hold_ends_when_the_holding_routine_is_stopped_with_its_owner()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B"));
         var blast = new GameObject("Blast").AddComponent<Blast>();
         World.Step();
         blast.StartCoroutine(s.WithAntifreeze(blast.Long()));
@@ -106,7 +106,7 @@ public class KeepPlayableTests
     [Fact]
     public void The_watchdog_is_held_off_while_the_ultra_colour_bomb_asks()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B"));
         var stuck = TextBoard.Piece(3, 2);
         stuck.busy = true;
         s.HoldAntifreeze();

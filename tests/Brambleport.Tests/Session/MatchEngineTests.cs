@@ -7,7 +7,7 @@ public class MatchEngineTests
     [Fact]
     public void A_line_of_three_is_found_from_each_of_its_cells_and_resolved_once()
     {
-        var level = TextBoard.Level("G B G B / R R R O / B G B G");
+        var level = TextBoard.ColourLevel("G B G B / R R R O / B G B G");
         var s = TextBoard.Start(level);
         s.isPlaying = false; // look before the match routine resolves
 
@@ -29,7 +29,7 @@ public class MatchEngineTests
     [InlineData("R R R / G R B / B R G", 1, 2)]  // T: crossing at the top middle
     public void L_and_T_shapes_resolve_as_one_find_that_holds_both_lines(string board, int cx, int cy)
     {
-        var s = TextBoard.Start(TextBoard.Level(board));
+        var s = TextBoard.Start(TextBoard.ColourLevel(board));
         s.isPlaying = false;
         var corner = s.MatchAnaliz(TextBoard.Cell(cx, cy))!;
         Assert.True(corner.h && corner.v);
@@ -46,7 +46,7 @@ public class MatchEngineTests
     [Fact]
     public void A_line_of_five_is_found_whole_from_every_cell()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B G / Y Y Y Y Y / B G B G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B G / Y Y Y Y Y / B G B G B"));
         s.isPlaying = false;
         for (int x = 0; x < 5; x++)
         {
@@ -59,7 +59,7 @@ public class MatchEngineTests
     [Fact]
     public void A_two_by_three_block_gives_a_square_find_of_six_from_a_middle_cell()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / P P P G / P P P B / B G Y G"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / P P P G / P P P B / B G Y G"));
         s.isPlaying = false;
         var sq = s.MatchSquareAnaliz(TextBoard.Cell(1, 1))!;
         Assert.True(sq.q);
@@ -71,7 +71,7 @@ public class MatchEngineTests
     [Fact]
     public void A_find_holding_a_bunny_is_resolved_but_makes_no_bomb()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B G / R R r R O / B G B G B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B G / R R bR R O / B G B G B"));
         s.isPlaying = false;
         var f = s.MatchAnaliz(TextBoard.Cell(0, 1))!;
         Assert.Equal(4, f.count);
@@ -86,7 +86,7 @@ public class MatchEngineTests
     [Fact]
     public void Two_matches_from_one_pass_are_two_board_events()
     {
-        var s = TextBoard.Start(TextBoard.Level("R R R G / B G B O / Y Y Y B"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("R R R G / B G B O / Y Y Y B"));
         s.isPlaying = true;
         int before = s.eventCount;
         s.MatchSolutions(s.FindSolutions());
@@ -97,7 +97,7 @@ public class MatchEngineTests
     public void The_new_bomb_stands_where_the_most_recently_landed_plain_piece_was()
     {
         // No colour is asked for, so the matched pieces fly to the bomb's cell instead of the target panel.
-        var s = TextBoard.Start(TextBoard.Level("G B G B G / O O O O Y / B G B G B", colourTargets: new[] { 0, 0, 0, 0, 0, 0 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B G / O O O O Y / B G B G B", colourTargets: new[] { 0, 0, 0, 0, 0, 0 }));
         s.isPlaying = true;
         TextBoard.Piece(2, 1).movementID = s.GetMovementID() + 100;
         var site = TextBoard.Cell(2, 1).transform.position;
@@ -118,7 +118,7 @@ public class MatchEngineTests
     [Fact]
     public void Every_shape_of_find_has_a_bomb_rule_and_lines_of_three_have_none()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B / B G"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B / B G"));
         var rules = s.combinations;
         bool Fits(SessionAssistant.Combinations r, bool h, bool v, bool q, int n) =>
             r.square ? q : n >= r.minCount && r.horizontal == h && r.vertical == v;

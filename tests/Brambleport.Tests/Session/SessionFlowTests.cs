@@ -9,7 +9,7 @@ public class SessionFlowTests
     [Fact]
     public void A_last_move_that_completes_the_targets_wins_without_the_out_of_moves_offer()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 1, colourTargets: new[] { 3, 0, 0, 0, 0, 0 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 1, colourTargets: new[] { 3, 0, 0, 0, 0, 0 }));
         s.SwapByPlayer(TextBoard.Piece(1, 0), TextBoard.Piece(1, 1), false, false);
 
         World.RunUntil(() => s.lastNode != null, 15f);
@@ -20,7 +20,7 @@ public class SessionFlowTests
     [Fact]
     public void Moves_running_out_with_targets_missed_open_the_offer_and_wait_for_it()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 1, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 1, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
         s.SwapByPlayer(TextBoard.Piece(1, 0), TextBoard.Piece(1, 1), false, false);
 
         World.RunUntil(() => s.lastNode == "LevelFail", 15f);
@@ -32,7 +32,7 @@ public class SessionFlowTests
     [Fact]
     public void The_out_of_moves_offer_moves_the_flow_graph_to_its_node()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 1, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 1, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
         var flow = new GameObject("Flow").AddComponent<FlowController>();
         flow.graph = new FlowGraph().AddScreen("InGame").AddPopup("LevelFail");
         flow.SetActiveNodeByName("InGame");
@@ -46,7 +46,7 @@ public class SessionFlowTests
     [Fact]
     public void A_level_that_starts_without_moves_ends_its_limit_with_no_offer()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 0, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 0, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
         World.RunUntil(() => s.outOfLimit, 5f);
         World.Steps(3);
         Assert.NotEqual("LevelFail", s.lastNode);
@@ -58,7 +58,7 @@ public class SessionFlowTests
     [InlineData(3, true)]
     public void Double_tap_detonation_spends_a_move_only_when_one_is_left(int moves, bool goesOff)
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 5));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 5));
         var cell = TextBoard.Cell(3, 2);
         cell.chip!.gameObject.AddComponent<IBomb>();
         s.movesCount = moves;
@@ -75,7 +75,7 @@ public class SessionFlowTests
     [Fact]
     public void Double_tap_on_a_plain_piece_does_nothing()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 5));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 5));
         int events = s.eventCount;
         s.DestoryIBomb(TextBoard.Cell(3, 2));
         Assert.Equal((events, 5), (s.eventCount, s.movesCount));
@@ -84,7 +84,7 @@ public class SessionFlowTests
     [Fact]
     public void Target_totals_are_set_at_start_and_the_level_is_not_won_before_the_first_recount()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, colourTargets: new[] { 4, 0, 2 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, colourTargets: new[] { 4, 0, 2 }));
         Assert.Equal(new[] { 4, 0, 2, 0, 0, 0 }, s.countOfEachTargetCountCopy);
         Assert.False(s.CheckReachedTheTarget());
         World.RunFor(0.4f);
@@ -95,7 +95,7 @@ public class SessionFlowTests
     public void Reset_stops_the_routines_of_a_level_left_without_retry_or_quit()
     {
         // Between Reset and the next StartSession the board is being built: nothing of the old level may run.
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 5, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 5, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
         World.RunFor(0.5f);
         SessionAssistant.Reset();
         s.isPlaying = true;
@@ -109,7 +109,7 @@ public class SessionFlowTests
     [Fact]
     public void Retry_removes_the_board_and_stops_the_offer_wait()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove, limit: 0, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove, moves: 0, colourTargets: new[] { 30, 0, 0, 0, 0, 0 }));
         s.RestartLevel();
         World.Steps(2);
         Assert.DoesNotContain(Slot.all.Values, c => c.IsAlive());
@@ -120,7 +120,7 @@ public class SessionFlowTests
     [Fact]
     public void Quit_stops_play_and_a_new_session_starts_clean()
     {
-        var s = TextBoard.Start(TextBoard.Level(OneMove));
+        var s = TextBoard.Start(TextBoard.ColourLevel(OneMove));
         s.SwapByPlayer(TextBoard.Piece(0, 0), TextBoard.Piece(1, 0), false, false);
         World.Steps(2);
         s.Quit();

@@ -7,7 +7,7 @@ public class SwapTests
     [Fact]
     public void A_swap_without_a_match_slides_back_and_costs_no_move()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G / B G B / R Y R", limit: 10));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G / B G B / R Y R", moves: 10));
         var a = TextBoard.Piece(0, 0);
         var b = TextBoard.Piece(1, 0);
         int moves = s.movesCount, events = s.eventCount, stamps = s.lastMovementId, spent = s.swapEvent;
@@ -28,7 +28,7 @@ public class SwapTests
     [Fact]
     public void A_swap_that_matches_stays_costs_one_move_and_is_resolved()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B", limit: 10));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B", moves: 10));
         var a = TextBoard.Piece(1, 0);
         var b = TextBoard.Piece(1, 1);
 
@@ -48,7 +48,7 @@ public class SwapTests
     [InlineData(5, false, true)]    // player input off
     public void Requests_that_may_not_move_are_ignored(int moves, bool animating, bool inputOff)
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B", limit: 10));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G B / R B R G / B R G B", moves: 10));
         s.movesCount = moves;
         s.swaping = animating;
         s.iteraction = !inputOff;
@@ -62,7 +62,7 @@ public class SwapTests
     [Fact]
     public void A_swap_stopped_mid_slide_does_not_block_the_next_one()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G / B G B / R Y R", limit: 10));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G / B G B / R Y R", moves: 10));
         s.SwapByPlayer(TextBoard.Piece(0, 0), TextBoard.Piece(1, 0), false, false);
         World.Steps(3);
         s.StopAllCoroutines();
@@ -72,7 +72,7 @@ public class SwapTests
     [Fact]
     public void A_mix_whose_routine_does_not_exist_hides_the_partner_and_charges_the_move()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G / B G B / R Y R", limit: 10));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G / B G B / R Y R", moves: 10));
         s.mixes.Insert(0, new SessionAssistant.Mix { pair = new Pair("SimpleChip", "SimpleChip"), function = "NoSuchMix" });
         var a = TextBoard.Piece(0, 0);
         var b = TextBoard.Piece(1, 0);
@@ -93,7 +93,7 @@ public class SwapTests
     [Fact]
     public void Reshuffle_exchange_gives_two_stamps_and_trades_cells()
     {
-        var s = TextBoard.Start(TextBoard.Level("G B G / B G B / R Y R"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("G B G / B G B / R Y R"));
         var a = TextBoard.Piece(0, 0);
         var b = TextBoard.Piece(2, 2);
         int stamps = s.lastMovementId;

@@ -1,7 +1,7 @@
 namespace Brambleport.Tests.Support;
 
 /// <summary>
-/// Plays a shipped level headless: starts it on the board scene, lets <see cref="AutoPlayer"/> find a
+/// Plays a shipped level headless: starts it on the board scene as every test starts a level, lets <see cref="AutoPlayer"/> find a
 /// move, swap and wait for the board to settle, and runs until the session decides the level.
 /// </summary>
 public sealed class ScriptedPlayer
@@ -13,11 +13,7 @@ public sealed class ScriptedPlayer
     public static ScriptedPlayer Start(int levelNumber, int seed = 1, ScriptedInput? input = null,
         AutoPlayer.Strategy strategy = AutoPlayer.Strategy.Best)
     {
-        World.Reset(seed, input);
-        BoardScene.Build();
-        if (!BoardScene.StartLevel(levelNumber)) throw new InvalidOperationException($"level {levelNumber} did not start");
-        var p = new ScriptedPlayer { session = SessionAssistant.main!, level = LevelProfile.main! };
-        World.RunUntil(() => p.session.isPlaying && !FieldAssistant.main!.isBuilding, 10f);
+        var p = new ScriptedPlayer { session = TextBoard.Start(levelNumber, seed, input), level = LevelProfile.main! };
         p.player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         p.player.input = input;
         p.player.strategy = strategy;
