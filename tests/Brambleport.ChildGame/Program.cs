@@ -23,7 +23,9 @@ if (scenario == "build")
     VelbrookPrefs.SetInt(ProfileAssistant.keyCurrentLevel, 5);
     VelbrookPrefs.SetInt(ProfileAssistant.keyUserStar, 50);
 }
-GameScene.Build();
+// loaded by name, as the game loads it, so the scene wakes in the game's order
+GameScene.Register();
+SceneManager.LoadScene(GameScene.Name);
 if (scenario == "win")
 {
     var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

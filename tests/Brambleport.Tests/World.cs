@@ -24,5 +24,19 @@ public static class World
 
     public static int RunUntil(Func<bool> condition, float maxSeconds, float dt = Frame) => Engine.RunUntil(condition, maxSeconds, dt);
 
+    /// <summary>
+    /// Loads the scene "Game" through the scene manager, as the game's start does, so its objects wake
+    /// together in the game's order; the scene's parts for the test to reach.
+    /// </summary>
+    public static GameScene.Parts LoadGameScene()
+    {
+        GameScene.Parts? parts = null;
+        SceneManager.Register(GameScene.Name, () => parts = GameScene.Build());
+        SceneManager.LoadScene(GameScene.Name);
+        // a later load by name (a sign-out goes back through the splash) builds the game's own scene again
+        GameScene.Register();
+        return parts ?? throw new InvalidOperationException("the scene \"Game\" did not load");
+    }
+
     public static T Make<T>(string name = "test") where T : Component, new() => new GameObject(name).AddComponent<T>();
 }

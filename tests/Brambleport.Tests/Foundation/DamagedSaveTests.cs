@@ -84,7 +84,7 @@ public sealed class DamagedSaveTests : IDisposable
     {
         Apply(damage);
         World.Reset(dataDir: dir);
-        var parts = GameScene.Build();
+        var parts = World.LoadGameScene();
         World.Steps(3);
 
         var profile = ProfileAssistant.main;
@@ -135,7 +135,7 @@ public sealed class DamagedSaveTests : IDisposable
     {
         File.WriteAllText(Main, "{\"pf_current_level\":\"5\",\"pf_user_gold_data\":\"lots\"}");
         World.Reset(dataDir: dir);
-        GameScene.Build();
+        World.LoadGameScene();
         World.Steps(3);
         var profile = ProfileAssistant.main;
 

@@ -56,7 +56,7 @@ public sealed class KillTests : IDisposable
     static ProfileAssistant NextStart(string dataDir)
     {
         World.Reset(dataDir: dataDir);
-        GameScene.Build();
+        World.LoadGameScene();
         World.Steps(3);
         Assert.True(ProfileAssistant.main.IsInitialized);
         return ProfileAssistant.main;

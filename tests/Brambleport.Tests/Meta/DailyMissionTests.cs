@@ -80,7 +80,7 @@ public class DailyMissionTests
         World.Reset(input: w.input, clock: w.clock);
         foreach (var t in Enum.GetValues<TutorialType>()) VelbrookPrefs.SetBool(TutorialPageTab.keyShownPrefix + t, true);
         ShellWorld.Player(2)();
-        w.parts = GameScene.Build();
+        w.parts = World.LoadGameScene();
         World.Steps(3);
         Assert.True(Moment.TryParse(w.Profile.mission_refresh_time, out var midnight));
         Assert.Equal(new DateTime(2026, 3, 11), midnight);

@@ -22,7 +22,7 @@ public sealed class ShellWorld
         if (!tutorials)
             foreach (var t in Enum.GetValues<TutorialType>()) VelbrookPrefs.SetBool(TutorialPageTab.keyShownPrefix + t, true);
         stored?.Invoke();
-        w.parts = GameScene.Build();
+        w.parts = World.LoadGameScene();
         World.Steps(frames);
         return w;
     }
