@@ -166,6 +166,9 @@ public static class WinRate
             string median = Median(left) is double m ? m.ToString("0.#", CultureInfo.InvariantCulture) : "-";
             sb.AppendLine($"episode {episode}: mean win rate {mean:P0}, median moves left at a win {median}");
         }
+        var late = all.Where(r => r.Level >= Curve.TightFrom).SelectMany(r => r.MovesLeft ?? []).ToList();
+        if (Median(late) is double lateMedian)
+            sb.AppendLine($"levels {Curve.TightFrom} on: median moves left at a win {lateMedian.ToString("0.#", CultureInfo.InvariantCulture)}");
         return sb.ToString().TrimEnd();
     }
 
