@@ -37,22 +37,24 @@ public static class Program
         ScriptedInput? autoplay = options.Autoplay ? new ScriptedInput() : null;
         Engine.Reset(new EngineOptions { Seed = options.Seed, DataDir = dataDir, Input = autoplay ?? (IInputSource)input });
 
+        var stats = new RunStats();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Sprites and glyphs are made on other threads while the window opens.
+        var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Brambleport");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Brambleport: no window could be opened (is there a display?)"); return 1; }
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);
-        int appliedFps = Math.Max(1, Application.targetFrameRate);
-        Raylib.SetTargetFPS(appliedFps);
+        // The frame rate is kept by the pacer below, after the frame's work, so that work can be timed alone.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
+        stats.Phase("window");
 
-        using var atlas = new Atlas();
-        ShellRecipes.AddTo(SpriteRecipes.Table);
-        BoosterRecipes.AddTo(SpriteRecipes.Table);
-        MetaMiscRecipes.AddTo(SpriteRecipes.Table);
-        atlas.PaintTable();
+        using var atlas = preload.TakeAtlas();
         atlas.Upload();
-        using var fonts = new Fonts();
+        stats.Phase("atlas");
+        using var fonts = preload.TakeFonts();
         fonts.Load();
         TextLabel.Measurer = fonts;
         using var audio = new DesktopAudio();
@@ -60,8 +62,10 @@ public static class Program
         // Without a device the silent recorder stays in place and the game plays on without sound.
         if (audio.Ready) Audio.Backend = audio;
         var renderer = new SceneRenderer(atlas, fonts);
+        stats.Phase("fonts_audio");
 
         Boot(options, autoplay);
+        stats.Phase("boot");
 
         int frame = 0;
         bool shotTaken = false, focused = true;
@@ -70,6 +74,8 @@ public static class Program
         while (true)
         {
             if (Raylib.WindowShouldClose() || Application.quitRequested) break;
+            pacer.BeginFrame();
+            stats.BeginFrame();
 
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -86,12 +92,6 @@ public static class Program
             input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedTyping();
             Engine.Step(dt);
-            // the battery-saving switch changes the frame rate while the game runs
-            if (Math.Max(1, Application.targetFrameRate) != appliedFps)
-            {
-                appliedFps = Math.Max(1, Application.targetFrameRate);
-                Raylib.SetTargetFPS(appliedFps);
-            }
             audio.Tick();
 
             frame++;
@@ -100,7 +100,11 @@ public static class Program
             renderer.Draw(input.Box);
             if (lastFrame && options.Screenshot != null) { SaveScreenshot(options.Screenshot); shotTaken = true; }
             Raylib.EndDrawing();
+            stats.EndFrame();
+            if (frame == 1) stats.Phase("first_frame");
             if (lastFrame) break;
+            // the battery-saving switch changes the frame rate while the game runs
+            pacer.WaitForNextFrame(Application.targetFrameRate);
         }
 
         if (options.Screenshot != null && !shotTaken)
@@ -124,6 +128,11 @@ public static class Program
         atlas.Dispose();
         Raylib.CloseWindow();
         foreach (var e in Engine.Errors) Console.Error.WriteLine($"error: {e.Message}");
+        if (options.Stats)
+        {
+            Console.WriteLine($"atlas.size: {Atlas.Width}x{atlas.Height} px ({atlas.Source}, {atlas.LatePaintings} painted later)");
+            foreach (var line in stats.Lines()) Console.WriteLine(line);
+        }
         return 0;
     }
 
