@@ -1,0 +1,153 @@
+using Brambleport.Desktop;
+
+namespace Brambleport.Tests.Desktop;
+
+/// <summary>The sprite atlas painted without a window: its layout, its disk cache and late pictures.</summary>
+public class AtlasTests
+{
+    static readonly Guid Build = new("0f1e2d3c-4b5a-6978-8796-a5b4c3d2e1f0");
+
+    static AtlasTests()
+    {
+        ShellRecipes.AddTo(SpriteRecipes.Table);
+        BoosterRecipes.AddTo(SpriteRecipes.Table);
+        MetaMiscRecipes.AddTo(SpriteRecipes.Table);
+    }
+
+    static byte[] Key(int seed) => System.Security.Cryptography.SHA256.HashData(new[] { (byte)seed });
+
+    static byte[] Picture(int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7 + 3);
+        return px;
+    }
+
+    [Theory]
+    [InlineData("sound", true)]
+    [InlineData("pixel flipped", false)]
+    [InlineData("cut short", false)]
+    [InlineData("other key", false)]
+    [InlineData("other size", false)]
+    [InlineData("missing", false)]
+    public void The_cache_gives_back_only_the_file_it_wrote_for_the_key_and_size(string damage, bool read)
+    {
+        var dir = Directory.CreateTempSubdirectory("brambleport-atlas-").FullName;
+        try
+        {
+            var cache = new AtlasCache(dir);
+            var pixels = Picture(64, 32);
+            Assert.True(cache.Write(Key(1), 64, 32, pixels));
+            var path = cache.PathFor(Key(1));
+            int w = 64, h = 32;
+            var key = Key(1);
+            switch (damage)
+            {
+                case "pixel flipped":
+                    var bytes = File.ReadAllBytes(path);
+                    bytes[^100] ^= 0x40;
+                    File.WriteAllBytes(path, bytes);
+                    break;
+                case "cut short":
+                    using (var f = new FileStream(path, FileMode.Open)) f.SetLength(f.Length - 1);
+                    break;
+                case "other key": key = Key(2); break;
+                case "other size": h = 16; w = 128; break;
+                case "missing": File.Delete(path); break;
+            }
+            var back = cache.TryRead(key, w, h);
+            if (read) Assert.Equal(pixels, back);
+            else Assert.Null(back);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_costs_only_the_cache()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var cache = new AtlasCache(Path.Combine(file, "sub"));
+            Assert.False(cache.Write(Key(1), 4, 4, Picture(4, 4)));
+            Assert.Null(cache.TryRead(Key(1), 4, 4));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Painted_and_cached_atlases_hold_each_sprite_as_its_recipe_paints_it_alone()
+    {
+        var dir = Directory.CreateTempSubdirectory("brambleport-atlas-").FullName;
+        try
+        {
+            var painted = new Atlas();
+            painted.Prepare(new AtlasCache(dir), Build);
+            Assert.Equal("painted", painted.Source);
+            var cached = new Atlas();
+            cached.Prepare(new AtlasCache(dir), Build);
+            Assert.Equal("cache", cached.Source);
+            Assert.True(painted.Pixels.SequenceEqual(cached.Pixels));
+            // A new build of the program paints again.
+            var rebuilt = new Atlas();
+            rebuilt.Prepare(new AtlasCache(dir), Guid.NewGuid());
+            Assert.Equal("painted", rebuilt.Source);
+
+            // Painted on many threads into one image, every sprite is still exactly its own painting.
+            var set = Atlas.StartSet();
+            foreach (var (name, _, recipe) in set.Where((_, i) => i % 17 == 0).Append(set[^1]))
+            {
+                var at = painted.Get(name).Source;
+                var alone = new byte[recipe.Width * recipe.Height * 4];
+                var painter = new Painter(recipe.Width, recipe.Height);
+                recipe.Paint(painter);
+                painter.CopyTo(alone, recipe.Width, 0, 0);
+                for (int y = 0; y < recipe.Height; y++)
+                {
+                    var row = painted.Pixels.Slice((((int)at.Y + y) * Atlas.Width + (int)at.X) * 4, recipe.Width * 4);
+                    Assert.True(row.SequenceEqual(alone.AsSpan(y * recipe.Width * 4, recipe.Width * 4)), $"sprite '{name}' row {y}");
+                }
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Names_that_paint_the_same_picture_share_it_and_a_new_picture_is_painted_once()
+    {
+        var atlas = new Atlas();
+        atlas.Prepare(null, Build);
+        Assert.Equal(atlas.Get("Red"), atlas.Get("SimpleChipRed"));
+        Assert.Equal(atlas.Get("Panel"), atlas.Get("SettingsWindow"));
+        Assert.NotEqual(atlas.Get("Red").Source, atlas.Get("Blue").Source);
+        Assert.Equal(0, atlas.LatePaintings);
+
+        var late = atlas.Get("HLineBombRedGlowing");
+        Assert.Equal(late, atlas.Get("HorizontalBombRed"));
+        var generic = atlas.Get("Zqx");
+        Assert.Equal(2, atlas.LatePaintings);
+        // Late pictures sit in the free rows, apart from each other and from the start set.
+        Assert.NotEqual(late.Source, generic.Source);
+        Assert.True(late.Source.Y > atlas.Get("Red").Source.Y);
+        Assert.InRange(generic.Source.Y + generic.Source.Height, 0, atlas.Height);
+        Assert.True(atlas.Pixels[(((int)generic.Source.Y + 64) * Atlas.Width + (int)generic.Source.X + 64) * 4 + 3] > 0);
+    }
+
+    [Fact]
+    public void The_mip_levels_of_a_late_block_halve_it_and_average_its_texels()
+    {
+        int w = Atlas.LateBlock * 2, h = Atlas.LateBlock;
+        var block = new byte[w * h * 4];
+        // opaque white on the left half, clear on the right
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w / 2; x++)
+                block.AsSpan((y * w + x) * 4, 4).Fill(255);
+        var chain = Atlas.MipChain(block, w, h, 6);
+        Assert.Equal(new[] { (64, 32), (32, 16), (16, 8), (8, 4), (4, 2), (2, 1) }, chain.Select(c => (c.w, c.h)));
+        foreach (var (_, lw, _, data) in chain)
+        {
+            Assert.Equal(255, data[3]);
+            Assert.Equal(0, data[(lw - 1) * 4 + 3]);
+        }
+    }
+}
