@@ -25,6 +25,11 @@ public sealed class Atlas : IDisposable
     readonly Dictionary<string, AtlasSprite> sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, AtlasSprite> paintings = new(StringComparer.Ordinal);
     byte[]? pixels;
+    // Set when the start set is in a sound cache file: it is uploaded from there band by band.
+    AtlasCache? source;
+    byte[]? sourceKey;
+    readonly List<(int x, int y, int w, int h, byte[] block)> pendingBlocks = new();
+    Func<byte[]> PaintStartSet = () => throw new InvalidOperationException("the atlas is not prepared");
     int lateTop, lateX, lateY, lateRowHeight;
     bool uploaded;
 
@@ -85,15 +90,24 @@ public sealed class Atlas : IDisposable
         lateY = lateTop;
         lateRowHeight = 0;
 
-        var cacheKey = AtlasCache.Key(build, Width, Height, placed);
-        pixels = cache?.TryRead(cacheKey, Width, Height);
-        Source = pixels != null ? "cache" : "painted";
-        if (pixels == null)
+        var recipes = unique.ToDictionary(u => u.key, u => u.recipe, StringComparer.Ordinal);
+        PaintStartSet = () =>
         {
             var buffer = new byte[Width * Height * 4];
-            var recipes = unique.ToDictionary(u => u.key, u => u.recipe, StringComparer.Ordinal);
             Parallel.ForEach(placed, p => PaintInto(p.key, recipes[p.key], buffer, Width, p.x, p.y));
-            pixels = buffer;
+            return buffer;
+        };
+        var cacheKey = AtlasCache.Key(build, Width, Height, placed);
+        if (cache != null && cache.IsSound(cacheKey, Width, Height))
+        {
+            source = cache;
+            sourceKey = cacheKey;
+            Source = "cache";
+        }
+        else
+        {
+            Source = "painted";
+            pixels = PaintStartSet();
             cache?.Write(cacheKey, Width, Height, pixels);
         }
 
@@ -116,6 +130,11 @@ public sealed class Atlas : IDisposable
     /// <summary>Uploads the atlas with its mipmaps and lets the CPU copy go.</summary>
     public void Upload()
     {
+        if (pixels == null && source != null && UploadFromCache())
+        {
+            FinishUpload();
+            return;
+        }
         if (pixels == null) throw new InvalidOperationException("the atlas is not prepared");
         var image = new Image
         {
@@ -132,9 +151,41 @@ public sealed class Atlas : IDisposable
         var t = Texture;
         Raylib.GenTextureMipmaps(ref t);
         Texture = t;
+        FinishUpload();
+    }
+
+    // Bands of rows straight from the file into an empty texture: no whole copy on the CPU side.
+    unsafe bool UploadFromCache()
+    {
+        uint id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return false;
+        bool read = source!.ReadRows(sourceKey!, Width, Height, 128, (y, rows, band) =>
+        {
+            fixed (byte* p = band) Rlgl.UpdateTexture(id, 0, y, Width, rows, PixelFormat.UncompressedR8G8B8A8, p);
+        });
+        if (!read)
+        {
+            // The file went away or changed since it was checked: paint after all.
+            Rlgl.UnloadTexture(id);
+            source = null;
+            Source = "painted";
+            pixels = PaintStartSet();
+            return false;
+        }
+        var t = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.GenTextureMipmaps(ref t);
+        Texture = t;
+        return true;
+    }
+
+    void FinishUpload()
+    {
         Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
         uploaded = true;
         pixels = null;
+        source = null;
+        foreach (var (x, y, w, h, block) in pendingBlocks) UploadBlock(x, y, w, h, block);
+        pendingBlocks.Clear();
     }
 
     /// <summary>The sprite for a name; a picture not yet in the atlas is painted on first use.</summary>
@@ -171,6 +222,7 @@ public sealed class Atlas : IDisposable
             for (int row = 0; row < bh; row++)
                 block.AsSpan(row * bw * 4, bw * 4).CopyTo(pixels.AsSpan(((by + row) * Width + bx) * 4));
         else if (uploaded) UploadBlock(bx, by, bw, bh, block);
+        else pendingBlocks.Add((bx, by, bw, bh, block));
         return new AtlasSprite(new Rectangle(bx + Pad, by + Pad, recipe.Width, recipe.Height), recipe.Slice);
     }
 

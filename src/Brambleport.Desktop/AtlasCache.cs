@@ -72,6 +72,67 @@ public sealed class AtlasCache
     }
 
     /// <summary>
+    /// Whether the file for the key and size is sound, read through in small pieces so that no copy of
+    /// the whole atlas is held; <see cref="ReadRows"/> then hands it out a band of rows at a time.
+    /// </summary>
+    public bool IsSound(byte[] key, int width, int height)
+    {
+        try
+        {
+            using var f = OpenChecked(key, width, height, out var expected);
+            if (f == null) return false;
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var buffer = new byte[1 << 20];
+            for (int n; (n = f.Read(buffer)) > 0;) hash.AppendData(buffer, 0, n);
+            return hash.GetHashAndReset().AsSpan().SequenceEqual(expected);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Hands the pixels of a sound file to <paramref name="band"/> in bands of rows (first row, row count, bytes).</summary>
+    public bool ReadRows(byte[] key, int width, int height, int rowsPerBand, BandReader band)
+    {
+        try
+        {
+            using var f = OpenChecked(key, width, height, out _);
+            if (f == null) return false;
+            var buffer = new byte[width * 4 * rowsPerBand];
+            for (int y = 0; y < height; y += rowsPerBand)
+            {
+                int rows = Math.Min(rowsPerBand, height - y);
+                f.ReadExactly(buffer, 0, rows * width * 4);
+                band(y, rows, buffer.AsSpan(0, rows * width * 4));
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    public delegate void BandReader(int firstRow, int rows, ReadOnlySpan<byte> pixels);
+
+    // The file positioned at its pixels when its header matches, else null.
+    FileStream? OpenChecked(byte[] key, int width, int height, out byte[] pixelHash)
+    {
+        pixelHash = Array.Empty<byte>();
+        var path = PathFor(key);
+        if (!File.Exists(path)) return null;
+        var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        Span<byte> header = stackalloc byte[HeaderSize];
+        if (f.Length != HeaderSize + (long)width * height * 4 || f.Read(header) != HeaderSize
+            || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+            || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion
+            || !header.Slice(8, 32).SequenceEqual(key)
+            || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width
+            || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height)
+        {
+            f.Dispose();
+            return null;
+        }
+        pixelHash = header.Slice(48, 32).ToArray();
+        return f;
+    }
+
+    /// <summary>
     /// Writes the pixels under the key through a temporary file renamed into place, so a reader never
     /// sees half a file, and removes all but the newest few files. Failing to write only costs the next start.
     /// </summary>

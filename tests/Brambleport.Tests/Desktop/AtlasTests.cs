@@ -58,6 +58,13 @@ public class AtlasTests
             var back = cache.TryRead(key, w, h);
             if (read) Assert.Equal(pixels, back);
             else Assert.Null(back);
+            Assert.Equal(read, cache.IsSound(key, w, h));
+            if (read)
+            {
+                var bands = new List<byte>();
+                Assert.True(cache.ReadRows(key, w, h, 5, (_, rows, band) => { Assert.InRange(rows, 1, 5); bands.AddRange(band.ToArray()); }));
+                Assert.Equal(pixels, bands.ToArray());
+            }
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -87,7 +94,10 @@ public class AtlasTests
             var cached = new Atlas();
             cached.Prepare(new AtlasCache(dir), Build);
             Assert.Equal("cache", cached.Source);
-            Assert.True(painted.Pixels.SequenceEqual(cached.Pixels));
+            // The cached atlas is uploaded from the file band by band; the file holds the painted pixels.
+            Assert.True(cached.Pixels.IsEmpty);
+            var file = File.ReadAllBytes(Directory.GetFiles(dir, "atlas-*.bin").Single());
+            Assert.True(painted.Pixels.SequenceEqual(file.AsSpan(file.Length - painted.Pixels.Length)));
             // A new build of the program paints again.
             var rebuilt = new Atlas();
             rebuilt.Prepare(new AtlasCache(dir), Guid.NewGuid());
