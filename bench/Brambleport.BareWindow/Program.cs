@@ -9,7 +9,9 @@ for (int i = 0; i + 1 < args.Length; i++)
 
 var clock = Stopwatch.StartNew();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+// MSAA as the game sets it: MSAA=1 in the environment asks for 4x, as the game did before.
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint
+    | (Environment.GetEnvironmentVariable("MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0));
 Raylib.InitWindow(540, 960, "bare window");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("bare window: no window could be opened"); return 1; }
 Raylib.SetTargetFPS(60);

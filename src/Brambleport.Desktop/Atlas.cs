@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Brambleport.Desktop;
@@ -10,17 +9,23 @@ public readonly record struct AtlasSprite(Rectangle Source, int Slice);
 /// One texture holding every sprite, painted from <see cref="SpriteRecipes"/> at start (or read back
 /// from the <see cref="AtlasCache"/>), so that a frame is a few draw calls. It is as tall as its
 /// sprites need plus a band of free rows; once uploaded the CPU copy is let go. A picture first asked
-/// for later is painted into the free band and only its own block is uploaded, mipmaps included.
+/// for later is painted into the free band and only its own block is uploaded.
+///
+/// Below the full-size sprites the texture holds two smaller copies of them, at half and at a quarter
+/// of the size: the renderer picks the copy nearest the size a sprite is drawn at and samples it
+/// bilinearly. That looks like a mipmapped texture without its cost: a software renderer draws plain
+/// bilinear quads on a fast path that mipmapped sampling does not take.
 /// </summary>
 public sealed class Atlas : IDisposable
 {
     public const int Width = 2048;
     const int Pad = 4;
-    // Late pictures sit on blocks aligned to this many pixels, so that mip levels up to log2 of it
-    // hold their texels alone and can be uploaded without the rest of the atlas.
+    // Late pictures sit on blocks aligned to this many pixels, so that their smaller copies hold their
+    // texels alone and can be uploaded without the rest of the atlas.
     internal const int LateBlock = 32;
-    const int LateMipLevels = 6;
     const int LateRows = 384;
+    /// <summary>The full size and the half- and quarter-size copies.</summary>
+    public const int Levels = 3;
 
     readonly Dictionary<string, AtlasSprite> sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, AtlasSprite> paintings = new(StringComparer.Ordinal);
@@ -34,7 +39,10 @@ public sealed class Atlas : IDisposable
     bool uploaded;
 
     public Texture2D Texture { get; private set; }
+    /// <summary>Height of the texture: the full-size sprites (<see cref="FullHeight"/>) and the smaller copies below.</summary>
     public int Height { get; private set; }
+    /// <summary>Rows of the full-size sprites.</summary>
+    public int FullHeight { get; private set; }
     /// <summary>Whether the start set came from the cache ("cache") or was painted ("painted").</summary>
     public string Source { get; private set; } = "";
     /// <summary>Pictures painted after the start set, each uploaded on its own.</summary>
@@ -85,7 +93,8 @@ public sealed class Atlas : IDisposable
             shelfHeight = Math.Max(shelfHeight, r.Height + Pad);
         }
         lateTop = RoundUp(shelfY + shelfHeight + Pad, LateBlock);
-        Height = RoundUp(lateTop + LateRows, 64);
+        FullHeight = RoundUp(lateTop + LateRows, 64);
+        Height = FullHeight + FullHeight / 2;
         lateX = 0;
         lateY = lateTop;
         lateRowHeight = 0;
@@ -95,6 +104,7 @@ public sealed class Atlas : IDisposable
         {
             var buffer = new byte[Width * Height * 4];
             Parallel.ForEach(placed, p => PaintInto(p.key, recipes[p.key], buffer, Width, p.x, p.y));
+            MakeSmallerCopies(buffer, 0, 0, Width, FullHeight, Width);
             return buffer;
         };
         var cacheKey = AtlasCache.Key(build, Width, Height, placed);
@@ -127,7 +137,7 @@ public sealed class Atlas : IDisposable
         painter.CopyTo(dst, dstWidth, x, y);
     }
 
-    /// <summary>Uploads the atlas with its mipmaps and lets the CPU copy go.</summary>
+    /// <summary>Uploads the atlas and lets the CPU copy go.</summary>
     public void Upload()
     {
         if (pixels == null && source != null && UploadFromCache())
@@ -148,9 +158,6 @@ public sealed class Atlas : IDisposable
                 Texture = Raylib.LoadTextureFromImage(image);
             }
         }
-        var t = Texture;
-        Raylib.GenTextureMipmaps(ref t);
-        Texture = t;
         FinishUpload();
     }
 
@@ -172,15 +179,13 @@ public sealed class Atlas : IDisposable
             pixels = PaintStartSet();
             return false;
         }
-        var t = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.GenTextureMipmaps(ref t);
-        Texture = t;
+        Texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         return true;
     }
 
     void FinishUpload()
     {
-        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         uploaded = true;
         pixels = null;
         source = null;
@@ -218,71 +223,87 @@ public sealed class Atlas : IDisposable
 
         var block = new byte[bw * bh * 4];
         PaintInto(key, recipe, block, bw, Pad, Pad);
-        if (pixels != null)
-            for (int row = 0; row < bh; row++)
-                block.AsSpan(row * bw * 4, bw * 4).CopyTo(pixels.AsSpan(((by + row) * Width + bx) * 4));
-        else if (uploaded) UploadBlock(bx, by, bw, bh, block);
-        else pendingBlocks.Add((bx, by, bw, bh, block));
+        for (int level = 0; level < Levels; level++)
+        {
+            var (lx, ly) = LevelOrigin(level);
+            int k = 1 << level, lw = bw / k, lh = bh / k;
+            var data = level == 0 ? block : new byte[lw * lh * 4];
+            if (level > 0) Downsample(block, bw, bw, bh, level, data);
+            int x = lx + bx / k, y = ly + by / k;
+            if (pixels != null)
+                for (int row = 0; row < lh; row++)
+                    data.AsSpan(row * lw * 4, lw * 4).CopyTo(pixels.AsSpan(((y + row) * Width + x) * 4));
+            else if (uploaded) UploadBlock(x, y, lw, lh, data);
+            else pendingBlocks.Add((x, y, lw, lh, data));
+        }
         return new AtlasSprite(new Rectangle(bx + Pad, by + Pad, recipe.Width, recipe.Height), recipe.Slice);
     }
 
-    /// <summary>
-    /// Straight-alpha RGBA block of bw x bh at (bx, by) and its first mip levels, each the 2 x 2 average
-    /// of the level below as mipmap generation makes it.
-    /// </summary>
-    internal static List<(int level, int w, int h, byte[] data)> MipChain(byte[] block, int bw, int bh, int levels)
+    /// <summary>Top-left corner of the copy of the given level: the full size, then half and quarter size below it.</summary>
+    (int x, int y) LevelOrigin(int level) => level switch { 0 => (0, 0), 1 => (0, FullHeight), _ => (Width / 2, FullHeight) };
+
+    /// <summary>Where a sprite's copy of the given level lies (0 full size, 1 half, 2 quarter).</summary>
+    public Rectangle SourceAt(Rectangle full, int level)
     {
-        var chain = new List<(int, int, int, byte[])> { (0, bw, bh, block) };
-        var src = block;
-        int w = bw, h = bh;
-        for (int level = 1; level < levels && w >= 2 && h >= 2; level++)
-        {
-            int nw = w / 2, nh = h / 2;
-            var dst = new byte[nw * nh * 4];
-            for (int y = 0; y < nh; y++)
-                for (int x = 0; x < nw; x++)
-                    for (int c = 0; c < 4; c++)
-                    {
-                        int a = ((2 * y) * w + 2 * x) * 4 + c, b = ((2 * y + 1) * w + 2 * x) * 4 + c;
-                        dst[(y * nw + x) * 4 + c] = (byte)((src[a] + src[a + 4] + src[b] + src[b + 4] + 2) >> 2);
-                    }
-            chain.Add((level, nw, nh, dst));
-            src = dst;
-            w = nw;
-            h = nh;
-        }
-        return chain;
+        if (level <= 0) return full;
+        var (ox, oy) = LevelOrigin(level);
+        float k = 1 << level;
+        return new Rectangle(ox + full.X / k, oy + full.Y / k, full.Width / k, full.Height / k);
     }
 
-    bool glMissing;
-
-    void UploadBlock(int bx, int by, int bw, int bh, byte[] block)
+    /// <summary>
+    /// The level whose copy is nearest in size to drawing <paramref name="sourcePixels"/> texels over
+    /// <paramref name="drawnPixels"/> screen pixels, as nearest-mipmap selection chooses it.
+    /// </summary>
+    public static int LevelFor(float sourcePixels, float drawnPixels)
     {
-        if (!glMissing)
+        if (drawnPixels <= 0f) return Levels - 1;
+        float shrink = sourcePixels / drawnPixels;
+        // The boundaries fall half a level past each step: 2^0.5 and 2^1.5.
+        return shrink < 1.41421356f ? 0 : shrink < 2.82842712f ? 1 : 2;
+    }
+
+    // Writes the half- and quarter-size copies of the full-size rows into the rows below them.
+    void MakeSmallerCopies(byte[] image, int x, int y, int w, int h, int stride)
+    {
+        var (x1, y1) = LevelOrigin(1);
+        var (x2, y2) = LevelOrigin(2);
+        Halve(image.AsSpan((y * stride + x) * 4), stride, w, h, image.AsSpan((y1 * stride + x1) * 4), stride);
+        Halve(image.AsSpan((y1 * stride + x1) * 4), stride, w / 2, h / 2, image.AsSpan((y2 * stride + x2) * 4), stride);
+    }
+
+    /// <summary>
+    /// The copy of a w x h straight-alpha RGBA block at the given level (1 half, 2 quarter), each texel
+    /// the average of the 2 x 2 texels of the level above, as mipmap generation makes it.
+    /// </summary>
+    internal static void Downsample(byte[] block, int stride, int w, int h, int level, byte[] dst)
+    {
+        if (level == 1) { Halve(block, stride, w, h, dst, w / 2); return; }
+        var half = new byte[(w / 2) * (h / 2) * 4];
+        Halve(block, stride, w, h, half, w / 2);
+        Downsample(half, w / 2, w / 2, h / 2, level - 1, dst);
+    }
+
+    static void Halve(ReadOnlySpan<byte> src, int srcStride, int w, int h, Span<byte> dst, int dstStride)
+    {
+        int nw = w / 2, nh = h / 2;
+        for (int y = 0; y < nh; y++)
         {
-            try
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableTexture(Texture.Id);
-                unsafe
+            var a = src.Slice(2 * y * srcStride * 4, 2 * nw * 4);
+            var b = src.Slice((2 * y + 1) * srcStride * 4, 2 * nw * 4);
+            var d = dst.Slice(y * dstStride * 4, nw * 4);
+            for (int x = 0; x < nw; x++)
+                for (int c = 0; c < 4; c++)
                 {
-                    foreach (var (level, w, h, data) in MipChain(block, bw, bh, LateMipLevels))
-                        fixed (byte* p = data)
-                            Gl.TexSubImage2D(Gl.Texture2D, level, bx >> level, by >> level, w, h, Gl.Rgba, Gl.UnsignedByte, p);
+                    int i = x * 8 + c;
+                    d[x * 4 + c] = (byte)((a[i] + a[i + 4] + b[i] + b[i + 4] + 2) >> 2);
                 }
-                Rlgl.DisableTexture();
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { glMissing = true; }
         }
-        // Without direct access to GL: this block, then the mipmaps of the whole texture again.
-        unsafe
-        {
-            fixed (byte* p = block) Rlgl.UpdateTexture(Texture.Id, bx, by, bw, bh, PixelFormat.UncompressedR8G8B8A8, p);
-        }
-        var t = Texture;
-        Raylib.GenTextureMipmaps(ref t);
-        Texture = t;
+    }
+
+    unsafe void UploadBlock(int x, int y, int w, int h, byte[] data)
+    {
+        fixed (byte* p = data) Rlgl.UpdateTexture(Texture.Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
     /// <summary>Straight-alpha RGBA of the whole atlas until it is uploaded (for tests and tools).</summary>
@@ -292,13 +313,5 @@ public sealed class Atlas : IDisposable
     {
         if (uploaded) Raylib.UnloadTexture(Texture);
         uploaded = false;
-    }
-
-    static class Gl
-    {
-        public const uint Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
-
-        [DllImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
-        public static extern unsafe void TexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* data);
     }
 }

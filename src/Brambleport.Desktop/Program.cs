@@ -41,7 +41,9 @@ public static class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sprites and glyphs are made on other threads while the window opens.
         var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: every sprite and glyph carries its own soft edge, and a software renderer
+        // draws a multisampled frame several times slower.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Brambleport");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Brambleport: no window could be opened (is there a display?)"); return 1; }
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
@@ -92,12 +94,14 @@ public static class Program
             input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedTyping();
             Engine.Step(dt);
+            stats.EndPart();
             audio.Tick();
 
             frame++;
             bool lastFrame = options.Frames > 0 && frame >= options.Frames;
             Raylib.BeginDrawing();
             renderer.Draw(input.Box);
+            stats.EndPart();
             if (lastFrame && options.Screenshot != null) { SaveScreenshot(options.Screenshot); shotTaken = true; }
             Raylib.EndDrawing();
             stats.EndFrame();

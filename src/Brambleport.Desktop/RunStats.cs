@@ -15,8 +15,12 @@ public sealed class RunStats
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<(string name, double ms)> phases = new();
     readonly List<double> frames = new(4096);
+    // The parts of each frame's work: stepping the game, building and sending the draw calls, the swap.
+    static readonly string[] partNames = { "step", "draw", "swap" };
+    readonly List<double>[] parts = { new(4096), new(4096), new(4096) };
     double phaseStart;
-    long frameStart;
+    long frameStart, partStart;
+    int part;
 
     /// <summary>Ends the current start-up phase under a name and starts the next one.</summary>
     public void Phase(string name)
@@ -28,9 +32,26 @@ public sealed class RunStats
 
     public double SinceStartMs => clock.Elapsed.TotalMilliseconds;
 
-    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        frameStart = partStart = Stopwatch.GetTimestamp();
+        part = 0;
+    }
 
-    public void EndFrame() => frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+    /// <summary>Ends the current part of the frame's work (step, then draw); the rest up to <see cref="EndFrame"/> is the swap.</summary>
+    public void EndPart()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (part < parts.Length - 1) parts[part++].Add(Stopwatch.GetElapsedTime(partStart, now).TotalMilliseconds);
+        partStart = now;
+    }
+
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        parts[^1].Add(Stopwatch.GetElapsedTime(partStart, now).TotalMilliseconds);
+        frames.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+    }
 
     public IReadOnlyList<double> FrameTimes => frames;
 
@@ -76,7 +97,16 @@ public sealed class RunStats
         yield return L("frame.work.p99", Percentile(steady, 0.99), "ms");
         yield return L("frame.work.max", steady.Count == 0 ? 0 : steady.Max(), "ms");
         yield return L("frame.over_budget", steady.Count(f => f > BudgetMs), "frames");
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i].Count > 1 ? parts[i].Skip(1).ToList() : parts[i];
+            yield return L($"frame.{partNames[i]}.p50", Percentile(p, 0.50), "ms");
+            yield return L($"frame.{partNames[i]}.p99", Percentile(p, 0.99), "ms");
+        }
         yield return L("memory.peak", PeakMemoryBytes() / (1024.0 * 1024.0), "MB");
+        yield return L("gc.collections", GC.CollectionCount(0), "gen0");
+        yield return L("gc.collections.gen2", GC.CollectionCount(2), "gen2");
+        yield return L("gc.pause", GC.GetTotalPauseDuration().TotalMilliseconds, "ms");
     }
 }
 

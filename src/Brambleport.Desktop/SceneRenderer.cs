@@ -99,7 +99,7 @@ public sealed class SceneRenderer
             DrawSliced(s, centre, w, h, tint, item.canvas != null ? box.Scale : k / 100f);
         else
         {
-            var src = s.Source;
+            var src = atlas.SourceAt(s.Source, Atlas.LevelFor(MathF.Max(s.Source.Width / w, s.Source.Height / h), 1f));
             if (flipX) src.Width = -src.Width;
             if (flipY) src.Height = -src.Height;
             Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rot, tint);
@@ -110,9 +110,11 @@ public sealed class SceneRenderer
     // reference pixel under a canvas and a hundredth of a unit in the world.
     void DrawSliced(AtlasSprite s, Vector2 centre, float w, float h, RColor tint, float pixelScale)
     {
-        var src = s.Source;
-        float b = s.Slice;
-        float c = MathF.Min(b * pixelScale, MathF.Min(w, h) * 0.5f);
+        float c = MathF.Min(s.Slice * pixelScale, MathF.Min(w, h) * 0.5f);
+        // The corners decide the copy: they keep their shape while the edges and centre stretch.
+        int level = Atlas.LevelFor(s.Slice, c);
+        var src = atlas.SourceAt(s.Source, level);
+        float b = s.Slice / (float)(1 << level);
         float x0 = centre.X - w * 0.5f, y0 = centre.Y - h * 0.5f;
         Span<float> sxs = stackalloc float[] { src.X, src.X + b, src.X + src.Width - b, src.X + src.Width };
         Span<float> sys = stackalloc float[] { src.Y, src.Y + b, src.Y + src.Height - b, src.Y + src.Height };
@@ -133,13 +135,15 @@ public sealed class SceneRenderer
         if (fx.particleCount == 0 || string.IsNullOrEmpty(fx.sprite)) return;
         var s = atlas.Get(fx.sprite);
         float k = item.PixelsPerUnit * box.Scale;
+        var full = s.Source;
         foreach (ref readonly var p in fx.Particles)
         {
             fx.Evaluate(p, out var colour, out var size);
             float d = size * k;
             if (d < 0.3f || colour.a <= 0f) continue;
             var at = box.ToWindow(item.ToScreen(p.position));
-            Raylib.DrawTexturePro(atlas.Texture, s.Source, new Rectangle(at.X, at.Y, d, d), new Vector2(d * 0.5f, d * 0.5f), -p.rotation, ToRaylib(colour));
+            var src = atlas.SourceAt(full, Atlas.LevelFor(full.Width, d));
+            Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(at.X, at.Y, d, d), new Vector2(d * 0.5f, d * 0.5f), -p.rotation, ToRaylib(colour));
         }
     }
 

@@ -144,20 +144,58 @@ public class AtlasTests
     }
 
     [Fact]
-    public void The_mip_levels_of_a_late_block_halve_it_and_average_its_texels()
+    public void The_smaller_copies_halve_a_block_and_average_its_texels()
     {
         int w = Atlas.LateBlock * 2, h = Atlas.LateBlock;
         var block = new byte[w * h * 4];
-        // opaque white on the left half, clear on the right
+        // opaque white on the left half, clear on the right; one grey texel pair on the edge
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w / 2; x++)
                 block.AsSpan((y * w + x) * 4, 4).Fill(255);
-        var chain = Atlas.MipChain(block, w, h, 6);
-        Assert.Equal(new[] { (64, 32), (32, 16), (16, 8), (8, 4), (4, 2), (2, 1) }, chain.Select(c => (c.w, c.h)));
-        foreach (var (_, lw, _, data) in chain)
+        for (int level = 1; level < Atlas.Levels; level++)
         {
-            Assert.Equal(255, data[3]);
-            Assert.Equal(0, data[(lw - 1) * 4 + 3]);
+            int k = 1 << level, lw = w / k;
+            var copy = new byte[lw * (h / k) * 4];
+            Atlas.Downsample(block, w, w, h, level, copy);
+            Assert.Equal(255, copy[3]);
+            Assert.Equal(255, copy[(lw / 2 - 1) * 4 + 3]);
+            Assert.Equal(0, copy[(lw / 2) * 4 + 3]);
+        }
+        var mixed = new byte[] { 255, 255, 255, 255, 0, 0, 0, 0, 255, 255, 255, 255, 0, 0, 0, 0 };
+        var half = new byte[4];
+        Atlas.Downsample(mixed, 2, 2, 2, 1, half);
+        Assert.Equal(new byte[] { 128, 128, 128, 128 }, half);
+    }
+
+    [Theory]
+    [InlineData(128f, 128f, 0)]
+    [InlineData(128f, 100f, 0)]
+    [InlineData(128f, 80f, 1)]
+    [InlineData(128f, 64f, 1)]
+    [InlineData(128f, 40f, 2)]
+    [InlineData(128f, 4f, 2)]
+    [InlineData(128f, 0f, 2)]
+    [InlineData(16f, 200f, 0)]
+    public void A_sprite_is_drawn_from_the_copy_nearest_its_drawn_size(float source, float drawn, int level)
+    {
+        Assert.Equal(level, Atlas.LevelFor(source, drawn));
+    }
+
+    [Fact]
+    public void The_smaller_copies_of_the_start_set_lie_below_it_at_half_and_quarter_size()
+    {
+        var atlas = new Atlas();
+        atlas.Prepare(null, Build);
+        Assert.Equal(atlas.FullHeight * 3 / 2, atlas.Height);
+        var red = atlas.Get("Red").Source;
+        for (int level = 1; level < Atlas.Levels; level++)
+        {
+            var at = atlas.SourceAt(red, level);
+            Assert.Equal(red.Width / (1 << level), at.Width);
+            Assert.True(at.Y >= atlas.FullHeight && at.Y + at.Height <= atlas.Height);
+            // the centre of the piece is opaque in every copy
+            int cx = (int)(at.X + at.Width / 2), cy = (int)(at.Y + at.Height / 2);
+            Assert.Equal(255, atlas.Pixels[(cy * Atlas.Width + cx) * 4 + 3]);
         }
     }
 }
