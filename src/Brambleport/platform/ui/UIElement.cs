@@ -88,7 +88,7 @@ public class UIElement : Component
         && screenPoint.X >= min.X && screenPoint.Y >= min.Y && screenPoint.X <= min.X + ext.X && screenPoint.Y <= min.Y + ext.Y;
 
     // The canvas groups on this object and above, nearest first, found again only after the tree changes.
-    readonly List<CanvasGroup> groups = new(2);
+    List<CanvasGroup>? groups;
     int groupsVersion = -1;
 
     /// <summary>Opacity of the canvas groups on this object and above.</summary>
@@ -98,15 +98,16 @@ public class UIElement : Component
         {
             if (groupsVersion != Transform.treeVersion)
             {
-                groups.Clear();
+                groups?.Clear();
                 for (var t = transform; t != null; t = t.parent)
                 {
                     var g = t.gameObject.GetComponent<CanvasGroup>();
-                    if (g != null) groups.Add(g);
+                    if (g != null) (groups ??= new List<CanvasGroup>(2)).Add(g);
                 }
                 groupsVersion = Transform.treeVersion;
             }
             float a = 1f;
+            if (groups == null) return a;
             for (int i = 0; i < groups.Count; i++)
             {
                 var g = groups[i];
