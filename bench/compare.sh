@@ -3,13 +3,15 @@
 # size and flags, measured side by side in one run so that a busy machine shows in both.
 #   bash bench/compare.sh [rounds]        (DISPLAY must point at an X server, e.g. Xvfb :46)
 # Prints the median of each figure over the rounds and the ratios game / bare window.
+# GAME=path/to/Brambleport.Desktop.dll measures another build of the game; MSAA=1 gives the bare
+# window 4x multisampling (the game's flags before it dropped it); NOPLAY=1 skips the autoplay run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-5}
 : "${DISPLAY:?set DISPLAY to an X server, e.g. Xvfb :46 -screen 0 1280x1024x24 & DISPLAY=:46}"
-dotnet build -c Release -v q -nologo src/Brambleport.Desktop >/dev/null
+[ -n "${GAME:-}" ] || dotnet build -c Release -v q -nologo src/Brambleport.Desktop >/dev/null
 dotnet build -c Release -v q -nologo bench/Brambleport.BareWindow >/dev/null
-game=src/Brambleport.Desktop/bin/Release/net10.0/Brambleport.Desktop.dll
+game=${GAME:-src/Brambleport.Desktop/bin/Release/net10.0/Brambleport.Desktop.dll}
 bare=bench/Brambleport.BareWindow/bin/Release/net10.0/Brambleport.BareWindow.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -28,6 +30,12 @@ for r in $(seq "$rounds"); do
   measure dotnet "$game" --frames 120 --data-dir "$work/d" --seed 1 | awk '{ print $2 / 1024 }' >>"$work/game.mem"
 done
 
+bs=$(median <"$work/bare.start"); gs=$(median <"$work/game.start")
+bm=$(median <"$work/bare.mem"); gm=$(median <"$work/game.mem")
+printf 'bare.start_to_exit: %.2f s\ngame.start_to_exit: %.2f s\nratio.start: %.2f x (at most 2)\n' "$bs" "$gs" "$(echo "$gs / $bs" | bc -l)"
+printf 'bare.peak_memory_120_frames: %.0f MB\ngame.peak_memory_120_frames: %.0f MB\nratio.memory: %.2f x (at most 1.4)\n' "$bm" "$gm" "$(echo "$gm / $bm" | bc -l)"
+[ -z "${NOPLAY:-}" ] || exit 0
+
 # A 12 x 12 board for the scripted player: level 2 of the first episode, widened, as a device copy.
 python3 - "$work/play" <<'PY'
 import json, sys, os
@@ -39,10 +47,5 @@ l["slot"] = [dict(x=x, y=y, chip="SimpleChip", **({"generator": True} if y == 11
 json.dump(d, open(os.path.join(sys.argv[1], "ep_0001.txt"), "w"))
 PY
 dotnet "$game" --autoplay --level 2 --frames 1200 --stats --data-dir "$work/play" --seed 7 >"$work/play.out" 2>/dev/null
-
-bs=$(median <"$work/bare.start"); gs=$(median <"$work/game.start")
-bm=$(median <"$work/bare.mem"); gm=$(median <"$work/game.mem")
-printf 'bare.start_to_exit: %.2f s\ngame.start_to_exit: %.2f s\nratio.start: %.2f x (at most 2)\n' "$bs" "$gs" "$(echo "$gs / $bs" | bc -l)"
-printf 'bare.peak_memory_120_frames: %.0f MB\ngame.peak_memory_120_frames: %.0f MB\nratio.memory: %.2f x (at most 1.4)\n' "$bm" "$gm" "$(echo "$gm / $bm" | bc -l)"
 echo "autoplay 12 x 12, 1200 frames:"
 grep -E '^(frame\.|moves played|memory\.peak)' "$work/play.out" | sed 's/^/  /'

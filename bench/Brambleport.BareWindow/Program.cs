@@ -9,7 +9,7 @@ for (int i = 0; i + 1 < args.Length; i++)
 
 var clock = Stopwatch.StartNew();
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-// MSAA as the game sets it: MSAA=1 in the environment asks for 4x, as the game did before.
+// The game's flags: no multisampling. MSAA=1 in the environment asks for 4x, as the game used to.
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint
     | (Environment.GetEnvironmentVariable("MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0));
 Raylib.InitWindow(540, 960, "bare window");

@@ -23,7 +23,7 @@ public sealed class Atlas : IDisposable
     // Late pictures sit on blocks aligned to this many pixels, so that their smaller copies hold their
     // texels alone and can be uploaded without the rest of the atlas.
     internal const int LateBlock = 32;
-    const int LateRows = 384;
+    const int LateRows = 128;
     /// <summary>The full size and the half- and quarter-size copies.</summary>
     public const int Levels = 3;
 

@@ -66,7 +66,8 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         boldPending = Rasterise(FindFont("sans-serif:style=Bold"), cps);
     }
 
-    const int GlyphPadding = 4;
+    // Two pixels around each glyph keep both faces on a 2048 x 1024 texture (four need a 2048 x 2048 one for the bold).
+    const int GlyphPadding = 2;
 
     static unsafe Pending? Rasterise(string? path, int[] cps)
     {

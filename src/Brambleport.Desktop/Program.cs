@@ -135,6 +135,7 @@ public static class Program
         if (options.Stats)
         {
             Console.WriteLine($"atlas.size: {Atlas.Width}x{atlas.Height} px ({atlas.Source}, {atlas.LatePaintings} painted later)");
+            Console.WriteLine($"fonts.size: {fonts.Regular.Texture.Width}x{fonts.Regular.Texture.Height} and {fonts.Bold.Texture.Width}x{fonts.Bold.Texture.Height} px");
             foreach (var line in stats.Lines()) Console.WriteLine(line);
         }
         return 0;

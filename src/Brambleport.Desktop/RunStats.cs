@@ -104,6 +104,8 @@ public sealed class RunStats
             yield return L($"frame.{partNames[i]}.p99", Percentile(p, 0.99), "ms");
         }
         yield return L("memory.peak", PeakMemoryBytes() / (1024.0 * 1024.0), "MB");
+        yield return L("memory.gc_heap", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB");
+        yield return L("memory.gc_committed", GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), "MB");
         yield return L("gc.collections", GC.CollectionCount(0), "gen0");
         yield return L("gc.collections.gen2", GC.CollectionCount(2), "gen2");
         yield return L("gc.pause", GC.GetTotalPauseDuration().TotalMilliseconds, "ms");
