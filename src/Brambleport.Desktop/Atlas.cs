@@ -2,28 +2,29 @@ using Raylib_cs;
 
 namespace Brambleport.Desktop;
 
-/// <summary>Where a sprite sits in the atlas.</summary>
-public readonly record struct AtlasSprite(Rectangle Source, int Slice);
+/// <summary>Where a sprite sits in the atlas: at full size, and its copies at half and a quarter of the size.</summary>
+public readonly record struct AtlasSprite(Rectangle Source, int Slice, Rectangle Half = default, Rectangle Quarter = default)
+{
+    /// <summary>The copy of a level: 0 full size, 1 half, 2 quarter.</summary>
+    public Rectangle At(int level) => level switch { 0 => Source, 1 => Half, _ => Quarter };
+}
 
 /// <summary>
 /// One texture holding every sprite, painted from <see cref="SpriteRecipes"/> at start (or read back
 /// from the <see cref="AtlasCache"/>), so that a frame is a few draw calls. It is as tall as its
 /// sprites need plus a band of free rows; once uploaded the CPU copy is let go. A picture first asked
-/// for later is painted into the free band and only its own block is uploaded.
+/// for later is painted into the free band and only its own rectangles are uploaded.
 ///
-/// Below the full-size sprites the texture holds two smaller copies of them, at half and at a quarter
-/// of the size: the renderer picks the copy nearest the size a sprite is drawn at and samples it
-/// bilinearly. That looks like a mipmapped texture without its cost: a software renderer draws plain
-/// bilinear quads on a fast path that mipmapped sampling does not take.
+/// Each sprite is held at full size and as copies at half and a quarter of the size: the renderer
+/// picks the copy nearest the size a sprite is drawn at and samples it bilinearly. That looks like a
+/// mipmapped texture without its cost: a software renderer draws plain bilinear quads on a fast path
+/// that mipmapped sampling does not take.
 /// </summary>
 public sealed class Atlas : IDisposable
 {
     public const int Width = 2048;
     const int Pad = 4;
-    // Late pictures sit on blocks aligned to this many pixels, so that their smaller copies hold their
-    // texels alone and can be uploaded without the rest of the atlas.
-    internal const int LateBlock = 32;
-    const int LateRows = 128;
+    const int LateRows = 192;
     /// <summary>The full size and the half- and quarter-size copies.</summary>
     public const int Levels = 3;
 
@@ -35,20 +36,38 @@ public sealed class Atlas : IDisposable
     byte[]? sourceKey;
     readonly List<(int x, int y, int w, int h, byte[] block)> pendingBlocks = new();
     Func<byte[]> PaintStartSet = () => throw new InvalidOperationException("the atlas is not prepared");
-    int lateTop, lateX, lateY, lateRowHeight;
+    Shelves late;
     bool uploaded;
 
     public Texture2D Texture { get; private set; }
-    /// <summary>Height of the texture: the full-size sprites (<see cref="FullHeight"/>) and the smaller copies below.</summary>
     public int Height { get; private set; }
-    /// <summary>Rows of the full-size sprites.</summary>
-    public int FullHeight { get; private set; }
     /// <summary>Whether the start set came from the cache ("cache") or was painted ("painted").</summary>
     public string Source { get; private set; } = "";
     /// <summary>Pictures painted after the start set, each uploaded on its own.</summary>
     public int LatePaintings { get; private set; }
 
     public int Count => sprites.Count;
+
+    /// <summary>Rows of rectangles, left to right, a new row when one is full.</summary>
+    struct Shelves
+    {
+        int x, y, rowHeight, bottom;
+
+        public Shelves(int top, int bottom) { x = Pad; y = top + Pad; rowHeight = 0; this.bottom = bottom; }
+
+        public int Used => y + rowHeight + Pad;
+
+        public bool Place(int w, int h, out int px, out int py)
+        {
+            if (x + w + Pad > Width) { x = Pad; y += rowHeight + Pad; rowHeight = 0; }
+            px = x;
+            py = y;
+            if (w + 2 * Pad > Width || y + h + Pad > bottom) return false;
+            x += w + Pad * 2;
+            rowHeight = Math.Max(rowHeight, h + Pad);
+            return true;
+        }
+    }
 
     /// <summary>The pictures painted at start: every listed recipe and the six piece colours.</summary>
     public static List<(string name, string key, SpriteRecipe recipe)> StartSet()
@@ -75,36 +94,38 @@ public sealed class Atlas : IDisposable
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (_, key, recipe) in set)
             if (seen.Add(key)) unique.Add((key, recipe));
-        // Tallest first packs the shelves tightly; the key breaks ties so the layout is the same every run.
-        unique.Sort((a, b) =>
-        {
-            int c = b.recipe.Height.CompareTo(a.recipe.Height);
-            if (c == 0) c = b.recipe.Width.CompareTo(a.recipe.Width);
-            return c != 0 ? c : string.CompareOrdinal(a.key, b.key);
-        });
-
-        var placed = new List<(string key, int x, int y, int w, int h)>(unique.Count);
-        int shelfX = Pad, shelfY = Pad, shelfHeight = 0;
-        foreach (var (key, r) in unique)
-        {
-            if (shelfX + r.Width + Pad > Width) { shelfX = Pad; shelfY += shelfHeight + Pad; shelfHeight = 0; }
-            placed.Add((key, shelfX, shelfY, r.Width, r.Height));
-            shelfX += r.Width + Pad * 2;
-            shelfHeight = Math.Max(shelfHeight, r.Height + Pad);
-        }
-        lateTop = RoundUp(shelfY + shelfHeight + Pad, LateBlock);
-        FullHeight = RoundUp(lateTop + LateRows, 64);
-        Height = FullHeight + FullHeight / 2;
-        lateX = 0;
-        lateY = lateTop;
-        lateRowHeight = 0;
-
         var recipes = unique.ToDictionary(u => u.key, u => u.recipe, StringComparer.Ordinal);
+
+        // Every copy of every picture is a rectangle of its own; tallest first packs the rows tightly and
+        // the key breaks ties so the layout is the same every run.
+        var rects = new List<(string key, int level, int w, int h)>(unique.Count * Levels);
+        foreach (var (key, r) in unique)
+            for (int level = 0; level < Levels; level++) rects.Add((key, level, r.Width >> level, r.Height >> level));
+        rects.Sort((a, b) =>
+        {
+            int c = b.h.CompareTo(a.h);
+            if (c == 0) c = b.w.CompareTo(a.w);
+            if (c == 0) c = string.CompareOrdinal(a.key, b.key);
+            return c != 0 ? c : a.level.CompareTo(b.level);
+        });
+        var shelves = new Shelves(0, int.MaxValue);
+        var at = new Dictionary<string, Rectangle[]>(StringComparer.Ordinal);
+        var placed = new List<(string key, int x, int y, int w, int h)>(rects.Count);
+        foreach (var (key, level, w, h) in rects)
+        {
+            shelves.Place(w, h, out int x, out int y);
+            if (!at.TryGetValue(key, out var levels)) at[key] = levels = new Rectangle[Levels];
+            levels[level] = new Rectangle(x, y, w, h);
+            placed.Add((key + "@" + level, x, y, w, h));
+        }
+        int lateTop = RoundUp(shelves.Used, 4);
+        Height = RoundUp(lateTop + LateRows, 16);
+        late = new Shelves(lateTop, Height);
+
         PaintStartSet = () =>
         {
             var buffer = new byte[Width * Height * 4];
-            Parallel.ForEach(placed, p => PaintInto(p.key, recipes[p.key], buffer, Width, p.x, p.y));
-            MakeSmallerCopies(buffer, 0, 0, Width, FullHeight, Width);
+            Parallel.ForEach(unique, u => PaintInto(u.key, u.recipe, buffer, at[u.key]));
             return buffer;
         };
         var cacheKey = AtlasCache.Key(build, Width, Height, placed);
@@ -121,20 +142,45 @@ public sealed class Atlas : IDisposable
             cache?.Write(cacheKey, Width, Height, pixels);
         }
 
-        var slices = unique.ToDictionary(u => u.key, u => u.recipe.Slice, StringComparer.Ordinal);
-        foreach (var (key, x, y, w, h) in placed)
-            paintings[key] = new AtlasSprite(new Rectangle(x, y, w, h), slices[key]);
+        foreach (var (key, r) in unique)
+        {
+            var levels = at[key];
+            paintings[key] = new AtlasSprite(levels[0], r.Slice, levels[1], levels[2]);
+        }
         foreach (var (name, key, _) in set) sprites[name] = paintings[key];
     }
 
     static int RoundUp(int v, int step) => (v + step - 1) / step * step;
 
-    static void PaintInto(string key, SpriteRecipe recipe, byte[] dst, int dstWidth, int x, int y)
+    /// <summary>Paints a recipe and its smaller copies, and writes each into its rectangle of dst (Width wide).</summary>
+    static void PaintInto(string key, SpriteRecipe recipe, byte[] dst, Rectangle[] at)
+    {
+        foreach (var (level, w, data) in Paint(key, recipe))
+            Blit(data, w, dst, (int)at[level].X, (int)at[level].Y, (int)at[level].Height);
+    }
+
+    /// <summary>A recipe painted at full size, then halved and halved again.</summary>
+    static List<(int level, int width, byte[] data)> Paint(string key, SpriteRecipe recipe)
     {
         var painter = new Painter(recipe.Width, recipe.Height);
         try { recipe.Paint(painter); }
         catch (Exception e) { Console.Error.WriteLine($"sprite '{key}': {e.Message}"); }
-        painter.CopyTo(dst, dstWidth, x, y);
+        var full = new byte[recipe.Width * recipe.Height * 4];
+        painter.CopyTo(full, recipe.Width, 0, 0);
+        var copies = new List<(int, int, byte[])>(Levels) { (0, recipe.Width, full) };
+        for (int level = 1; level < Levels; level++)
+        {
+            var copy = new byte[(recipe.Width >> level) * (recipe.Height >> level) * 4];
+            Downsample(full, recipe.Width, recipe.Width, recipe.Height, level, copy);
+            copies.Add((level, recipe.Width >> level, copy));
+        }
+        return copies;
+    }
+
+    static void Blit(byte[] src, int w, byte[] dst, int x, int y, int h)
+    {
+        for (int row = 0; row < h; row++)
+            src.AsSpan(row * w * 4, w * 4).CopyTo(dst.AsSpan(((y + row) * Width + x) * 4));
     }
 
     /// <summary>Uploads the atlas and lets the CPU copy go.</summary>
@@ -189,7 +235,7 @@ public sealed class Atlas : IDisposable
         uploaded = true;
         pixels = null;
         source = null;
-        foreach (var (x, y, w, h, block) in pendingBlocks) UploadBlock(x, y, w, h, block);
+        foreach (var (x, y, w, h, block) in pendingBlocks) UploadRect(x, y, w, h, block);
         pendingBlocks.Clear();
     }
 
@@ -209,46 +255,25 @@ public sealed class Atlas : IDisposable
 
     AtlasSprite PaintLate(string key, SpriteRecipe recipe)
     {
-        int bw = RoundUp(recipe.Width + 2 * Pad, LateBlock), bh = RoundUp(recipe.Height + 2 * Pad, LateBlock);
-        if (lateX + bw > Width) { lateX = 0; lateY += lateRowHeight; lateRowHeight = 0; }
-        if (bw > Width || lateY + bh > Height)
-        {
-            // Full: fall back to an existing sprite rather than fail the frame.
-            return sprites.TryGetValue("RoundedRect", out var fallback) ? fallback : default;
-        }
-        int bx = lateX, by = lateY;
-        lateX += bw;
-        lateRowHeight = Math.Max(lateRowHeight, bh);
-        LatePaintings++;
-
-        var block = new byte[bw * bh * 4];
-        PaintInto(key, recipe, block, bw, Pad, Pad);
+        var levels = new Rectangle[Levels];
+        var trial = late;
         for (int level = 0; level < Levels; level++)
         {
-            var (lx, ly) = LevelOrigin(level);
-            int k = 1 << level, lw = bw / k, lh = bh / k;
-            var data = level == 0 ? block : new byte[lw * lh * 4];
-            if (level > 0) Downsample(block, bw, bw, bh, level, data);
-            int x = lx + bx / k, y = ly + by / k;
-            if (pixels != null)
-                for (int row = 0; row < lh; row++)
-                    data.AsSpan(row * lw * 4, lw * 4).CopyTo(pixels.AsSpan(((y + row) * Width + x) * 4));
-            else if (uploaded) UploadBlock(x, y, lw, lh, data);
-            else pendingBlocks.Add((x, y, lw, lh, data));
+            if (!trial.Place(recipe.Width >> level, recipe.Height >> level, out int x, out int y))
+                // Full: fall back to an existing sprite rather than fail the frame.
+                return sprites.TryGetValue("RoundedRect", out var fallback) ? fallback : default;
+            levels[level] = new Rectangle(x, y, recipe.Width >> level, recipe.Height >> level);
         }
-        return new AtlasSprite(new Rectangle(bx + Pad, by + Pad, recipe.Width, recipe.Height), recipe.Slice);
-    }
-
-    /// <summary>Top-left corner of the copy of the given level: the full size, then half and quarter size below it.</summary>
-    (int x, int y) LevelOrigin(int level) => level switch { 0 => (0, 0), 1 => (0, FullHeight), _ => (Width / 2, FullHeight) };
-
-    /// <summary>Where a sprite's copy of the given level lies (0 full size, 1 half, 2 quarter).</summary>
-    public Rectangle SourceAt(Rectangle full, int level)
-    {
-        if (level <= 0) return full;
-        var (ox, oy) = LevelOrigin(level);
-        float k = 1 << level;
-        return new Rectangle(ox + full.X / k, oy + full.Y / k, full.Width / k, full.Height / k);
+        late = trial;
+        LatePaintings++;
+        foreach (var (level, w, data) in Paint(key, recipe))
+        {
+            var r = levels[level];
+            if (pixels != null) Blit(data, w, pixels, (int)r.X, (int)r.Y, (int)r.Height);
+            else if (uploaded) UploadRect((int)r.X, (int)r.Y, w, (int)r.Height, data);
+            else pendingBlocks.Add(((int)r.X, (int)r.Y, w, (int)r.Height, data));
+        }
+        return new AtlasSprite(levels[0], recipe.Slice, levels[1], levels[2]);
     }
 
     /// <summary>
@@ -261,15 +286,6 @@ public sealed class Atlas : IDisposable
         float shrink = sourcePixels / drawnPixels;
         // The boundaries fall half a level past each step: 2^0.5 and 2^1.5.
         return shrink < 1.41421356f ? 0 : shrink < 2.82842712f ? 1 : 2;
-    }
-
-    // Writes the half- and quarter-size copies of the full-size rows into the rows below them.
-    void MakeSmallerCopies(byte[] image, int x, int y, int w, int h, int stride)
-    {
-        var (x1, y1) = LevelOrigin(1);
-        var (x2, y2) = LevelOrigin(2);
-        Halve(image.AsSpan((y * stride + x) * 4), stride, w, h, image.AsSpan((y1 * stride + x1) * 4), stride);
-        Halve(image.AsSpan((y1 * stride + x1) * 4), stride, w / 2, h / 2, image.AsSpan((y2 * stride + x2) * 4), stride);
     }
 
     /// <summary>
@@ -301,7 +317,7 @@ public sealed class Atlas : IDisposable
         }
     }
 
-    unsafe void UploadBlock(int x, int y, int w, int h, byte[] data)
+    unsafe void UploadRect(int x, int y, int w, int h, byte[] data)
     {
         fixed (byte* p = data) Rlgl.UpdateTexture(Texture.Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
     }

@@ -99,7 +99,7 @@ public sealed class SceneRenderer
             DrawSliced(s, centre, w, h, tint, item.canvas != null ? box.Scale : k / 100f);
         else
         {
-            var src = atlas.SourceAt(s.Source, Atlas.LevelFor(MathF.Max(s.Source.Width / w, s.Source.Height / h), 1f));
+            var src = s.At(Atlas.LevelFor(MathF.Max(s.Source.Width / w, s.Source.Height / h), 1f));
             if (flipX) src.Width = -src.Width;
             if (flipY) src.Height = -src.Height;
             Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rot, tint);
@@ -113,7 +113,7 @@ public sealed class SceneRenderer
         float c = MathF.Min(s.Slice * pixelScale, MathF.Min(w, h) * 0.5f);
         // The corners decide the copy: they keep their shape while the edges and centre stretch.
         int level = Atlas.LevelFor(s.Slice, c);
-        var src = atlas.SourceAt(s.Source, level);
+        var src = s.At(level);
         float b = s.Slice / (float)(1 << level);
         float x0 = centre.X - w * 0.5f, y0 = centre.Y - h * 0.5f;
         Span<float> sxs = stackalloc float[] { src.X, src.X + b, src.X + src.Width - b, src.X + src.Width };
@@ -135,14 +135,14 @@ public sealed class SceneRenderer
         if (fx.particleCount == 0 || string.IsNullOrEmpty(fx.sprite)) return;
         var s = atlas.Get(fx.sprite);
         float k = item.PixelsPerUnit * box.Scale;
-        var full = s.Source;
+        float full = s.Source.Width;
         foreach (ref readonly var p in fx.Particles)
         {
             fx.Evaluate(p, out var colour, out var size);
             float d = size * k;
             if (d < 0.3f || colour.a <= 0f) continue;
             var at = box.ToWindow(item.ToScreen(p.position));
-            var src = atlas.SourceAt(full, Atlas.LevelFor(full.Width, d));
+            var src = s.At(Atlas.LevelFor(full, d));
             Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(at.X, at.Y, d, d), new Vector2(d * 0.5f, d * 0.5f), -p.rotation, ToRaylib(colour));
         }
     }

@@ -1,4 +1,5 @@
 using Brambleport.Desktop;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Brambleport.Tests.Desktop;
 
@@ -139,6 +140,7 @@ public class AtlasTests
         // Late pictures sit in the free rows, apart from each other and from the start set.
         Assert.NotEqual(late.Source, generic.Source);
         Assert.True(late.Source.Y > atlas.Get("Red").Source.Y);
+        Assert.Equal(late.Source.Width / 4, late.At(2).Width);
         Assert.InRange(generic.Source.Y + generic.Source.Height, 0, atlas.Height);
         Assert.True(atlas.Pixels[(((int)generic.Source.Y + 64) * Atlas.Width + (int)generic.Source.X + 64) * 4 + 3] > 0);
     }
@@ -146,7 +148,7 @@ public class AtlasTests
     [Fact]
     public void The_smaller_copies_halve_a_block_and_average_its_texels()
     {
-        int w = Atlas.LateBlock * 2, h = Atlas.LateBlock;
+        int w = 64, h = 32;
         var block = new byte[w * h * 4];
         // opaque white on the left half, clear on the right; one grey texel pair on the edge
         for (int y = 0; y < h; y++)
@@ -182,20 +184,37 @@ public class AtlasTests
     }
 
     [Fact]
-    public void The_smaller_copies_of_the_start_set_lie_below_it_at_half_and_quarter_size()
+    public void Each_sprite_has_half_and_quarter_copies_made_from_its_full_size_pixels()
     {
         var atlas = new Atlas();
         atlas.Prepare(null, Build);
-        Assert.Equal(atlas.FullHeight * 3 / 2, atlas.Height);
-        var red = atlas.Get("Red").Source;
-        for (int level = 1; level < Atlas.Levels; level++)
+        byte[] Region(Rectangle r)
         {
-            var at = atlas.SourceAt(red, level);
-            Assert.Equal(red.Width / (1 << level), at.Width);
-            Assert.True(at.Y >= atlas.FullHeight && at.Y + at.Height <= atlas.Height);
-            // the centre of the piece is opaque in every copy
-            int cx = (int)(at.X + at.Width / 2), cy = (int)(at.Y + at.Height / 2);
-            Assert.Equal(255, atlas.Pixels[(cy * Atlas.Width + cx) * 4 + 3]);
+            var data = new byte[(int)r.Width * (int)r.Height * 4];
+            for (int y = 0; y < (int)r.Height; y++)
+                atlas.Pixels.Slice((((int)r.Y + y) * Atlas.Width + (int)r.X) * 4, (int)r.Width * 4).CopyTo(data.AsSpan(y * (int)r.Width * 4));
+            return data;
         }
+        var all = new List<Rectangle>();
+        foreach (var name in new[] { "Red", "Panel", "Button", "LineBeam" })
+        {
+            var s = atlas.Get(name);
+            var full = Region(s.Source);
+            for (int level = 1; level < Atlas.Levels; level++)
+            {
+                var at = s.At(level);
+                Assert.Equal((s.Source.Width / (1 << level), s.Source.Height / (1 << level)), (at.Width, at.Height));
+                Assert.InRange(at.Y + at.Height, 0, atlas.Height);
+                var expected = new byte[(int)at.Width * (int)at.Height * 4];
+                Atlas.Downsample(full, (int)s.Source.Width, (int)s.Source.Width, (int)s.Source.Height, level, expected);
+                Assert.Equal(expected, Region(at));
+            }
+            for (int level = 0; level < Atlas.Levels; level++) all.Add(s.At(level));
+        }
+        // no two copies overlap
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+                Assert.False(all[i].X < all[j].X + all[j].Width && all[j].X < all[i].X + all[i].Width
+                    && all[i].Y < all[j].Y + all[j].Height && all[j].Y < all[i].Y + all[i].Height, $"copies {i} and {j} overlap");
     }
 }
