@@ -134,9 +134,11 @@ public static class Program
         foreach (var e in Engine.Errors) Console.Error.WriteLine($"error: {e.Message}");
         if (options.Stats)
         {
-            Console.WriteLine($"atlas.size: {Atlas.Width}x{atlas.Height} px ({atlas.Source}, {atlas.LatePaintings} painted later)");
-            Console.WriteLine($"fonts.size: {fonts.Regular.Texture.Width}x{fonts.Regular.Texture.Height} and {fonts.Bold.Texture.Width}x{fonts.Bold.Texture.Height} px");
             foreach (var line in stats.Lines()) Console.WriteLine(line);
+            Console.WriteLine($"atlas.height: {atlas.Height} px");
+            Console.WriteLine($"atlas.from_cache: {(atlas.Source == "cache" ? 1 : 0)} bool");
+            Console.WriteLine($"atlas.late_paintings: {atlas.LatePaintings} sprites");
+            Console.WriteLine($"fonts.texture_rows: {fonts.Regular.Texture.Height + fonts.Bold.Texture.Height} px");
         }
         return 0;
     }
