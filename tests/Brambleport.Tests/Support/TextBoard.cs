@@ -3,9 +3,10 @@ namespace Brambleport.Tests.Support;
 
 /// <summary>
 /// Boards written as text, top row first, and the one way a test starts a level on one. Tokens: "x" no
-/// cell, "." an empty cell, R O Y G B P a plain piece, "b" + colour a bunny ("bR"), "S" or "S3" a stone
-/// (with its level), "U" a sugar piece. Suffixes: "*" a generator, "^" "&lt;" "&gt;" gravity up, left,
-/// right. Cells without "*" have no generator, so nothing new falls in.
+/// cell, "." an empty cell, R O Y G B P a plain piece, "?" a plain piece the first fill colours, "b" +
+/// colour a bunny ("bR"), "S" or "S3" a stone (with its level), "U" a sugar piece. A blocker follows
+/// its cell's token after "+", by its kind and level: "?+Bag", ".+Block2". Suffixes: "*" a generator,
+/// "^" "&lt;" "&gt;" gravity up, left, right. Cells without "*" have no generator, so nothing new falls in.
 /// </summary>
 public static class TextBoard
 {
@@ -39,7 +40,21 @@ public static class TextBoard
                     }
                     t = t[..^1];
                 }
-                if (t.Length == 1 && Colours.Contains(t[0]))
+                int plus = t.IndexOf('+');
+                if (plus > 0)
+                {
+                    var block = t[(plus + 1)..];
+                    int digits = block.Length;
+                    while (digits > 0 && char.IsAsciiDigit(block[digits - 1])) digits--;
+                    s.block_type = block[..digits];
+                    s.block_level = digits < block.Length ? int.Parse(block[digits..], System.Globalization.CultureInfo.InvariantCulture) : 0;
+                    t = t[..plus];
+                }
+                if (t == "?")
+                {
+                    s.chip = "SimpleChip";
+                }
+                else if (t.Length == 1 && Colours.Contains(t[0]))
                 {
                     s.chip = "SimpleChip";
                     s.color_id = Colours.IndexOf(t[0]) + 1;
