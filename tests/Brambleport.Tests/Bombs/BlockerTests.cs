@@ -265,9 +265,7 @@ public class BlockerBoardTests
     public void A_cell_whose_blocker_holds_its_gravity_off_at_the_build_still_gets_its_shadow()
     {
         // No generator anywhere: every cell is in shadow, the chocolate's cell included.
-        var p = TextBoard.Level("R / G / B");
-        PlayFixture.Block(p, 0, 1, "Chocolate");
-        TextBoard.Build(p);
+        TextBoard.Build(TextBoard.Level("R / G+Chocolate / B"));
 
         Assert.False(TextBoard.Cell(0, 1).GetComponent<SlotGravity>()!.enabled);
         Assert.All(Slot.all.Values, s => Assert.True(s.GetShadow(), $"cell {s.coord}"));

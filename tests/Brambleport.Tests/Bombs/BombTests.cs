@@ -116,9 +116,7 @@ public class BombTests
     [Fact]
     public void Chocolate_beside_a_match_is_not_hit_but_a_hit_on_its_own_cell_clears_it()
     {
-        var p = TextBoard.Level("R G B / G B R");
-        PlayFixture.Block(p, 1, 0, "Chocolate");
-        TextBoard.Build(p);
+        TextBoard.Build(TextBoard.Level("R G B / G B+Chocolate R"));
         var session = SessionAssistant.main!;
         var chocolate = Assert.IsType<Chocolate>(TextBoard.Cell(1, 0).block);
         var inside = TextBoard.Cell(1, 0).chip!;
@@ -140,9 +138,7 @@ public class BombTests
     [Fact]
     public void A_bag_holds_its_piece_through_the_hit_that_tears_it_off()
     {
-        var p = TextBoard.Level("R G B / G B R");
-        PlayFixture.Block(p, 1, 1, "Bag");
-        TextBoard.Build(p);
+        TextBoard.Build(TextBoard.Level("R G+Bag B / G B R"));
         SessionAssistant.main!.eventCount++;
         var inside = TextBoard.Cell(1, 1).chip!;
 
