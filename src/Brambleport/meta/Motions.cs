@@ -1,12 +1,18 @@
 namespace Brambleport;
 
-/// <summary>A slow breathing scale.</summary>
+/// <summary>
+/// A breathing scale around the resting size (buttons and icons that wait for the player); it keeps its
+/// own unscaled clock, so it starts at rest when first shown and runs on through a paused game.
+/// </summary>
 public sealed class Breathe : Component
 {
     public float amount = 0.035f, speed = 3f;
+    float t;
+
     protected override void Update()
     {
-        float s = 1f + MathF.Sin(Time.unscaledTime * speed) * amount;
+        t += Time.unscaledDeltaTime;
+        float s = 1f + MathF.Sin(t * speed) * amount;
         transform.localScale = new Vector3(s, s, 1f);
     }
 }
@@ -22,18 +28,5 @@ public sealed class HintPulse : Component
         var c = label.color;
         c.a = 0.55f + 0.45f * MathF.Sin(Time.unscaledTime * 3f);
         label.color = c;
-    }
-}
-
-/// <summary>A gentle breathing of a button that waits for the player.</summary>
-public sealed class Pulse : Component
-{
-    float t;
-
-    protected override void Update()
-    {
-        t += Time.unscaledDeltaTime;
-        float s = 1f + 0.04f * MathF.Sin(t * 4f);
-        transform.localScale = new Vector3(s, s, 1f);
     }
 }

@@ -469,7 +469,9 @@ public static class DecorationScene
         var b = button.AddComponent<Button>();
         b.size = new Vector2(520f, 170f);
         b.onClick.AddListener(process.OnClick);
-        button.AddComponent<Pulse>();
+        var breathe = button.AddComponent<Breathe>();
+        breathe.amount = 0.04f;
+        breathe.speed = 4f;
         process.processButton = button;
         parts.decoProcess = process;
         parts.continueButton = b;
