@@ -21,25 +21,12 @@ public sealed class TopBarSwitch : Component
     }
 
     /// <summary>The bar is off on the board; over it, only the windows that spend or sell show it.</summary>
-    public static bool Shows(string node, bool overBoard)
+    public static bool Shows(string node, bool overBoard) => Popups.Of(node).topBar switch
     {
-        switch (node)
-        {
-            case UIAssistant.NODE_INGAME:
-            case UIAssistant.NODE_GOAL:
-            case UIAssistant.NODE_TUTORIAL:
-            case UIAssistant.NODE_SELECTSLOTTOUSE:
-            case GameScene.NODE_START:
-                return false;
-            case UIAssistant.NODE_LEVEL_FAIL:
-            case UIAssistant.SIGNAL_NAME_HEARTPOPUP:
-            case UIAssistant.SIGNAL_NAME_STORE:
-            case UIAssistant.SIGNAL_NAME_STOREBOOSTER:
-                return true;
-            default:
-                return !overBoard;
-        }
-    }
+        TopBar.Shown => true,
+        TopBar.Hidden => false,
+        _ => !overBoard,
+    };
 }
 
 /// <summary>Shows <see cref="other"/> exactly while this object is off (the "Full" text beside the heart timer).</summary>

@@ -392,8 +392,7 @@ public static class DecorationScene
         var views = new List<(string, string)>(decorationViews) { (CATEGORY, VIEW_PROGRESS) };
         graph.AddScreen(DecorationAssistant.NODE_DECORATION, views.ToArray());
         graph.AddScreen(DecorationAssistant.NODE_DECOPROCESS, (CATEGORY, VIEW_DECOPROCESS));
-        graph.AddPopup(NODE_SCENELIST, (CATEGORY_POPUP, POPUP_SCENELIST));
-        graph.Route("Show", POPUP_SCENELIST, NODE_SCENELIST);
+        Popups.AddTo(graph, NODE_SCENELIST);
     }
 
     static void BuildProgress(Transform canvas, Transform world, Parts parts)

@@ -49,7 +49,7 @@ public static partial class GameScene
         var parts = BuildShell();
         var graph = BuildGraph(parts);
         TutorialScene.Register(parts, graph);
-        DailyMissionScene.Register(parts, graph);
+        DailyMissionScene.Register(parts);
         parts.flow.graph = graph;
         return parts;
     }
@@ -203,33 +203,13 @@ public static partial class GameScene
     {
         var graph = new FlowGraph();
         var field = (UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME);
-        var dim = (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
         graph.AddScreen(NODE_START, (CATEGORY_COMMON, "Start"));
         DecorationScene.AddNodes(graph, (UIAssistant.CATEGORY_DECORATION, UIAssistant.NAME_DECORATION));
         graph.AddScreen(UIAssistant.NODE_INGAME, field);
         graph.AddScreen(UIAssistant.NODE_TUTORIAL, field);
-        graph.AddScreen(UIAssistant.NODE_GOAL, field, dim, (CATEGORY_POPUP, UIAssistant.NODE_GOAL));
-        // the retry window replaces the out-of-moves window instead of stacking on it
-        graph.AddScreen(UIAssistant.NODE_LEVEL_RETRY, field, dim, (CATEGORY_POPUP, UIAssistant.NODE_LEVEL_RETRY));
-        AddDimmedPopups(graph,
-            UIAssistant.NODE_LEVEL_CLEAR, UIAssistant.NODE_LEVEL_FAIL, UIAssistant.NODE_LEVEL_QUIT, UIAssistant.NODE_EXIT,
-            UIAssistant.SIGNAL_NAME_HEARTPOPUP, UIAssistant.SIGNAL_NAME_STARPOPUP, UIAssistant.SIGNAL_NAME_STORE,
-            UIAssistant.SIGNAL_NAME_RATEPOPUP);
-        BoosterViews.AddNodes(graph);
-        MetaMiscScene.AddNodes(graph);
+        Popups.AddTo(graph, field);
         graph.startNode = NODE_START;
         return graph;
-    }
-
-    /// <summary>Popups over the dim layer, each opened by the signal "Show" with its own name.</summary>
-    internal static void AddDimmedPopups(FlowGraph graph, params string[] popups)
-    {
-        var dim = (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
-        foreach (var popup in popups)
-        {
-            graph.AddPopup(popup, dim, (CATEGORY_POPUP, popup));
-            graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, popup, popup);
-        }
     }
 
     // ---- screens --------------------------------------------------------------------------------------

@@ -63,4 +63,31 @@ public class PopupRuleTests
         World.Steps(2);
         Assert.Equal(after, w.Node);
     }
+
+    [Fact]
+    public void EveryNodeOfTheGameHasItsRowAndEveryWindowBuiltIsReachable()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(3));
+        var graph = w.parts.flow.graph!;
+        var shown = new HashSet<(string, string)>();
+        foreach (var node in graph.Nodes)
+        {
+            Assert.True(Popups.Find(node.name) != null, "no row for the node " + node.name);
+            var row = Popups.Of(node.name);
+            bool overDim = node.views.Contains((GameScene.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND));
+            Assert.True(row.dimmed == overDim || row.kind == PopupKind.Screen, node.name + ": dim layer and row disagree");
+            foreach (var v in node.views) shown.Add(v);
+        }
+        foreach (var row in Popups.All) Assert.True(graph.GetNode(row.node) != null, "a row without a node: " + row.node);
+        foreach (var key in w.parts.views.Keys)
+        {
+            var parts = key.Split('/');
+            if (parts[0] == GameScene.CATEGORY_POPUP) Assert.True(shown.Contains((parts[0], parts[1])), "no node shows the window " + key);
+        }
+
+        // a popup opens by its signal, named like its node
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, MetaMiscScene.NODE_SETTINGS);
+        World.Step();
+        Assert.Equal(MetaMiscScene.NODE_SETTINGS, w.Node);
+    }
 }
