@@ -12,16 +12,18 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
+    public string? Tour { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--autoplay] [--frames N] [--screenshot FILE.png]\n" +
+        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--autoplay] [--frames N] [--screenshot FILE.png] [--tour DIR]\n" +
         "  --data-dir DIR     folder of the saved game (default: $XDG_DATA_HOME/Brambleport)\n" +
         "  --seed N           seed of the game's random source\n" +
         "  --level N          start at level N\n" +
         "  --autoplay         a scripted player drags the pieces (level 1 unless --level)\n" +
         "  --frames N         quit after N frames\n" +
-        "  --screenshot FILE  save the last frame as a PNG";
+        "  --screenshot FILE  save the last frame as a PNG\n" +
+        "  --tour DIR         walk the road with scripted input, saving a screenshot of each screen in DIR";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -56,11 +58,75 @@ public sealed class Options
                 case "--level": o.Level = Int(1); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--tour": o.Tour = Value(); break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// The start-up error of these options, checked before anything is written: an empty --data-dir, a
+    /// data folder that is a file or cannot be written, a screenshot that cannot be written, a --level past
+    /// the last shipped level. Null when the run can start.
+    /// </summary>
+    public string? Validate(Func<int> lastLevel)
+    {
+        if (DataDir != null && DataDir.Trim().Length == 0) return "--data-dir needs a folder, not an empty text";
+        string data;
+        try { data = ResolveDataDir(); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the data folder '{DataDir}' is not a usable path: {e.Message}";
+        }
+        if (File.Exists(data)) return $"the data folder {data} is a file, not a folder";
+        if (CannotWriteIn(data) is string why) return $"the data folder {data} cannot be written: {why}";
+
+        if (Screenshot != null)
+        {
+            if (Screenshot.Trim().Length == 0) return "--screenshot needs a file name";
+            string shot;
+            try { shot = Path.GetFullPath(Screenshot); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return $"the screenshot '{Screenshot}' is not a usable path: {e.Message}";
+            }
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"the screenshot {shot} must be a .png file";
+            if (Directory.Exists(shot)) return $"the screenshot {shot} is a folder";
+            if (CannotWriteIn(Path.GetDirectoryName(shot)!) is string why2) return $"the screenshot {shot} cannot be written: {why2}";
+        }
+
+        if (Level is int level)
+        {
+            int last = lastLevel();
+            if (level > last) return $"--level {level} is past the last level, {last}";
+        }
+        return null;
+    }
+
+    /// <summary>Why no file can be made in a folder (or, when it is missing, in the nearest folder above it); null when one can.</summary>
+    static string? CannotWriteIn(string folder)
+    {
+        var dir = folder;
+        while (!Directory.Exists(dir))
+        {
+            if (File.Exists(dir)) return $"{dir} is a file";
+            var up = Path.GetDirectoryName(dir);
+            if (string.IsNullOrEmpty(up)) return "no folder above it exists";
+            dir = up;
+        }
+        try
+        {
+            // a file that removes itself: nothing is left behind
+            using (new FileStream(Path.Combine(dir, $".brambleport-probe-{Environment.ProcessId}"), FileMode.CreateNew,
+                FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>The data folder: the option, else the XDG data home.</summary>

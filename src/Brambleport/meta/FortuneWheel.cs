@@ -280,6 +280,7 @@ public class GameController : Component
             if (item != null) ProfileAssistant.main?.IncreaseInventory(item, piece.rewardAmount);
         }
         ProfileAssistant.main?.local_profile.ResetSpinWheelRefreshTime();
+        ProfileAssistant.main?.RequestSave(); // the spin is used up even when its piece pays nothing
         ClaimReward(piece);
     }
 

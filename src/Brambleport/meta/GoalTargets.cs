@@ -3,7 +3,9 @@ namespace Brambleport;
 /// <summary>The goal window's list: the level title, its moves and one entry per target.</summary>
 public sealed class GoalTargets : Component
 {
-    public const int MaxEntries = 4;
+    public const int MaxEntries = 6;
+    /// <summary>Width of the window the row of goals stays inside.</summary>
+    const float RowWidth = 780f, Spacing = 190f, IconSize = 140f;
     public Label? title, moves;
     public readonly List<Image> icons = new();
     public readonly List<Label> counts = new();
@@ -20,7 +22,7 @@ public sealed class GoalTargets : Component
     {
         var level = LevelProfile.main;
         if (title != null) title.text = level != null ? "Level " + level.level : "Level";
-        if (moves != null) moves.text = level != null && level.limitation == Limitation.Moves ? level.limit + " moves" : "";
+        if (moves != null) moves.text = level != null && level.limitation == Limitation.Moves ? StartMoves(level) + " moves" : "";
         int n = 0;
         if (level != null)
         {
@@ -31,13 +33,18 @@ public sealed class GoalTargets : Component
                 if ((level.target & target) != 0 && n < MaxEntries) Set(n++, sprite, BoardCount(target));
         }
         for (int i = 0; i < icons.Count; i++) icons[i].transform.parent!.gameObject.SetActive(i < n);
-        float x = -(n - 1) * 95f;
+        float step = n > 0 ? MathF.Min(Spacing, RowWidth / n) : Spacing;
+        float icon = MathF.Min(IconSize, step - 16f);
+        float x = -(n - 1) * step * 0.5f;
         for (int i = 0; i < n; i++)
         {
             icons[i].transform.parent!.localPosition = new Vector3(x, 0, 0);
-            x += 190f;
+            icons[i].size = new Vector2(icon, icon);
+            x += step;
         }
     }
+
+    static int StartMoves(LevelProfile level) => SUBoosterMove.MovesToStartWith(level);
 
     /// <summary>The count the board's own target panel shows for a kind, once the session has counted it.</summary>
     static string BoardCount(FieldTarget target)

@@ -71,6 +71,8 @@ public static class Popups
         new(UIAssistant.NODE_INGAME)
         {
             kind = PopupKind.Screen, back = BackKey.Ask, asks = UIAssistant.SIGNAL_NAME_LEVEL_QUIT,
+            // a won level is no longer left: its moves are not lost, the win ends it
+            backAllowed = static () => SessionAssistant.main is not { } s || !(s.isWon || s.IsProcessWin),
             step = BackStep.Never, topBar = TopBar.Hidden,
         },
         new(UIAssistant.NODE_TUTORIAL)
@@ -107,7 +109,7 @@ public static class Popups
             windowHearsDimTap = true,
         },
         new(UIAssistant.NODE_DAILYMISSION) { back = BackKey.Own, windowHearsDimTap = true },
-        new(DecorationScene.NODE_SCENELIST) { dimmed = false, back = BackKey.Nothing },
+        new(DecorationScene.NODE_SCENELIST) { dimmed = false },
     };
 
     static readonly Dictionary<string, PopupDescriptor> byNode = Index();

@@ -23,7 +23,8 @@ public static partial class GameScene
     static void BuildGoal(Parts parts, Transform root)
     {
         var size = new Vector2(860, 620);
-        var view = Window(parts, root, UIAssistant.NODE_GOAL, "Level 1", size, out var title);
+        // the title is the level's own, written when the window shows
+        var view = Window(parts, root, UIAssistant.NODE_GOAL, "", size, out var title);
         var goal = view.gameObject.AddComponent<GoalView>();
         view.OnShow.AddListener(goal.OnShow);
         Txt(view.transform, "Caption", "Goals", 54, new Vector2(0, 150), Ink, 0f);
@@ -169,6 +170,7 @@ public static partial class GameScene
         var size = new Vector2(860, 640);
         var view = Window(parts, root, node, titleText, size, out _);
         var exit = view.gameObject.AddComponent<CommonExit>();
+        exit.leavesLevel = node == UIAssistant.NODE_LEVEL_QUIT;
         var text = Txt(view.transform, "Description", fixedText ?? "", 46, new Vector2(0, 110), Ink, 0f);
         text.size = new Vector2(740, 200);
         if (fixedText == null) exit.txtDescription = text;

@@ -374,6 +374,8 @@ public class BackgroundView : Component
 public class CommonExit : Component
 {
     public Label? txtDescription;
+    /// <summary>The leave-level question over the board: confirming it returns to the decoration screen, never quits.</summary>
+    public bool leavesLevel;
 
     public void OnShow()
     {
@@ -383,8 +385,12 @@ public class CommonExit : Component
     public void OnGameQuit()
     {
         var ui = UIAssistant.main;
-        if (ui != null && ui.GetCurrentNodeName() == UIAssistant.NODE_LEVEL_QUIT) ui.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
-        else if (ServiceAssistant.main != null) ServiceAssistant.main.Quit();
+        if (leavesLevel || (ui != null && ui.GetCurrentNodeName() == UIAssistant.NODE_LEVEL_QUIT))
+        {
+            ui?.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
+            return;
+        }
+        if (ServiceAssistant.main != null) ServiceAssistant.main.Quit();
         else Application.Quit();
     }
 

@@ -134,17 +134,19 @@ public static partial class GameScene
             BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
             BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
             BuildStarPopup(parts, root);
-            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
             BoosterViews.Build(parts);
             MetaMiscScene.Build(parts);
+            // the gold store opens over the booster store and the other windows that sell
+            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
 
             // overlays above every screen
             var skip = Img(root, "TouchToSkip", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
             var skipButton = skip.gameObject.AddComponent<Button>();
             skipButton.size = skip.size;
             skipButton.onClick.AddListener(static () => SessionAssistant.main?.CompleteWin(true));
-            var skipText = Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -820), Color.white, 4f);
+            // between the board and the booster buttons, over neither
+            var skipText = Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -615), Color.white, 4f);
             skipText.gameObject.AddComponent<HintPulse>();
             skip.gameObject.SetActive(false);
 
@@ -267,12 +269,13 @@ public static partial class GameScene
         var heartIcon = Img(heart, "Icon", "Heart", new Vector2(118, 118), new Vector2(-120, 4), Color.white);
         heartIcon.raycastTarget = false;
         top.heartIcon = heartIcon.transform;
-        top.heart_number = Txt(heartIcon.transform, "Count", "5", 50, new Vector2(0, -2), Color.white, 5f);
+        // the counts stay empty until the profile's values come
+        top.heart_number = Txt(heartIcon.transform, "Count", "", 50, new Vector2(0, -2), Color.white, 5f);
         top.heart_number.textLabel.outlineColor = Color.FromHex("#B0203A");
         var full = Txt(heart, "Full", "Full", 42, new Vector2(30, 0), Color.white, 0f);
         var timer = new GameObject("Timer", heart);
         top.timeHeart = timer;
-        top.heartTimeText = Txt(timer.transform, "Time", "30:00", 42, new Vector2(30, 0), Color.white, 0f);
+        top.heartTimeText = Txt(timer.transform, "Time", "", 42, new Vector2(30, 0), Color.white, 0f);
         timer.AddComponent<ShowOtherWhenOff>().other = full.gameObject;
         timer.SetActive(false);
         var infinity = Img(heartIcon.transform, "Infinity", "Infinity", new Vector2(70, 42), new Vector2(0, -52), Color.white);
@@ -284,13 +287,13 @@ public static partial class GameScene
         var goldIcon = Img(gold, "Icon", "Coin", new Vector2(104, 104), new Vector2(-120, 2), Color.white);
         goldIcon.raycastTarget = false;
         top.goldIcon = goldIcon.transform;
-        top.gold_number = Txt(gold, "Count", "0", 48, new Vector2(30, 0), Color.white, 0f);
+        top.gold_number = Txt(gold, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
 
         var star = Pill(bar.transform, "Stars", new Vector2(330, 0));
         var starIcon = Img(star, "Icon", "Star", new Vector2(112, 112), new Vector2(-120, 4), Color.white);
         starIcon.raycastTarget = false;
         top.starIcon = starIcon.transform;
-        top.star_number = Txt(star, "Count", "0", 48, new Vector2(30, 0), Color.white, 0f);
+        top.star_number = Txt(star, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
         return top;
     }
 
