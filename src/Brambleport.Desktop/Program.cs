@@ -54,8 +54,6 @@ public static class Program
         // The tour presses and drags with a scripted pointer, and keeps its own steady clock.
         ScriptedInput? tourInput = options.Tour != null ? new ScriptedInput() : null;
         WindowTour? tour = tourInput != null ? new WindowTour(tourInput, Console.Out) : null;
-        // the tour checks the links are asked for; it opens no browser
-        Application.urlHandler = tour != null ? static link => Console.WriteLine($"tour: link {link}") : LinkOpener.Open;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -86,6 +84,8 @@ public static class Program
         GameStartup.Start(new GameStartOptions { Seed = options.Seed, DataDir = dataDir, Input = tourInput ?? (IInputSource)input, Level = options.Level, Autoplay = options.Autoplay });
         // written before the first frame loads the game, so the game reads it
         if (tour != null) WindowTour.PreparePlayer();
+        // the tour checks the links are asked for; it opens no browser
+        Application.urlHandler = tour != null ? static link => Console.WriteLine($"tour: link {link}") : LinkOpener.Open;
 
         int frame = 0;
         bool shotTaken = false, focused = true;
