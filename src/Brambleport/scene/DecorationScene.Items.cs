@@ -94,4 +94,22 @@ public static partial class DecorationScene
         2 => lighthouseItems,
         _ => Array.Empty<Item>(),
     };
+
+    static readonly Scenery[][] sceneries = { facadeScenery, harbourScenery, lighthouseScenery };
+    static readonly Item[][] itemTables = { facadeItems, harbourItems, lighthouseItems };
+
+    /// <summary>
+    /// The size in world units a decoration picture is drawn at: an item's picture ("Deco_" and its id) or
+    /// a scenery sprite (its first use); null for a sprite no table draws. The desktop's recipes paint at it.
+    /// </summary>
+    public static (float w, float h)? PictureSize(string sprite)
+    {
+        foreach (var items in itemTables)
+            foreach (var item in items)
+                if (sprite == "Deco_" + item.id) return (item.w, item.h);
+        foreach (var scenery in sceneries)
+            foreach (var s in scenery)
+                if (s.sprite == sprite) return (s.w, s.h);
+        return null;
+    }
 }
