@@ -38,6 +38,8 @@ public sealed class TargetKind
     public float defaultScale = 1f;
     /// <summary>A blocker whose cell keeps a piece under it (it is built with one).</summary>
     public bool holdsPiece;
+    /// <summary>A blocker that a match or blast next to its cell hits.</summary>
+    public bool nearHits;
     /// <summary>A blocker that hits never remove: its cell never takes pieces.</summary>
     public bool permanent;
     /// <summary>The layer level a level cell asks for (0 for none).</summary>
@@ -144,7 +146,7 @@ public static class TargetKinds
         new TargetKind
         {
             target = FieldTarget.Block, entry = "Block", icon = "Block1",
-            template = "Block", place = KindPlace.Blocker, templateSprite = "Block0",
+            template = "Block", place = KindPlace.Blocker, nearHits = true, templateSprite = "Block0",
             build = static go => go.AddComponent<Block>(),
             scale = static p => p.block_scale, defaultScale = 0.82f,
             sounds = new[] { "BlockCrush" },
@@ -241,7 +243,7 @@ public static class TargetKinds
         new TargetKind
         {
             target = FieldTarget.Candle, entry = "Candle", icon = "Candle",
-            template = "Candle", place = KindPlace.Blocker, templateSprite = "Candle",
+            template = "Candle", place = KindPlace.Blocker, nearHits = true, templateSprite = "Candle",
             build = static go => BombScene.CandleParts(go),
             scale = static p => p.candle_scale, defaultScale = 0.72f, permanent = true,
             sounds = new[] { "CandleCrush" },
@@ -261,7 +263,7 @@ public static class TargetKinds
         new TargetKind
         {
             target = FieldTarget.Bag, entry = "Bag", icon = "Bag",
-            template = "Bag", place = KindPlace.Blocker, templateSprite = "Bag",
+            template = "Bag", place = KindPlace.Blocker, nearHits = true, templateSprite = "Bag",
             build = static go => go.AddComponent<Bag>(),
             scale = static p => p.bag_scale, defaultScale = 0.6f, holdsPiece = true,
             sounds = new[] { "BreakIce" },
@@ -274,7 +276,7 @@ public static class TargetKinds
         new TargetKind
         {
             target = FieldTarget.Weed, entry = "Weed", icon = "Weed",
-            template = "Weed", place = KindPlace.Blocker, templateSprite = "Weed",
+            template = "Weed", place = KindPlace.Blocker, nearHits = true, templateSprite = "Weed",
             build = static go => go.AddComponent<Weed>(),
             scale = static p => p.weed_scale, defaultScale = 1f,
             sounds = new[] { "WeedCrush", "WeedCreate" },
@@ -288,7 +290,7 @@ public static class TargetKinds
         {
             // The key box gives the lollipops that the target counts.
             target = FieldTarget.Lollipop, entry = "Lollipop", icon = "Lollipop",
-            template = "KeyBox", place = KindPlace.Blocker, templateSprite = "KeyBox",
+            template = "KeyBox", place = KindPlace.Blocker, nearHits = true, templateSprite = "KeyBox",
             build = static go => go.AddComponent<KeyBox>(),
             scale = static p => p.keybox_scale, defaultScale = 0.72f, permanent = true,
             sounds = new[] { "KeyBoxCrush", "MissionGet" },
