@@ -63,6 +63,69 @@ public sealed class Options
         return o;
     }
 
+    /// <summary>
+    /// The start-up error of these options, checked before anything is written: an empty --data-dir, a
+    /// data folder that is a file or cannot be written, a screenshot that cannot be written, a --level past
+    /// the last shipped level. Null when the run can start.
+    /// </summary>
+    public string? Validate(Func<int> lastLevel)
+    {
+        if (DataDir != null && DataDir.Trim().Length == 0) return "--data-dir needs a folder, not an empty text";
+        string data;
+        try { data = ResolveDataDir(); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the data folder '{DataDir}' is not a usable path: {e.Message}";
+        }
+        if (File.Exists(data)) return $"the data folder {data} is a file, not a folder";
+        if (CannotWriteIn(data) is string why) return $"the data folder {data} cannot be written: {why}";
+
+        if (Screenshot != null)
+        {
+            if (Screenshot.Trim().Length == 0) return "--screenshot needs a file name";
+            string shot;
+            try { shot = Path.GetFullPath(Screenshot); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return $"the screenshot '{Screenshot}' is not a usable path: {e.Message}";
+            }
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"the screenshot {shot} must be a .png file";
+            if (Directory.Exists(shot)) return $"the screenshot {shot} is a folder";
+            if (CannotWriteIn(Path.GetDirectoryName(shot)!) is string why2) return $"the screenshot {shot} cannot be written: {why2}";
+        }
+
+        if (Level is int level)
+        {
+            int last = lastLevel();
+            if (level > last) return $"--level {level} is past the last level, {last}";
+        }
+        return null;
+    }
+
+    /// <summary>Why no file can be made in a folder (or, when it is missing, in the nearest folder above it); null when one can.</summary>
+    static string? CannotWriteIn(string folder)
+    {
+        var dir = folder;
+        while (!Directory.Exists(dir))
+        {
+            if (File.Exists(dir)) return $"{dir} is a file";
+            var up = Path.GetDirectoryName(dir);
+            if (string.IsNullOrEmpty(up)) return "no folder above it exists";
+            dir = up;
+        }
+        try
+        {
+            // a file that removes itself: nothing is left behind
+            using (new FileStream(Path.Combine(dir, $".brambleport-probe-{Environment.ProcessId}"), FileMode.CreateNew,
+                FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>The data folder: the option, else the XDG data home.</summary>
     public string ResolveDataDir()
     {

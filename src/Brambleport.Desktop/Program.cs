@@ -13,13 +13,14 @@ public static class Program
     {
         Options options;
         try { options = Options.Parse(args); }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
-        }
+        catch (ArgumentException e) { return StartError(e.Message); }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (options.Validate(GameStartup.LastShippedLevel) is string problem) return StartError(problem);
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplay);
+            return 1;
+        }
         try { return Run(options); }
         catch (Exception e)
         {
@@ -28,16 +29,33 @@ public static class Program
         }
     }
 
+    /// <summary>Exit code of a run whose last save could not be written.</summary>
+    public const int ExitSaveFailed = 3;
+
+    const string NoDisplay = "Brambleport: there is no display to open the window on; set DISPLAY, or run under Xvfb (xvfb-run)";
+
+    /// <summary>One line on standard error and exit code 2: the run never started, nothing was written.</summary>
+    static int StartError(string message)
+    {
+        Console.Error.WriteLine($"Brambleport: {message} (--help lists the options)");
+        return 2;
+    }
+
+    static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     static int Run(Options options)
     {
         var input = new DesktopInput();
         string dataDir = options.ResolveDataDir();
-        Directory.CreateDirectory(dataDir);
+        OwnerOnly.CreateDirectory(dataDir);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Brambleport");
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Brambleport: no window could be opened (is there a display?)"); return 1; }
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine(NoDisplay); return 1; }
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);
         int appliedFps = Math.Max(1, Application.targetFrameRate);
@@ -121,6 +139,12 @@ public static class Program
         atlas.Dispose();
         Raylib.CloseWindow();
         foreach (var e in Engine.Errors) Console.Error.WriteLine($"error: {e.Message}");
+        if (PlayerPrefs.LastSaveError != null)
+        {
+            // the reason was told when the save failed; the exit code tells whoever started the run
+            Console.Error.WriteLine("Brambleport: the last save failed; progress since the last good save is not stored");
+            return ExitSaveFailed;
+        }
         return 0;
     }
 

@@ -21,6 +21,13 @@ public sealed class GameStartOptions
 /// </summary>
 public static class GameStartup
 {
+    /// <summary>The highest shipped level number; a start at a level past it is refused.</summary>
+    public static int LastShippedLevel()
+    {
+        Resources.Use(typeof(GameStartup).Assembly);
+        return LevelFiles.LastBuiltInLevel();
+    }
+
     public static void Install()
     {
         Resources.Use(typeof(GameStartup).Assembly);

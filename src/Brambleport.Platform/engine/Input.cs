@@ -130,7 +130,7 @@ public static class Application
             catch (IOException) { }
         }
         else dataPath = dir;
-        Directory.CreateDirectory(dataPath);
+        OwnerOnly.CreateDirectory(dataPath);
         opened.Clear();
         quitRequested = false;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;

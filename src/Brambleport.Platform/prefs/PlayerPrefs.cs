@@ -14,7 +14,7 @@ public static class PlayerPrefs
 
     static PlayerPrefs()
     {
-        Engine.OnReset(static () => { store = null; storeFolder = null; });
+        Engine.OnReset(static () => { store = null; storeFolder = null; LastSaveError = null; });
     }
 
     /// <summary>The open store of the current data folder (opened on first use).</summary>
@@ -43,22 +43,28 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes pending changes to disk; false when the disk refused (the changes stay pending for the next save).</summary>
+    /// <summary>
+    /// Writes pending changes to disk; false when the disk refused (the changes stay pending for the next
+    /// save). Nothing is thrown. The first failure of a run of failures is told once on standard error.
+    /// </summary>
     public static bool Save()
     {
         try
         {
             Store.Flush();
+            if (LastSaveError != null) Console.Error.WriteLine("Brambleport: saving works again");
             LastSaveError = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            if (LastSaveError == null || LastSaveError.Message != e.Message)
+                Console.Error.WriteLine($"Brambleport: the game could not be saved to {Store.Path}: {e.Message}");
             LastSaveError = e;
-            Console.Error.WriteLine($"[prefs] save failed: {e.Message}");
             return false;
         }
     }
 
+    /// <summary>The error of the last save, null when it succeeded (or none was tried).</summary>
     public static Exception? LastSaveError { get; private set; }
 }

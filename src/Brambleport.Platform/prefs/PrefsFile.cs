@@ -5,9 +5,12 @@ namespace Brambleport.Platform;
 
 /// <summary>
 /// Text values by key kept in one file. Changes live in memory until <see cref="Flush"/>, which writes a
-/// temporary file, forces it to disk and renames it over the old file (the old one becomes the backup),
-/// so an interrupted save never leaves a half-written store behind. A file that cannot be read is moved
-/// aside and the backup, else an empty store, is used.
+/// temporary file, forces it to disk, reads it back and renames it over the old file (the old one becomes
+/// the backup), so an interrupted save never leaves a half-written store behind. A file that cannot be
+/// read, for any reason, is moved aside and the backup, else an empty store, is used. While the file on
+/// disk holds a value a caller found damaged (<see cref="KeepBackup"/>), a save does not rotate it into the
+/// backup, so one bad value never pushes out the last good backup; rotation resumes once a save without
+/// damaged values has been read back.
 /// </summary>
 public sealed class PrefsFile
 {
@@ -28,6 +31,32 @@ public sealed class PrefsFile
 
     /// <summary>Called with the temporary file just before it replaces the store (tests interrupt saves here).</summary>
     internal Action<string>? BeforeReplace;
+
+    /// <summary>Opens the temporary file in place of the disk (tests give a full device here).</summary>
+    internal Func<string, FileStream>? OpenTemp;
+
+    /// <summary>Largest file a save writes; a larger store fails the save and stays pending.</summary>
+    public const int MaxFileBytes = 16 << 20;
+    internal int maxFileBytes = MaxFileBytes;
+
+    /// <summary>The backup is not rotated away by the next save (see the type's summary).</summary>
+    public bool KeepsBackup { get { lock (gate) return fileUnsound; } }
+    // the store file on disk holds a value a caller could not use; rotating it would push out the good backup
+    bool fileUnsound;
+    readonly HashSet<string> damagedKeys = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A caller found the value of <paramref name="key"/> unusable: the backup made before it is kept
+    /// through every save until the key has been given a new value and a save without it has been read back.
+    /// </summary>
+    public void KeepBackup(string key)
+    {
+        lock (gate)
+        {
+            damagedKeys.Add(key);
+            fileUnsound = true;
+        }
+    }
 
     public PrefsFile(string path)
     {
@@ -59,19 +88,25 @@ public sealed class PrefsFile
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
             values[key] = value;
+            damagedKeys.Remove(key);
             dirty = true;
         }
     }
 
     public void Delete(string key)
     {
-        lock (gate) if (values.Remove(key)) dirty = true;
+        lock (gate)
+        {
+            damagedKeys.Remove(key);
+            if (values.Remove(key)) dirty = true;
+        }
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
+            damagedKeys.Clear();
             if (values.Count == 0) return;
             values.Clear();
             dirty = true;
@@ -84,16 +119,27 @@ public sealed class PrefsFile
     public bool IsDirty { get { lock (gate) return dirty; } }
 
     /// <summary>Writes the store to disk when it changed since the last flush.</summary>
+    /// <summary>
+    /// Writes the store to disk when it changed since the last flush. Throws the disk's error (the changes
+    /// then stay pending for the next flush); the store on disk is whole either way.
+    /// </summary>
     public void Flush()
     {
-        string text;
+        Dictionary<string, string> snapshot;
+        bool keep, stillDamaged;
         lock (gate)
         {
             if (!dirty) return;
-            text = Serialize(values);
+            snapshot = new Dictionary<string, string>(values, StringComparer.Ordinal);
+            keep = fileUnsound;
+            stillDamaged = damagedKeys.Count > 0;
             dirty = false;
         }
-        try { Write(text); }
+        try
+        {
+            Write(Serialize(snapshot), snapshot, keep);
+            lock (gate) fileUnsound = stillDamaged; // read back, and clean unless a damaged value is still in it
+        }
         catch
         {
             lock (gate) dirty = true;
@@ -101,34 +147,52 @@ public sealed class PrefsFile
         }
     }
 
-    void Write(string text)
+    void Write(byte[] bytes, Dictionary<string, string> written, bool keepBackupFile)
     {
+        if (bytes.Length > maxFileBytes)
+            throw new IOException($"the saved data would take {bytes.Length >> 20} MiB, more than the {maxFileBytes >> 20} MiB a save may write");
         var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var fs = new FileStream(TempPath, options))
+        if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateDirectory(dir);
+        // a temporary file or folder left by a crash is in the way of this save
+        ClearTemp();
+        if (File.Exists(TempPath) || Directory.Exists(TempPath))
+            throw new IOException($"{TempPath} is left from an earlier save and cannot be removed");
+        if (Directory.Exists(Path)) MoveAside(Path);
+        using (var fs = OpenTemp?.Invoke(TempPath) ?? new FileStream(TempPath, OwnerOnly.NewFile))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        // a temp file left by an earlier process may predate the owner-only mode
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(TempPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!TryRead(TempPath, out var back) || !SameValues(back, written))
+        {
+            TryDelete(TempPath);
+            throw new IOException("the saved data did not read back as written");
+        }
         BeforeReplace?.Invoke(TempPath);
-        if (File.Exists(Path)) File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
-        else File.Move(TempPath, Path);
+        if (File.Exists(Path) && !keepBackupFile && !Directory.Exists(BackupPath))
+            File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
+        else File.Move(TempPath, Path, overwrite: true);
+    }
+
+    static bool SameValues(Dictionary<string, string> a, Dictionary<string, string> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var kv in a)
+            if (!b.TryGetValue(kv.Key, out var v) || v != kv.Value) return false;
+        return true;
     }
 
     void Load()
     {
         // a temp file is a save that never reached its rename: the store itself is still whole
-        TryDelete(TempPath);
+        ClearTemp();
+        if (Directory.Exists(Path)) MoveAside(Path);
         if (File.Exists(Path))
         {
             if (TryRead(Path, out var main)) { Take(main, PrefsSource.File); return; }
             MoveAside(Path);
         }
+        if (Directory.Exists(BackupPath)) MoveAside(BackupPath);
         if (File.Exists(BackupPath))
         {
             if (TryRead(BackupPath, out var backup))
@@ -140,6 +204,14 @@ public sealed class PrefsFile
             MoveAside(BackupPath);
         }
         LoadedFrom = PrefsSource.Defaults;
+    }
+
+    void ClearTemp()
+    {
+        TryDelete(TempPath);
+        try { if (Directory.Exists(TempPath)) Directory.Delete(TempPath, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     void Take(Dictionary<string, string> read, PrefsSource source)
@@ -167,10 +239,11 @@ public sealed class PrefsFile
             }
             return true;
         }
-        catch (JsonException) { return false; }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
-        catch (DecoderFallbackException) { return false; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // bad JSON, invalid UTF-8 in a text (thrown only when the text is taken), a read error: unreadable
+            return false;
+        }
     }
 
     void MoveAside(string path)
@@ -178,8 +251,13 @@ public sealed class PrefsFile
         for (int n = 1; n < 10000; n++)
         {
             var target = path + ".damaged" + (n == 1 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (File.Exists(target)) continue;
-            try { File.Move(path, target); setAside.Add(target); }
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                if (Directory.Exists(path)) Directory.Move(path, target);
+                else File.Move(path, target);
+                setAside.Add(target);
+            }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
             return;
@@ -193,7 +271,7 @@ public sealed class PrefsFile
         catch (UnauthorizedAccessException) { }
     }
 
-    static string Serialize(Dictionary<string, string> map)
+    static byte[] Serialize(Dictionary<string, string> map)
     {
         // sorted keys keep the file stable between saves, which makes diffs and backups comparable
         var keys = map.Keys.ToArray();
@@ -205,7 +283,7 @@ public sealed class PrefsFile
             foreach (var k in keys) w.WriteString(k, map[k]);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan.ToArray();
     }
 }
 

@@ -53,7 +53,7 @@ public sealed class AppleAuthStandIn : IAppleAuthManager
 
     public AppleAuthStandIn(string user) => this.user = user;
 
-    public static byte[] TokenOf(string user) => Encoding.UTF8.GetBytes("apple-id-token." + user);
+    public static byte[] TokenOf(string user) => Encoding.UTF8.GetBytes(StandInCredentials.Issue(StandInCredentials.Apple, user));
 
     public void LoginWithAppleId(LoginOptions options, string? nonce, string? st, Action<ICredential> ok, Action<string> error)
     {

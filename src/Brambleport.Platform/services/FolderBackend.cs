@@ -63,20 +63,24 @@ public sealed class FolderBackend : IBackendClient
         Login("device", d.DeviceId, createAccount, profile, ok, fail);
 
     public void LoginWithFacebook(string accessToken, bool createAccount, ProfileOptions profile, Action<LoginResult> ok, Action<string> fail) =>
-        Login("facebook", accessToken, createAccount, profile, ok, fail);
+        Login("facebook", Verified(StandInCredentials.Social, accessToken), createAccount, profile, ok, fail);
 
     public void LoginWithApple(string identityToken, bool createAccount, ProfileOptions profile, Action<LoginResult> ok, Action<string> fail) =>
-        Login("apple", identityToken, createAccount, profile, ok, fail);
+        Login("apple", Verified(StandInCredentials.Apple, identityToken), createAccount, profile, ok, fail);
 
-    void Login(string kind, string secret, bool createAccount, ProfileOptions profile, Action<LoginResult> ok, Action<string> fail)
+    /// <summary>The account key of a credential the sign-in stand-ins issued; null for any other text.</summary>
+    static string? Verified(string provider, string? credential) =>
+        StandInCredentials.TryVerify(provider, credential, out var user) ? StandInCredentials.AccountKey(provider, user) : null;
+
+    void Login(string kind, string? secret, bool createAccount, ProfileOptions profile, Action<LoginResult> ok, Action<string> fail)
     {
         requests.Add("Login:" + kind);
         // the credential itself is never stored: accounts are found by its hash
         string link = kind + ":" + Hash(secret ?? "");
-        bool empty = string.IsNullOrEmpty(secret);
+        bool refused = string.IsNullOrEmpty(secret);
         Run(login, () =>
         {
-            if (empty) throw new BackendException("The credential is empty");
+            if (refused) throw new BackendException("The credential is not valid");
             var index = ReadIndex();
             bool created = false;
             if (!index.TryGetValue(link, out var id) || !IsSafeName(id))
@@ -268,19 +272,8 @@ public sealed class FolderBackend : IBackendClient
         return p;
     }
 
-    static void WriteJson<T>(string path, T value)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var tmp = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var fs = new FileStream(tmp, options))
-        {
-            fs.Write(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, Json.Options)));
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
+    static void WriteJson<T>(string path, T value) =>
+        OwnerOnly.WriteAllBytes(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, Json.Options)));
 
     static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 

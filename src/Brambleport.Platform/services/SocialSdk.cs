@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Brambleport.Platform;
 
 public sealed class SocialLoginResult
@@ -55,9 +52,8 @@ public sealed class SocialSdkStandIn : ISocialSdk
     public bool IsLoggedIn => initialized && loggedUser != null;
     public string? AccessToken => IsLoggedIn ? TokenOf(loggedUser!) : null;
 
-    /// <summary>The token a login of that user carries (the backend stand-in finds the account by it).</summary>
-    public static string TokenOf(string user) =>
-        "EAA" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("social:" + user)));
+    /// <summary>The token a login of that user carries: signed, so the backend stand-in accepts it.</summary>
+    public static string TokenOf(string user) => StandInCredentials.Issue(StandInCredentials.Social, user);
 
     public void Init(Action onInitComplete, Action<bool> onHideUnity)
     {

@@ -37,20 +37,8 @@ public static class Storage
 
     public static void WriteText(string relative, string text) => WriteBytes(relative, Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Writes through a temporary file and a rename, so readers never see half a file.</summary>
-    public static void WriteBytes(string relative, ReadOnlySpan<byte> bytes)
-    {
-        var path = PathOf(relative);
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>Writes through a temporary file and a rename, so readers never see half a file; owner-only (0600).</summary>
+    public static void WriteBytes(string relative, ReadOnlySpan<byte> bytes) => OwnerOnly.WriteAllBytes(PathOf(relative), bytes);
 
     public static bool Delete(string relative)
     {

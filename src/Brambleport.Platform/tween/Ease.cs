@@ -62,7 +62,10 @@ public static class EaseCurves
                 float b = 2f * t - 2f;
                 return 0.5f * (b * b * ((s + 1f) * b + s) + 2f);
             }
-            case Ease.Flash: case Ease.InFlash: case Ease.OutFlash: case Ease.InOutFlash:
+            case Ease.Flash:
+            case Ease.InFlash:
+            case Ease.OutFlash:
+            case Ease.InOutFlash:
                 return FlashCurve(ease, t, overshoot);
             default: return Evaluate(Tweens.defaultEase == Ease.Unset ? Ease.OutQuad : Tweens.defaultEase, t, overshoot);
         }

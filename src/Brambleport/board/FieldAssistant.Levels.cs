@@ -155,12 +155,17 @@ public partial class FieldAssistant : Component
         }
     }
 
-    /// <summary>The levels of one episode, or null when neither copy exists.</summary>
+    /// <summary>
+    /// The levels of one episode, or null when neither copy exists. A device copy must hold a sound
+    /// episode (<see cref="LevelJson.CheckEpisode"/>); one that does not is set aside for the built-in copy.
+    /// </summary>
     private List<LevelProfile>? ReadEpisode(int ep)
     {
         int repeat = LevelRepeat();
         return ReadWithFallback(EpisodeDeviceName(ep), EpisodeBuiltInName(ep),
-            (text, source) => LevelJson.ParseEpisode(text, source, repeat));
+            (text, source) => LevelJson.ParseEpisode(text, source, repeat),
+            (levels, source) => LevelJson.CheckEpisode(levels, ep, countLevelsPerEpisode, source),
+            setAside: true);
     }
 
     /// <summary>A new level record from one level object of an episode file.</summary>
@@ -356,45 +361,87 @@ public partial class FieldAssistant : Component
     }
 
     /// <summary>
-    /// Parses the device copy; any fault in it (unreadable, empty, damaged compression, bad content)
-    /// falls back to the built-in copy, whose faults reach the caller. Null when neither exists.
+    /// Parses the device copy; any fault in it (unreadable, empty, damaged compression, bad content, or
+    /// content that <paramref name="check"/> refuses) falls back to the built-in copy, whose faults reach
+    /// the caller. With <paramref name="setAside"/> a damaged device copy is renamed so it is not read
+    /// again. Null when neither copy exists.
     /// </summary>
-    private static T? ReadWithFallback<T>(string deviceName, string builtInName, Func<ReadOnlyMemory<byte>, string, T> parse) where T : class
+    private static T? ReadWithFallback<T>(string deviceName, string builtInName, Func<ReadOnlyMemory<byte>, string, T> parse,
+        Action<T, string>? check = null, bool setAside = false) where T : class
     {
         byte[]? device = Storage.ReadBytes(deviceName);
         if (device != null)
         {
-            var plain = WithoutBom(device);
-            int first = FirstNonBlank(plain.Span);
-            if (first >= 0)
+            string source = "device " + deviceName;
+            try
             {
-                try
+                var read = ParseDevice(device, source, parse);
+                if (read != null)
                 {
-                    // JSON starts with a bracket, which base64 never holds; anything else is tried as a compressed text.
-                    if (plain.Span[first] == (byte)'{' || plain.Span[first] == (byte)'[')
-                        return parse(plain, "device " + deviceName);
-                    string text = System.Text.Encoding.UTF8.GetString(plain.Span);
-                    if (!CompressionHelper.TryUnzip(text, out var buffer, out int length))
-                        return parse(plain, "device " + deviceName);
-                    try
-                    {
-                        if (length > 0) return parse(buffer.AsMemory(0, length), "device " + deviceName);
-                        return parse(plain, "device " + deviceName);
-                    }
-                    finally
-                    {
-                        System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-                    }
+                    check?.Invoke(read, source);
+                    return read;
                 }
-                catch (Exception e) when (e is LevelDataException or InvalidDataException)
-                {
-                    // Fall through to the built-in copy.
-                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Whatever the reader throws on a damaged copy (bad JSON, invalid UTF-8 in a text, a
+                // damaged stream), the built-in copy stands in.
+                if (setAside) SetAside(deviceName);
             }
         }
         byte[]? builtIn = LevelFiles.ReadBuiltInBytes(builtInName);
         if (builtIn == null) return null;
-        return parse(WithoutBom(builtIn), "built-in " + builtInName);
+        try
+        {
+            return parse(WithoutBom(builtIn), "built-in " + builtInName);
+        }
+        catch (Exception e) when (e is not (LevelDataException or OutOfMemoryException))
+        {
+            // callers handle one kind of load error
+            throw new LevelDataException("built-in " + builtInName + ": " + e.Message, e);
+        }
+    }
+
+    /// <summary>The parsed device copy, plain or compressed; null when it is empty.</summary>
+    private static T? ParseDevice<T>(byte[] device, string source, Func<ReadOnlyMemory<byte>, string, T> parse) where T : class
+    {
+        var plain = WithoutBom(device);
+        int first = FirstNonBlank(plain.Span);
+        if (first < 0) return null;
+        // JSON starts with a bracket, which base64 never holds; anything else is tried as a compressed text.
+        if (plain.Span[first] == (byte)'{' || plain.Span[first] == (byte)'[')
+            return parse(plain, source);
+        string text = System.Text.Encoding.UTF8.GetString(plain.Span);
+        if (!CompressionHelper.TryUnzip(text, out var buffer, out int length))
+            return parse(plain, source);
+        try
+        {
+            return length > 0 ? parse(buffer.AsMemory(0, length), source) : parse(plain, source);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Renames a damaged device copy to name.damaged (then .damaged.2 and on), keeping earlier ones.</summary>
+    private static void SetAside(string deviceName)
+    {
+        try
+        {
+            string path = Storage.PathOf(deviceName);
+            for (int n = 1; n < 1000; n++)
+            {
+                string target = path + ".damaged" + (n == 1 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                File.Move(path, target);
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Left in place: it is refused again at the next load.
+        }
     }
 
     private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>

@@ -29,6 +29,25 @@ internal static class LevelFiles
         return Resources.LoadBytes(path);
     }
 
+    /// <summary>The highest level number of the built-in episodes read in order from episode 1 (0 when none reads).</summary>
+    internal static int LastBuiltInLevel()
+    {
+        int last = 0;
+        for (int ep = 1; ; ep++)
+        {
+            var bytes = ReadBuiltInBytes("ep/ep_" + FieldAssistant.EpisodeDigits(ep));
+            if (bytes == null) return last;
+            try
+            {
+                foreach (var p in LevelJson.ParseEpisode(bytes, "built-in episode " + ep, 0)) last = Math.Max(last, p.level);
+            }
+            catch (LevelDataException)
+            {
+                return last;
+            }
+        }
+    }
+
     /// <summary>The built-in copy's text, a byte-order mark dropped; null when there is none.</summary>
     internal static string? ReadBuiltIn(string path) =>
         builtInOverride != null ? builtInOverride(path) : Resources.LoadText(path);

@@ -64,6 +64,43 @@ internal static class LevelJson
         return list;
     }
 
+    /// <summary>
+    /// Refuses an episode that would not play soundly: it must hold exactly the level numbers of episode
+    /// <paramref name="ep"/>, each once, every board within <see cref="LevelProfile.maxSize"/>, every cell
+    /// inside its board and every teleport target one of the board's cells.
+    /// </summary>
+    internal static void CheckEpisode(List<LevelProfile> levels, int ep, int perEpisode, string source)
+    {
+        long first = (long)(ep - 1) * perEpisode + 1;
+        var seen = new HashSet<int>();
+        foreach (var p in levels)
+        {
+            if (p.level < first || p.level >= first + perEpisode || !seen.Add(p.level))
+                throw new LevelDataException(source + ": level " + p.level + " does not belong to episode " + ep + " or is there twice");
+            CheckBoard(p, source);
+        }
+        if (seen.Count != perEpisode)
+            throw new LevelDataException(source + ": " + seen.Count + " levels instead of " + perEpisode);
+    }
+
+    internal static void CheckBoard(LevelProfile p, string source)
+    {
+        string where = source + ": level " + p.level;
+        if (p.width < 1 || p.width > LevelProfile.maxSize || p.height < 1 || p.height > LevelProfile.maxSize)
+            throw new LevelDataException(where + ": a board of " + p.width + " x " + p.height);
+        var cells = new HashSet<int2>();
+        foreach (var s in p.slots)
+        {
+            var c = s.position;
+            if (c.x < 0 || c.x >= p.width || c.y < 0 || c.y >= p.height)
+                throw new LevelDataException(where + ": cell " + c.x + "," + c.y + " lies outside the board");
+            cells.Add(c);
+        }
+        foreach (var s in p.slots)
+            if (!s.teleport.IsNull && !cells.Contains(s.teleport))
+                throw new LevelDataException(where + ": a teleport leads to " + s.teleport.x + "," + s.teleport.y + ", which is no cell");
+    }
+
     /// <summary>Text form of a value: numbers as written, texts as themselves, "True"/"False".</summary>
     internal static string Text(JsonElement v) => v.ValueKind switch
     {
@@ -206,17 +243,17 @@ internal static class LevelJson
                     case "biscuit": s.biscuit_level = Math.Clamp(Int(v, m.Name), 0, biscuitLevels); break;
                     case "glass_level": s.glass_level = Int(v, m.Name); break;
                     case "jam":
-                        {
-                            string t = Text(v);
-                            s.jam = jamKinds.Contains(t) ? t : "";
-                            break;
-                        }
+                    {
+                        string t = Text(v);
+                        s.jam = jamKinds.Contains(t) ? t : "";
+                        break;
+                    }
                     case "block":
-                        {
-                            string t = Text(v);
-                            s.block_type = blockKinds.Contains(t) ? t : "";
-                            break;
-                        }
+                    {
+                        string t = Text(v);
+                        s.block_type = blockKinds.Contains(t) ? t : "";
+                        break;
+                    }
                     case "block_level": s.block_level = Int(v, m.Name); break;
                     case "teleport": s.teleport = Teleport(Text(v)); break;
                     case "gravity": s.gravity = Gravity(Text(v)); break;

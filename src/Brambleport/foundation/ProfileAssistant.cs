@@ -5,7 +5,8 @@ namespace Brambleport;
 /// <summary>
 /// Owns the player's profile in the game scene: reads it from the device when created, catches up the hearts
 /// regenerated while the game was closed, restores the decoration progress and the first inventory, loads the
-/// episodes of the player's stage and then reports itself initialized. Only <see cref="UpdateAndSave"/> writes it.
+/// episodes of the player's stage and then reports itself initialized. It writes the record in <see cref="UpdateAndSave"/>
+/// and, at the end of any frame in which currencies or boosters changed, through <see cref="RequestSave"/>.
 /// </summary>
 public class ProfileAssistant : Component
 {
@@ -96,12 +97,31 @@ public class ProfileAssistant : Component
         var field = FieldAssistant.main;
         if (field != null)
         {
+            // whatever the level data does, the game goes on (the play button finds no level) and never waits on "Loading"
             try { field.LoadEpisode(field.GetStage(local_profile.current_level - field.GetDiffLevel()), false); }
-            catch (LevelDataException e) { Engine.ReportError(e); } // the game goes on; the play button finds no level
+            catch (Exception e) when (e is not OutOfMemoryException) { Engine.ReportError(e); }
         }
 
         isInitialized = true;
         TrackingAssistantS.Instance?.EventLoggingRetention();
+    }
+
+    bool saveRequested;
+
+    /// <summary>
+    /// Asks for the profile to be written at the end of this frame: what the player has been shown as
+    /// earned or spent survives a crash. Several asks in one frame give one save.
+    /// </summary>
+    public void RequestSave()
+    {
+        if (isInitialized) saveRequested = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!saveRequested) return;
+        saveRequested = false;
+        Persist();
     }
 
     protected override void OnDestroy()
@@ -172,24 +192,28 @@ public class ProfileAssistant : Component
     {
         local_profile.user_star += value;
         if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Star);
+        RequestSave();
     }
 
     public void IncreaseHeart(int value, bool withUpdate)
     {
         local_profile.user_heart += value;
         if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Heart);
+        RequestSave();
     }
 
     public void IncreaseGold(int value, bool withUpdate)
     {
         local_profile.user_gold += value;
         if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Gold);
+        RequestSave();
     }
 
     public void IncreaseInventory(string? itemName, int value)
     {
         if (string.IsNullOrEmpty(itemName)) return;
         local_profile.SetInventoryData(itemName, local_profile.GetInventoryData(itemName) + value);
+        RequestSave();
     }
 
     public void IncreaseInfinityHeartTime(int minutes, int seconds, bool withUpdate)
@@ -198,11 +222,25 @@ public class ProfileAssistant : Component
         var from = local_profile.infinity_heart_time > now ? local_profile.infinity_heart_time : now;
         local_profile.infinity_heart_time = from.AddMinutes(minutes).AddSeconds(seconds);
         if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Heart);
+        RequestSave();
     }
 
-    /// <summary>Takes the decoration progress into the record and writes the record to the device.</summary>
+    /// <summary>Takes the decoration progress into the record, writes the record to the device and reports the currencies.</summary>
     public void UpdateAndSave()
     {
+        Persist();
+        SendTrackingCurrencyData();
+    }
+
+    /// <summary>Text key of the message shown when a save cannot be written.</summary>
+    public const string TEXT_SAVE_FAILED = "TEXT_NOTI_SAVE_FAILED";
+
+    bool saveFailing;
+
+    /// <summary>Writes the record with the decoration progress; a failure is shown once until a save works again.</summary>
+    void Persist()
+    {
+        saveRequested = false;
         var current = DecorationProfile.main;
         if (current != null)
         {
@@ -216,7 +254,12 @@ public class ProfileAssistant : Component
             }
         }
         UserProfileUtils.WriteProfileOnDevice(local_profile);
-        SendTrackingCurrencyData();
+        bool failed = PlayerPrefs.LastSaveError != null;
+        // the store keeps the changes pending, so the next save point tries them again
+        if (failed && !saveFailing)
+            UIAssistant.main?.ShowAlarmView(LocalizationAssistant.main?[TEXT_SAVE_FAILED] ?? "Your progress could not be saved.",
+                AlarmView.MessageType.Normal, false); // white reads better than the warning red on the dark toast
+        saveFailing = failed;
     }
 
     public void ClearData()

@@ -104,5 +104,6 @@ public class UserProfile
         }
     }
 
-    public void AgreeTerms() { }
+    /// <summary>The player accepted the current terms (version 1, the one the consents ask for).</summary>
+    public void AgreeTerms() => agree_terms_version = 1;
 }

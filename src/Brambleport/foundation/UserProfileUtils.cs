@@ -5,7 +5,8 @@ namespace Brambleport;
 
 /// <summary>
 /// Reads and writes the profile field by field under the "pf_" keys. A stored value that cannot be read
-/// (possibly written by another device through the cloud copy) gives that field's default, never a failure.
+/// (possibly written by another device through the cloud copy) gives that field's default, never a failure,
+/// and tells the store to keep its backup, which holds the value from before the damage.
 /// </summary>
 public static class UserProfileUtils
 {
@@ -25,7 +26,7 @@ public static class UserProfileUtils
         p.deco_sceneName = VelbrookPrefs.GetString(ProfileAssistant.keyDecoSceneName, "");
         if (p.deco_sceneName.Length == 0) p.deco_sceneName = settings?.start_deco_scene ?? "Facade";
         p.deco_lastIndex = ReadInt(ProfileAssistant.keyDecoLastIndex, 0);
-        p.decoData = ReadDecoData(VelbrookPrefs.GetString(ProfileAssistant.keyDecoData, ""));
+        p.decoData = ReadJson(ProfileAssistant.keyDecoData, ReadDecoData, static d => d.Count);
         p.mission_refresh_time = ReadMomentText(ProfileAssistant.keyMissionRefreshTime, "");
         p.heart_increase_time = ReadMomentText(ProfileAssistant.keyHeartIncreaseTime, "");
         p.free_heart_refresh_time = ReadMomentText(ProfileAssistant.keyFreeHeartRefreshTime, "");
@@ -34,7 +35,7 @@ public static class UserProfileUtils
         p.spin_wheel_time = ReadMomentText(ProfileAssistant.keySpinWheelTime, nowText);
         p.infinity_heart_time = ReadMoment(ProfileAssistant.keyInfinityHeartTime);
         p.first_get_infinity_heart_time = ReadMomentText(ProfileAssistant.keyFirstGetInfinityHeartTime, nowText);
-        p.inventoryData = ReadInventory(VelbrookPrefs.GetString(ProfileAssistant.keyInventory, ""));
+        p.inventoryData = ReadJson(ProfileAssistant.keyInventory, ReadInventory, static d => d.Count);
         p.current_level = ReadInt(ProfileAssistant.keyCurrentLevel, 0);
         if (p.current_level == 0) p.current_level = 1;
         p.level_repeat = ReadInt(ProfileAssistant.keyLevelRepeat, 0);
@@ -43,8 +44,8 @@ public static class UserProfileUtils
         p.rateit_time = ReadMoment(ProfileAssistant.keyRateItTime);
         p.install_date = VelbrookPrefs.GetString(ProfileAssistant.keyInstallDate, "");
         if (p.install_date.Length == 0) p.install_date = GameClock.Today.ToString("yyMMdd", CultureInfo.InvariantCulture);
-        p.logged_retention_day1 = VelbrookPrefs.GetBool(ProfileAssistant.keyRetentionDay1, false);
-        p.logged_retention_day7 = VelbrookPrefs.GetBool(ProfileAssistant.keyRetentionDay7, false);
+        p.logged_retention_day1 = ReadBool(ProfileAssistant.keyRetentionDay1);
+        p.logged_retention_day7 = ReadBool(ProfileAssistant.keyRetentionDay7);
         return p;
     }
 
@@ -78,21 +79,43 @@ public static class UserProfileUtils
 
     // ---- field readers: absent, empty or unreadable text gives the field's default ----------------
 
+    /// <summary>A stored text that is there but unusable: the store keeps the backup from before it.</summary>
+    static void Damaged(string key) => PlayerPrefs.Store.KeepBackup(key);
+
     static int ReadInt(string key, int absent)
     {
         var text = VelbrookPrefs.GetString(key, "");
-        return VelbrookPrefs.TryParseInt(text, out var v) ? v : absent;
+        if (VelbrookPrefs.TryParseInt(text, out var v)) return v;
+        if (text.Trim().Length > 0) Damaged(key);
+        return absent;
+    }
+
+    static bool ReadBool(string key)
+    {
+        var text = VelbrookPrefs.GetString(key, "").Trim();
+        if (text.Length > 0 && !text.Equals("True", StringComparison.OrdinalIgnoreCase) && !text.Equals("False", StringComparison.OrdinalIgnoreCase))
+            Damaged(key);
+        return VelbrookPrefs.ParseBool(text);
     }
 
     static string ReadMomentText(string key, string absent)
     {
         var text = VelbrookPrefs.GetString(key, "");
-        if (text.Length == 0 || !Moment.TryParse(text, out _)) return absent;
+        if (text.Trim().Length == 0) return absent;
+        if (!Moment.TryParse(text, out _)) { Damaged(key); return absent; }
         return text.Trim();
     }
 
-    static DateTime ReadMoment(string key) =>
-        Moment.TryParse(VelbrookPrefs.GetString(key, ""), out var m) ? m : DateTime.MinValue;
+    static DateTime ReadMoment(string key) => Moment.TryParse(ReadMomentText(key, ""), out var m) ? m : DateTime.MinValue;
+
+    /// <summary>A JSON value; a text that gives nothing though it holds more than an empty list or map counts as damaged.</summary>
+    static T ReadJson<T>(string key, Func<string?, T> read, Func<T, int> count)
+    {
+        var text = VelbrookPrefs.GetString(key, "");
+        var value = read(text);
+        if (count(value) == 0 && text.Trim().Length > 0 && text.Trim() is not ("[]" or "{}")) Damaged(key);
+        return value;
+    }
 
     /// <summary>The item progress of "pf_deco_data"; member values are taken as their text.</summary>
     public static List<Dictionary<string, string>> ReadDecoData(string? json)
@@ -112,7 +135,8 @@ public static class UserProfileUtils
             }
             return list;
         }
-        catch (JsonException) { return new List<Dictionary<string, string>>(); }
+        // bad JSON, or a text the reader cannot take (a lone surrogate escape)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return new List<Dictionary<string, string>>(); }
     }
 
     static string TextOf(JsonElement v) => v.ValueKind switch
@@ -137,7 +161,7 @@ public static class UserProfileUtils
                 if (TryCount(m.Value, out var n)) map[m.Name] = n;
             return map;
         }
-        catch (JsonException) { return new Dictionary<string, int>(); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return new Dictionary<string, int>(); }
     }
 
     static bool TryCount(JsonElement v, out int n)

@@ -230,7 +230,15 @@ public class GameController : Component
     /// <summary>The piece a stop angle leaves under the pointer; -1 for an angle of no sector.</summary>
     public static int PieceAt(int angle) => angle switch
     {
-        -90 => 0, -135 => 1, -180 => 2, -225 => 3, -270 => 4, -315 => 5, -360 or 0 => 6, -45 => 7, _ => -1,
+        -90 => 0,
+        -135 => 1,
+        -180 => 2,
+        -225 => 3,
+        -270 => 4,
+        -315 => 5,
+        -360 or 0 => 6,
+        -45 => 7,
+        _ => -1,
     };
 
     void GiveAwardByAngle()
@@ -272,6 +280,7 @@ public class GameController : Component
             if (item != null) ProfileAssistant.main?.IncreaseInventory(item, piece.rewardAmount);
         }
         ProfileAssistant.main?.local_profile.ResetSpinWheelRefreshTime();
+        ProfileAssistant.main?.RequestSave(); // the spin is used up even when its piece pays nothing
         ClaimReward(piece);
     }
 

@@ -44,12 +44,38 @@ public partial class SettingsView : Component
         ReloadFirstScene();
     }
 
-    /// <summary>Saves, forgets the board and the backend login, and starts the first scene over.</summary>
+    /// <summary>
+    /// Saves, hands the device copy to the account signed in until now (so what was played under it reaches its
+    /// cloud copy before another account's copy is taken), forgets the board and the backend login, and starts
+    /// the first scene over.
+    /// </summary>
     public static void ReloadFirstScene()
     {
         if (ProfileAssistant.main.IsAlive()) ProfileAssistant.main.UpdateAndSave();
+        var backend = PlayFabAssistantS.Instance;
+        if (backend == null) { Restart(null); return; }
+        UIAssistant.main?.ShowLoadingView();
+        backend.StartCoroutine(UploadThenRestart(backend));
+    }
+
+    static IEnumerator UploadThenRestart(PlayFabAssistantS backend)
+    {
+        backend.MakeUserData();
+        bool? uploaded = null;
+        backend.UpdateUserDataIfCurrent(ok => uploaded ??= ok);
+        double until = Time.unscaledTimeAsDouble + SplashScreenAssistant.backendAnswerLimit;
+        while (uploaded == null && Time.unscaledTimeAsDouble < until) yield return null;
+        var auth = AuthAssistantS.Instance;
+        // progress that did not reach its account must not be replaced unasked: the start-up then asks instead
+        if (uploaded != true && backend.IsValidUserData() && auth != null) auth.isLoggingout = false;
+        UIAssistant.main?.HideLoadingView(true);
+        Restart(backend);
+    }
+
+    static void Restart(PlayFabAssistantS? backend)
+    {
         Slot.all.Clear();
-        PlayFabAssistantS.Instance?.ResetPrefs(true);
+        backend?.ResetPrefs(true);
         SceneManager.LoadScene(SplashScene.Name);
     }
 }

@@ -101,14 +101,19 @@ public partial class SettingsView : Component
     }
 }
 
-/// <summary>The terms popup: accepting passes the player's ad consent on.</summary>
+/// <summary>The terms popup: accepting keeps the answer in the profile and passes the consents on.</summary>
 public class Terms : Component
 {
     public void AgreeTerms()
     {
-        var p = ProfileAssistant.main?.local_profile;
+        var profile = ProfileAssistant.main;
+        var p = profile?.local_profile;
         if (p == null) return;
         p.AgreeTerms();
-        AdsAssistantS.Instance?.SetHasUserConsent(p.agree_terms_version == 1);
+        // the answer is the player's choice: kept at once, not only with the next save
+        profile!.UpdateAndSave();
+        bool accepted = p.agree_terms_version == 1;
+        AdsAssistantS.Instance?.SetHasUserConsent(accepted);
+        TrackingAssistantS.Instance?.FollowTermsAnswer(accepted);
     }
 }

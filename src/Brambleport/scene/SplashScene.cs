@@ -75,9 +75,16 @@ public static class SplashScene
 
     static UIView DataSyncPopup(Transform parent, SplashScreenAssistant splash)
     {
-        var view = PopupFrame(parent, "DataSyncPopup", "DataSync", new Vector2(960, 1180), "Choose your progress");
+        var size = new Vector2(960, 1180);
+        var view = PopupFrame(parent, "DataSyncPopup", "DataSync", size, "Choose your progress");
         var panel = view.transform.Find("Panel")!;
         var sync = view.gameObject.AddComponent<DataSyncView>();
+        // closing without a choice plays on this device's copy and asks again at the next start
+        var closeImage = Img(panel, "CloseButton", "Close", new Vector2(110, 110), new Vector2(size.X / 2f - 10, size.Y / 2f - 10), Color.white);
+        var close = closeImage.gameObject.AddComponent<Button>();
+        close.size = closeImage.size;
+        close.buttonName = "CloseButton";
+        close.onClick.AddListener(splash.HideDataSyncPopup);
         Label(panel, "Message", "Your game was saved on another device too. Which one shall we keep?", 40,
             new Vector2(0, 380), Ink, new Vector2(820, 130));
         sync.serverItem = SyncSide(panel, "ServerSide", "Cloud", DataSyncItem.DataType.SERVER, new Vector2(-215, 20));

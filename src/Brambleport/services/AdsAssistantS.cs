@@ -20,6 +20,10 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
 
     public const string REVENUE_CURRENCY = "USD";
     const int MaxRetryExponent = 6;
+    /// <summary>Seconds of unscaled time a reward may arrive after its ad was hidden and still count.</summary>
+    public const float LateRewardGrace = 1f;
+    /// <summary>Seconds of unscaled time a rewarded show may take before its caller is told FAIL.</summary>
+    public const float RewardedShowLimit = 120f;
 
     public bool isBannerLoaded;
     public bool isBannerShown;
@@ -31,6 +35,7 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
     public int retryInterAttempt;
     public int retryRewardAttempt;
     public bool bRewared;
+    int showSerial;
     bool _isInitialized;
     bool _isRequestALLAds;
     bool availableAppTracking = true;
@@ -175,22 +180,39 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
             rewardStatus = RewardStatus.FAIL;
             yield break;
         }
+        double giveUpAt = Time.unscaledTimeAsDouble + RewardedShowLimit;
         if (Sdk.IsRewardedAdReady(RewardedUnitId))
         {
             ShowRewardedNow();
-            while (rewardStatus == RewardStatus.STARTED) yield return null;
-            yield break;
+            while (rewardStatus == RewardStatus.STARTED && Time.unscaledTimeAsDouble < giveUpAt) yield return null;
         }
-        RequestRewardedAd(true);
-        if (rewardStatus is RewardStatus.REWARDED or RewardStatus.CLOSED or RewardStatus.FAIL) yield break;
-        while (rewardStatus is RewardStatus.READY or RewardStatus.STARTED) yield return null;
+        else
+        {
+            RequestRewardedAd(true);
+            while (rewardStatus is RewardStatus.READY or RewardStatus.STARTED && Time.unscaledTimeAsDouble < giveUpAt) yield return null;
+        }
+        if (rewardStatus is RewardStatus.READY or RewardStatus.STARTED) GiveUpRewarded();
+    }
+
+    /// <summary>
+    /// A load or a show that never answered: the caller is told FAIL, a late load shows nothing unasked, and a
+    /// load that went silent no longer blocks the next one; late events of that show change nothing.
+    /// </summary>
+    void GiveUpRewarded()
+    {
+        if (rewardStatus == RewardStatus.READY) bRewardedRequesting = false;
+        bRewardedShowNow = false;
+        showSerial++;
+        rewardStatus = RewardStatus.FAIL;
     }
 
     void ShowRewardedNow()
     {
         bRewared = false;
-        Sdk.ShowRewardedAd(RewardedUnitId);
+        showSerial++;
+        // set before the call: an SDK that answers inside it must find the show started, not have its answer overwritten
         rewardStatus = RewardStatus.STARTED;
+        Sdk.ShowRewardedAd(RewardedUnitId);
     }
 
     public void OnRewardedAdLoadedEvent(string unit, AdInfo info)
@@ -239,6 +261,8 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
 
     public void OnRewardedAdReceivedRewardEvent(string unit, AdReward reward, AdInfo info)
     {
+        // only the show a caller still waits on earns: a reward after the outcome was decided changes nothing
+        if (rewardStatus != RewardStatus.STARTED) return;
         rewardStatus = RewardStatus.REWARDED;
         bRewared = true;
     }
@@ -246,16 +270,16 @@ public partial class AdsAssistantS : Singleton<AdsAssistantS>
     public void OnRewardedAdDismissedEvent(string unit, AdInfo info)
     {
         bRewardedRequesting = false;
-        // some networks report the reward just after the hide: give it one frame before calling the ad closed
-        if (!bRewared) StartCoroutine(CloseUnlessRewarded());
+        // some networks report the reward shortly after the hide: wait a moment before calling the ad closed
+        if (!bRewared) StartCoroutine(CloseUnlessRewarded(showSerial));
         RequestRewardedAd(false);
         AudioAssistant.main?.PlayMusic();
     }
 
-    IEnumerator CloseUnlessRewarded()
+    IEnumerator CloseUnlessRewarded(int show)
     {
-        yield return null;
-        if (rewardStatus == RewardStatus.STARTED) rewardStatus = RewardStatus.CLOSED;
+        yield return new WaitForSecondsRealtime(LateRewardGrace);
+        if (show == showSerial && rewardStatus == RewardStatus.STARTED) rewardStatus = RewardStatus.CLOSED;
     }
 
     // ---- interstitial -----------------------------------------------------------------------------------

@@ -96,11 +96,20 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
         var userId = VelbrookPrefs.GetString(KEY_PLAYERPREFS_APPLEUSERID, "");
         if (userId.Length > 0)
         {
-            appleAuthManager.GetCredentialState(userId,
+            var manager = appleAuthManager;
+            manager.GetCredentialState(userId,
                 state =>
                 {
-                    if (state != CredentialState.Authorized) OnAppleLoginFail();
-                    isInitialized = true;
+                    if (state != CredentialState.Authorized) { OnAppleLoginFail(); isInitialized = true; return; }
+                    // the backend login needs an identity token, and only a sign-in hands one out: ask for a
+                    // fresh credential quietly; without one the kind stays and this run plays offline
+                    manager.QuickLogin(null, null,
+                        credential =>
+                        {
+                            if (credential is AppleIdCredential apple && apple.User == userId) KeepIdentityToken(apple);
+                            isInitialized = true;
+                        },
+                        _ => isInitialized = true);
                 },
                 _ => { OnAppleLoginFail(); isInitialized = true; });
         }
@@ -112,7 +121,7 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
                     if (credential is AppleIdCredential apple && !string.IsNullOrEmpty(apple.User))
                     {
                         // the quick login's token lets this run's backend login succeed too
-                        if (apple.IdentityToken is { Length: > 0 }) identityTokenApple = Encoding.UTF8.GetString(apple.IdentityToken);
+                        KeepIdentityToken(apple);
                         OnAppleLoginComplete(apple.User);
                     }
                     else OnAppleLoginFail();
@@ -120,6 +129,11 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
                 },
                 _ => { OnAppleLoginFail(); isInitialized = true; });
         }
+    }
+
+    void KeepIdentityToken(AppleIdCredential apple)
+    {
+        if (apple.IdentityToken is { Length: > 0 }) identityTokenApple = Encoding.UTF8.GetString(apple.IdentityToken);
     }
 
     public void OnAppleLoginComplete(string user)

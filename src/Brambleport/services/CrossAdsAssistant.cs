@@ -162,10 +162,7 @@ public class CrossAdsAssistant : Component
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, true);
+            OwnerOnly.WriteAllBytes(path, bytes);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

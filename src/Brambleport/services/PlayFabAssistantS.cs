@@ -70,6 +70,7 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
     public readonly Dictionary<string, string> parsedUserDataDic = new();
     int userDataVersion;
     bool needSelectUserData;
+    int fetchSerial;
 
     public bool IsInitialized => isInitialized;
     public string PlayFabId => playFabId;
@@ -240,8 +241,11 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
     public void GetUserData(Action<bool>? callback)
     {
         if (!isLogined) { callback?.Invoke(false); return; }
+        int serial = ++fetchSerial;
         Client.GetUserData(playFabId, result =>
         {
+            // a fetch given up on must not change the copies after its caller went on without it
+            if (serial != fetchSerial) { callback?.Invoke(false); return; }
             if (result.Data.TryGetValue(PLAYFAB_USER_DATA_KEY, out var entry))
             {
                 if (result.DataVersion != userDataVersion)
@@ -252,6 +256,35 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
                 ReadUserDataJson(entry, parsedUserDataDic);
             }
             callback?.Invoke(true);
+        }, _ => callback?.Invoke(false));
+    }
+
+    /// <summary>Drops the answer of a fetch still in flight: it will answer false and change nothing.</summary>
+    public void AbandonFetch() => fetchSerial++;
+
+    /// <summary>
+    /// The player left the choice between the copies open: the device plays on its own copy and the conflict
+    /// stays, so nothing is uploaded over the other device's copy and the next start asks again.
+    /// </summary>
+    public void KeepDeviceCopyUnchosen()
+    {
+        userDataVersion = VelbrookPrefs.GetInt(PLAYFAB_USER_DATA_VERSION_KEY, 0);
+        needSelectUserData = true;
+    }
+
+    /// <summary>
+    /// Uploads the device copy only over the cloud copy this device last saw or wrote (or when the account has
+    /// none): another device's newer copy is never replaced without the player's choice.
+    /// </summary>
+    public void UpdateUserDataIfCurrent(Action<bool>? callback)
+    {
+        if (!isLogined || needSelectUserData || !IsValidUserData()) { callback?.Invoke(false); return; }
+        int seen = userDataVersion;
+        Client.GetUserData(playFabId, result =>
+        {
+            bool current = !result.Data.ContainsKey(PLAYFAB_USER_DATA_KEY) || result.DataVersion == seen;
+            if (current && seen == userDataVersion) UpdateUserData(callback);
+            else callback?.Invoke(false);
         }, _ => callback?.Invoke(false));
     }
 
@@ -273,10 +306,49 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
         foreach (var key in WriteBackOrder)
         {
             if (!parsedUserDataDic.TryGetValue(key, out var text)) continue;
-            if (TypeOf(key) == DataType.String) VelbrookPrefs.SetString(key, text);
-            else if (text.Length > 0 && VelbrookPrefs.TryParseInt(text, out int n)) VelbrookPrefs.SetInt(key, n);
+            if (TypeOf(key) == DataType.String) { VelbrookPrefs.SetString(key, CheckedText(key, text)); continue; }
+            int n = VelbrookPrefs.TryParseInt(text, out int read) ? read : IntDefault(key);
+            // the terms answer is the player's own choice, not progress: a kept copy never takes back one given here
+            if (key == ProfileAssistant.keyTermsGDPR) n = Math.Max(n, VelbrookPrefs.GetInt(key, 0));
+            VelbrookPrefs.SetInt(key, n);
         }
         VelbrookPrefs.Save();
+    }
+
+    /// <summary>
+    /// A text value of the server copy as the profile reader can take it: what it could not read becomes the
+    /// empty text, which the reader turns into the field's default, as it does with the damaged value.
+    /// </summary>
+    public static string CheckedText(string key, string text)
+    {
+        switch (key)
+        {
+            case ProfileAssistant.keyDecoData:
+                return IsDecoData(text) ? text : "";
+            case ProfileAssistant.keyInventory:
+                return Json.TryParse(text) is JsonObject ? text : "";
+            case ProfileAssistant.keyDecoSceneName:
+                if (text.Length > 128) return "";
+                foreach (char c in text) if (char.IsControl(c)) return "";
+                return text;
+            default:
+                // every other text key holds a moment
+                return text.Length > 0 && Moment.TryParse(text, out _) ? text : "";
+        }
+    }
+
+    static bool IsDecoData(string text)
+    {
+        if (text.Length == 0) return true;
+        if (Json.TryParse(text) is not JsonArray items) return false;
+        foreach (var item in items) if (item is not JsonObject) return false;
+        return true;
+    }
+
+    static int IntDefault(string key)
+    {
+        foreach (var (k, _, d) in UserDataKeys) if (k == key) return d;
+        return 0;
     }
 
     public void ResetPrefs(bool resetLogin)
@@ -291,6 +363,8 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
         userDataVersion = 0;
         userDataDic.Clear();
         parsedUserDataDic.Clear();
+        // a conflict left open belonged to the copies just forgotten, not to the next account's
+        needSelectUserData = false;
         if (resetLogin)
         {
             isLogined = false;

@@ -20,10 +20,19 @@ public class ServerAssistantS : Singleton<ServerAssistantS>
 
     public int server_time_out = 5;
 
-    // one client for the app run: sockets are reused and never exhausted by many short calls
-    static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    /// <summary>Largest answer body taken; a longer one fails the call instead of filling memory.</summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
+    // One client for the app run: sockets are reused and never exhausted by many short calls.
+    // Redirects are not followed: the API key header would travel to whatever address a Location names.
+    static readonly HttpClient http = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
+    })
     {
         Timeout = Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxAnswerBytes,
     };
 
     /// <summary>Requests started and not yet released (tests check that a stopped call lets go).</summary>
@@ -62,7 +71,8 @@ public class ServerAssistantS : Singleton<ServerAssistantS>
         }
 
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, server_time_out)));
-        var task = Send(url!, postData, ServiceSettings.ApiKey, cancel.Token);
+        var answer = new Answer();
+        var task = Send(url!, postData, ServiceSettings.ApiKey, answer, cancel.Token);
         try
         {
             while (!task.IsCompleted) yield return null;
@@ -72,8 +82,7 @@ public class ServerAssistantS : Singleton<ServerAssistantS>
             // stopped before the answer: give the connection back at once
             if (!task.IsCompleted) cancel.Cancel();
         }
-        var (error, data) = task.ResultOfFinished();
-        callback?.Invoke(error, data);
+        callback?.Invoke(answer.error, answer.data);
     }
 
     /// <summary>The function's address; only letters, digits, '-' and '_' may form a function name.</summary>
@@ -103,25 +112,66 @@ public class ServerAssistantS : Singleton<ServerAssistantS>
         return true;
     }
 
-    static async Task<(string? error, string? data)> Send(Uri url, string? postData, string apiKey, CancellationToken token)
+    sealed class Answer
+    {
+        public string? error = "No answer";
+        public string? data;
+    }
+
+    static async Task Send(Uri url, string? postData, string apiKey, Answer answer, CancellationToken token)
     {
         Interlocked.Increment(ref openRequests);
+        try
+        {
+            (answer.error, answer.data) = await Exchange(url, postData, apiKey, token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // whatever the client or the server does, the caller gets a failure, never an exception
+            (answer.error, answer.data) = (e.Message.Length > 0 ? e.Message : e.GetType().Name, null);
+        }
+        finally { Interlocked.Decrement(ref openRequests); }
+    }
+
+    static async Task<(string? error, string? data)> Exchange(Uri url, string? postData, string apiKey, CancellationToken token)
+    {
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, url);
             request.Content = new ByteArrayContent(string.IsNullOrEmpty(postData) ? Array.Empty<byte>() : Encoding.UTF8.GetBytes(postData));
             request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
             request.Headers.TryAddWithoutValidation("x-api-key", apiKey);
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+            // the head first: a redirect or an error status is answered without reading its body
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status >= 300 && status < 400)
+                return (string.Format(CultureInfo.InvariantCulture, "HTTP/1.1 {0} {1}: redirects are not followed", status, response.ReasonPhrase), null);
             if (!response.IsSuccessStatusCode)
-                return (string.Format(CultureInfo.InvariantCulture, "HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase), null);
-            return (null, text);
+                return (string.Format(CultureInfo.InvariantCulture, "HTTP/1.1 {0} {1}", status, response.ReasonPhrase), null);
+            if (response.Content.Headers.ContentLength > MaxAnswerBytes) return (TooLarge, null);
+            var bytes = await ReadLimited(response.Content, token).ConfigureAwait(false);
+            if (bytes == null) return (TooLarge, null);
+            return (null, Encoding.UTF8.GetString(bytes));
         }
         catch (OperationCanceledException) { return ("Request timeout", null); }
         catch (HttpRequestException e) { return (e.Message.Length > 0 ? e.Message : "Cannot connect to destination host", null); }
-        catch (Exception e) when (e is InvalidOperationException or IOException) { return (e.Message, null); }
-        finally { Interlocked.Decrement(ref openRequests); }
+    }
+
+    static readonly string TooLarge = "The answer is larger than " + (MaxAnswerBytes >> 20) + " MiB";
+
+    /// <summary>The body, or null as soon as it grows past <see cref="MaxAnswerBytes"/> (the rest is never read).</summary>
+    static async Task<byte[]?> ReadLimited(HttpContent content, CancellationToken token)
+    {
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > MaxAnswerBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
     }
 }
 

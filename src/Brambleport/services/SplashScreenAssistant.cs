@@ -118,43 +118,109 @@ public class SplashScreenAssistant : Component
 
     public void HideDataSyncPopup() => uiViewDataSync?.Hide();
 
+    /// <summary>Seconds of unscaled time the start-up waits for one backend answer before it plays on without it.</summary>
+    public static float backendAnswerLimit = 20f;
+
     /// <summary>Login, fetch and the choice of copy; ends by setting <see cref="CheckPlayFabData"/> (the data-sync view may do it).</summary>
-    public void SyncWithPlayFab()
+    public void SyncWithPlayFab() => StartCoroutine(Reconcile());
+
+    /// <summary>
+    /// Uploads only when the fetched cloud copy shows that no other device saved since this one last saw it:
+    /// without an answer (failed or silent) the device plays on its own copy, the cloud copy stays, and the
+    /// next start reconciles again.
+    /// </summary>
+    IEnumerator Reconcile()
     {
         var backend = PlayFabAssistantS.Instance;
         var auth = AuthAssistantS.Instance;
-        if (backend == null || auth == null) { CheckPlayFabData = true; return; }
-        backend.LoginWith(auth.GetCurrentAuthType(), logged =>
+        if (backend == null || auth == null) { EndReconciliation(); yield break; }
+
+        var login = new Reply();
+        backend.LoginWith(auth.GetCurrentAuthType(), login.Answer);
+        yield return login.Wait();
+        if (login.value != true) { EndReconciliation(); yield break; }
+
+        backend.MakeUserData();
+        var fetch = new Reply();
+        backend.GetUserData(fetch.Answer);
+        yield return fetch.Wait();
+        if (fetch.value != true)
         {
-            if (!logged) { CheckPlayFabData = true; return; }
-            backend.MakeUserData();
-            backend.GetUserData(fetched =>
+            backend.AbandonFetch();
+            EndReconciliation();
+            yield break;
+        }
+
+        if (auth.IsLoggingout)
+        {
+            backend.SaveUserData(true);
+            EndReconciliation();
+            yield break;
+        }
+        if (backend.NeedSelectUserData)
+        {
+            yield return AskWhichCopy(backend);
+            EndReconciliation();
+            yield break;
+        }
+        var upload = new Reply();
+        backend.UpdateUserData(upload.Answer);
+        yield return upload.Wait();
+        EndReconciliation();
+    }
+
+    /// <summary>
+    /// Shows the data-sync view and waits for the player's choice to be carried out. Hiding the view without a
+    /// choice keeps the device copy on the device and leaves the conflict for the next start.
+    /// </summary>
+    IEnumerator AskWhichCopy(PlayFabAssistantS backend)
+    {
+        var view = uiViewDataSync;
+        if (view == null) { backend.KeepDeviceCopyUnchosen(); yield break; }
+        var choice = view.GetComponent<DataSyncView>();
+        bool leftOpen = false;
+        void OnHidden()
+        {
+            if (!CheckPlayFabData && (choice == null || choice.canClick)) leftOpen = true;
+        }
+        view.OnHide.AddListener(OnHidden);
+        view.Show();
+        double confirmedAt = -1;
+        while (!CheckPlayFabData)
+        {
+            if (leftOpen) { backend.KeepDeviceCopyUnchosen(); break; }
+            if (choice != null && !choice.canClick)
             {
-                if (fetched)
-                {
-                    if (auth.IsLoggingout)
-                    {
-                        auth.IsLoggingout = false;
-                        backend.SaveUserData(true);
-                        CheckPlayFabData = true;
-                        return;
-                    }
-                    if (backend.NeedSelectUserData)
-                    {
-                        if (uiViewDataSync != null) { uiViewDataSync.Show(); return; }
-                        // nobody to ask: play on the device copy and ask again next time, the cloud untouched
-                        CheckPlayFabData = true;
-                        return;
-                    }
-                }
-                else if (auth.IsLoggingout)
-                {
-                    // the device still holds the signed-out account's progress: never upload it over this account's copy
-                    CheckPlayFabData = true;
-                    return;
-                }
-                backend.UpdateUserData(_ => CheckPlayFabData = true);
-            });
-        });
+                // the kept device copy is uploading; a silent upload must not hold the start-up
+                if (confirmedAt < 0) confirmedAt = Time.unscaledTimeAsDouble;
+                else if (Time.unscaledTimeAsDouble - confirmedAt >= backendAnswerLimit) break;
+            }
+            yield return null;
+        }
+        view.OnHide.RemoveListener(OnHidden);
+        if (view.IsVisible || view.IsShowing) view.Hide();
+    }
+
+    void EndReconciliation()
+    {
+        var auth = AuthAssistantS.Instance;
+        if (auth != null) auth.IsLoggingout = false;
+        // the kept copy's terms answer decides the consents from now on
+        bool accepted = VelbrookPrefs.GetInt(ProfileAssistant.keyTermsGDPR, 0) == 1;
+        TrackingAssistantS.Instance?.FollowTermsAnswer(accepted);
+        CheckPlayFabData = true;
+    }
+
+    /// <summary>One backend answer, waited for at most <see cref="backendAnswerLimit"/> seconds of unscaled time.</summary>
+    sealed class Reply
+    {
+        public bool? value;
+        public void Answer(bool ok) => value ??= ok;
+
+        public IEnumerator Wait()
+        {
+            double until = Time.unscaledTimeAsDouble + backendAnswerLimit;
+            while (value == null && Time.unscaledTimeAsDouble < until) yield return null;
+        }
     }
 }

@@ -39,6 +39,8 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
     public volatile string user_pseudo_id = "";
     bool isInitialized;
     bool isStarting;
+    bool? termsAccepted;
+    bool consentReady;
 
     public bool AvailableFirebase => availableFirebase;
     public bool IsInitialized => isInitialized;
@@ -89,17 +91,9 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
         if (availableFirebase)
         {
             Analytics.SetAnalyticsCollectionEnabled(tracking);
-            if (gdpr)
-            {
-                var status = tracking ? ConsentStatus.Granted : ConsentStatus.Denied;
-                Analytics.SetConsent(new Dictionary<ConsentType, ConsentStatus>
-                {
-                    [ConsentType.AnalyticsStorage] = status,
-                    [ConsentType.AdStorage] = status,
-                    [ConsentType.AdUserData] = status,
-                    [ConsentType.AdPersonalization] = status,
-                });
-            }
+            termsAccepted ??= VelbrookPrefs.GetInt(ProfileAssistant.keyTermsGDPR, 0) == 1;
+            consentReady = true;
+            ApplyConsent();
             if (tracking)
             {
                 var request = Analytics.GetAnalyticsInstanceIdAsync().ContinueWith(t =>
@@ -119,6 +113,31 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
         }
         isInitialized = true;
         isStarting = false;
+    }
+
+    // ---- consent ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The analytics consents follow the player's terms answer: all four denied until the terms are accepted,
+    /// granted once they are (and only while tracking is allowed at all).
+    /// </summary>
+    public void FollowTermsAnswer(bool accepted)
+    {
+        termsAccepted = accepted;
+        if (consentReady) ApplyConsent();
+    }
+
+    void ApplyConsent()
+    {
+        bool granted = termsAccepted == true && (AdsAssistantS.Instance?.AvailableAppTracking ?? false);
+        var status = granted ? ConsentStatus.Granted : ConsentStatus.Denied;
+        Analytics.SetConsent(new Dictionary<ConsentType, ConsentStatus>
+        {
+            [ConsentType.AnalyticsStorage] = status,
+            [ConsentType.AdStorage] = status,
+            [ConsentType.AdUserData] = status,
+            [ConsentType.AdPersonalization] = status,
+        });
     }
 
     // ---- the sending step -------------------------------------------------------------------------------

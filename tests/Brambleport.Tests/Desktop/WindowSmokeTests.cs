@@ -95,7 +95,7 @@ public class WindowSmokeTests
     [InlineData("--frames", "many")]
     [InlineData("--seed")]
     [InlineData("--colour", "blue")]
-    public void Bad_options_are_refused_with_the_usage_before_any_window_opens(params string[] args)
+    public void Bad_options_are_refused_in_one_line_before_any_window_opens(params string[] args)
     {
         var psi = new ProcessStartInfo(Dotnet())
         {
@@ -108,6 +108,7 @@ public class WindowSmokeTests
         var err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(2, p.ExitCode);
-        Assert.Contains("usage:", err);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--help lists the options", line);
     }
 }

@@ -16,10 +16,10 @@ public sealed class RankingTests : IDisposable
     }
 
     /// <summary>Another player of the same backend with a name and a star total.</summary>
-    void Seed(string token, string? name, int stars)
+    void Seed(string user, string? name, int stars)
     {
         var other = new FolderBackend(cloud, "T1");
-        other.LoginWithFacebook(token, true, new ProfileOptions(), _ =>
+        other.LoginWithFacebook(SocialSdkStandIn.TokenOf(user), true, new ProfileOptions(), _ =>
         {
             if (name != null) other.UpdateDisplayName(name, _ => { }, _ => { });
             other.UpdateStatistic(PlayFabAssistantS.LEADERBOARD_TOTAL_RANK, stars, () => { }, _ => { });
@@ -95,7 +95,7 @@ public sealed class RankingTests : IDisposable
         {
             var other = new FolderBackend(cloud, "T1");
             int stars = 10 + i;
-            other.LoginWithFacebook("p" + i, true, new ProfileOptions(), _ =>
+            other.LoginWithFacebook(SocialSdkStandIn.TokenOf("p" + i), true, new ProfileOptions(), _ =>
                 other.UpdateStatistic(PlayFabAssistantS.LEADERBOARD_TOTAL_RANK, stars, () => { }, _ => { }), _ => { });
         }
         World.Steps(20);
@@ -180,7 +180,8 @@ public sealed class RankingTests : IDisposable
     public void A_row_shows_rank_and_name(int position, string? name, string profileId, string shown, string rank, bool rankShown)
     {
         World.Reset();
-        { MetaMiscScene.RegisterTemplates(); } var go = Templates.Instantiate(RankingBoard.TEMPLATE_ROW)!;
+        { MetaMiscScene.RegisterTemplates(); }
+        var go = Templates.Instantiate(RankingBoard.TEMPLATE_ROW)!;
         var row = go.GetComponent<RankingBoardInfo>()!;
         row.UpdateView(new PlayerLeaderboardEntry { Position = position, DisplayName = name, StatValue = 9, Profile = new PlayerProfileModel { PlayerId = profileId } }, false);
         Assert.Equal(shown, row.userName!.text);
@@ -253,16 +254,23 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    public void Accepting_the_terms_passes_the_consent_on(int version, bool consent)
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Accepting_the_terms_keeps_the_answer_and_passes_the_consent_on(int version)
     {
         var w = ShellWorld.Start(ShellWorld.Player(level: 5));
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
         w.Profile.agree_terms_version = version;
+        var analytics = ServiceSdks.AnalyticsStandIn;
+        ServiceWorld.StartTracking();
+        Assert.All(analytics.consent!.Values, v => Assert.Equal(ConsentStatus.Denied, v)); // the stored profile has no answer
         var terms = w.parts.views["Popup/Terms"].gameObject.GetComponent<Terms>()!;
         terms.AgreeTerms();
-        Assert.Equal(consent, ServiceSdks.AdsStandIn.hasUserConsent);
+        Assert.Equal(1, w.Profile.agree_terms_version);
+        Assert.Equal(1, VelbrookPrefs.GetInt(ProfileAssistant.keyTermsGDPR, 0)); // kept without waiting for a save
+        Assert.True(ServiceSdks.AdsStandIn.hasUserConsent);
+        Assert.Equal(4, analytics.consent!.Count);
+        Assert.All(analytics.consent.Values, v => Assert.Equal(ConsentStatus.Granted, v));
     }
 
     [Fact]
@@ -418,7 +426,7 @@ public sealed class WheelTests : IDisposable
     public void A_piece_the_game_cannot_pay_is_not_on_the_wheel()
     {
         Assert.All(MetaMiscScene.Pieces, p => Assert.True(GameController.CanGrant(new GameController.PieceFeatures
-            { rewardCategory = p.kind, rewardAmount = p.amount }), p.kind.ToString()));
+        { rewardCategory = p.kind, rewardAmount = p.amount }), p.kind.ToString()));
 
         var w = ShellWorld.Start(ShellWorld.Player(level: 5, gold: 1000));
         w.RunUntilNode(UIAssistant.NODE_DECORATION);

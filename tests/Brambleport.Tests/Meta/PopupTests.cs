@@ -241,6 +241,22 @@ public class RewardedVideoTests
         Assert.False(w.UI.loadingView!.IsActive);
     }
 
+    [Fact]
+    public void AVideoThatNeverEndsGivesNothingAfterTwoMinutesAndTheSpinnerGoes()
+    {
+        var w = OutOfMoves(AdViewer.StayOpen);
+        var fail = w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!;
+        w.Click("LevelFail.Video");
+        w.Run(60f);
+        Assert.True(w.UI.loadingView!.IsActive); // a long video is waited for
+        World.RunUntil(() => w.UI.loadingViewCount == 0, AdsAssistantS.RewardedShowLimit);
+        Assert.False(w.UI.loadingView.IsActive);
+        Assert.Equal(UIAssistant.NODE_LEVEL_FAIL, w.Node);
+        Assert.Equal(0, SessionAssistant.main!.movesCount);
+        Assert.True(fail.canClick); // the player may try again
+        Assert.Equal(AdsAssistantS.RewardStatus.FAIL, AdsAssistantS.Instance!.rewardStatus);
+    }
+
     [Theory]
     [InlineData(AdViewer.WatchToEnd, 1, 4)]
     [InlineData(AdViewer.CloseEarly, 0, 5)]

@@ -86,7 +86,11 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(AdsAssistantS.RewardStatus.STARTED, ads.rewardStatus);
         World.Steps(5);
         Assert.NotNull(sdk.Overlay);
-        Assert.NotNull(GameObject.Find("AdVideoOverlay"));
+        var shown = GameObject.Find("AdVideoOverlay");
+        Assert.NotNull(shown);
+        // the game's picture is on it, above every screen
+        Assert.NotNull(shown!.GetComponent<AdVideoOverlay>());
+        Assert.Equal("Tutorial", shown.GetComponent<Canvas>()!.sortingLayerName);
         Assert.False(audio.music.isPlaying);
         Assert.False(caller.done);
 
@@ -161,7 +165,7 @@ public sealed class AdsTests : IDisposable
     [Theory]
     [InlineData("load never answers", AdsAssistantS.RewardStatus.READY)]
     [InlineData("video never hides", AdsAssistantS.RewardStatus.STARTED)]
-    public void AnAnswerThatNeverComesKeepsTheCallerWaiting(string path, AdsAssistantS.RewardStatus waitingIn)
+    public void AnAnswerThatNeverComesEndsAsFailAfterTwoMinutes(string path, AdsAssistantS.RewardStatus waitingIn)
     {
         if (path == "video never hides") { StartAndLoad(); sdk.viewer = AdViewer.StayOpen; }
         else
@@ -172,8 +176,10 @@ public sealed class AdsTests : IDisposable
         }
         var caller = Ask();
         World.RunFor(10f);
-        Assert.False(caller.done);
+        Assert.False(caller.done); // a slow answer is waited for
         Assert.Equal(waitingIn, ads.rewardStatus);
+        World.RunUntil(() => caller.done, AdsAssistantS.RewardedShowLimit);
+        Assert.Equal(AdsAssistantS.RewardStatus.FAIL, caller.outcome);
         Assert.Equal(0, caller.granted);
     }
 
@@ -299,5 +305,85 @@ public sealed class AdsTests : IDisposable
         ads.HideBanner();
         Assert.False(ads.isBannerShown);
         Assert.False(sdk.bannerVisible);
+    }
+}
+
+/// <summary>The rewarded status a waiting caller ends with, over shows scripted event by event.</summary>
+public sealed class RewardedStatusTests : IDisposable
+{
+    readonly ScriptedAdSdk sdk = new();
+
+    public RewardedStatusTests()
+    {
+        ServiceWorld.Reset();
+        FoundationScene.AddAudio();
+        ServiceSdks.Ads = sdk;
+    }
+
+    public void Dispose() => World.Reset();
+
+    public static TheoryData<string, AdsAssistantS.RewardStatus, bool> Shows => new()
+    {
+        { "answer inside the show call", AdsAssistantS.RewardStatus.REWARDED, false },
+        { "display failure inside the show call", AdsAssistantS.RewardStatus.FAIL, false },
+        { "reward 0.3 s after the hide", AdsAssistantS.RewardStatus.REWARDED, false },
+        { "reward 2 s after the hide", AdsAssistantS.RewardStatus.CLOSED, false },
+        { "hide without a reward", AdsAssistantS.RewardStatus.CLOSED, false },
+        { "show never answers", AdsAssistantS.RewardStatus.FAIL, true },
+        { "load failure", AdsAssistantS.RewardStatus.FAIL, false },
+        { "load never answers", AdsAssistantS.RewardStatus.FAIL, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shows))]
+    public void The_caller_ends_with_the_shows_outcome_and_late_events_change_nothing(string script, AdsAssistantS.RewardStatus expected, bool takesTheLimit)
+    {
+        sdk.load = script switch
+        {
+            "load failure" => StandInReply.Fail,
+            "load never answers" => StandInReply.Never,
+            _ => StandInReply.Succeed,
+        };
+        sdk.show = script switch
+        {
+            "answer inside the show call" => s => { s.Displayed(); s.Reward(); s.Hide(); }
+            ,
+            "display failure inside the show call" => s => s.DisplayFails(),
+            "reward 0.3 s after the hide" => s => ScriptedAdSdk.After(0.5f, () => { s.Hide(); ScriptedAdSdk.After(0.3f, s.Reward); }),
+            "reward 2 s after the hide" => s => ScriptedAdSdk.After(0.5f, () => { s.Hide(); ScriptedAdSdk.After(2f, s.Reward); }),
+            "hide without a reward" => s => ScriptedAdSdk.After(0.5f, s.Hide),
+            _ => _ => { }
+            ,
+        };
+        var ads = AdsAssistantS.Instance!;
+        ads.Initialize();
+        World.RunUntil(() => ads.IsInitialized, 2f);
+        World.Steps(5); // the first load has answered (or not)
+
+        var caller = World.Make<RewardCaller>("Caller");
+        caller.Ask(AdsAssistantS.Placement.Extra_Heart);
+        float asked = Time.unscaledTime;
+        World.RunUntil(() => caller.done, AdsAssistantS.RewardedShowLimit + 5f);
+        float took = Time.unscaledTime - asked;
+
+        Assert.Equal(expected, caller.outcome);
+        Assert.Equal(expected == AdsAssistantS.RewardStatus.REWARDED ? 1 : 0, caller.granted);
+        if (takesTheLimit) Assert.InRange(took, AdsAssistantS.RewardedShowLimit - 0.1f, AdsAssistantS.RewardedShowLimit + 0.5f);
+        else Assert.True(took < 5f, $"took {took} s");
+
+        if (script == "load never answers")
+        {
+            // the silent load no longer blocks the next request
+            int loads = sdk.loads;
+            ads.RequestRewardedAd(false);
+            Assert.Equal(loads + 1, sdk.loads);
+        }
+
+        // whatever arrives afterwards belongs to a decided show
+        sdk.Reward();
+        sdk.Hide();
+        World.RunFor(3f);
+        Assert.Equal(expected, ads.rewardStatus);
+        Assert.Equal(expected == AdsAssistantS.RewardStatus.REWARDED ? 1 : 0, caller.granted);
     }
 }

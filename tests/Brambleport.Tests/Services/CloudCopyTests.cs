@@ -87,7 +87,7 @@ public sealed class CloudCopyTests : IDisposable
     }
 
     [Fact]
-    public void Writing_back_the_server_copy_keeps_absent_keys_and_skips_unreadable_numbers()
+    public void Writing_back_the_server_copy_keeps_absent_keys_and_gives_unreadable_numbers_their_default()
     {
         VelbrookPrefs.SetString("pf_inventory", "{\"cross\":3}");
         VelbrookPrefs.SetString("pf_deco_scene_name", "Harbour");
@@ -104,7 +104,7 @@ public sealed class CloudCopyTests : IDisposable
         Assert.Equal("{\"cross\":3}", VelbrookPrefs.GetString("pf_inventory", ""));
         Assert.True(VelbrookPrefs.HasKey("pf_deco_scene_name"));
         Assert.Equal("", VelbrookPrefs.GetString("pf_deco_scene_name", "?"));
-        Assert.Equal(40, VelbrookPrefs.GetInt("pf_user_gold_data", 0));
+        Assert.Equal(-1, VelbrookPrefs.GetInt("pf_user_gold_data", 0)); // the kept copy's gold is unreadable: the start gold
         Assert.Equal(17, VelbrookPrefs.GetInt("pf_current_level", 0));
         Assert.Equal("260101", VelbrookPrefs.GetString("pf_install_date", ""));
         Assert.False(fab.NeedSelectUserData);
@@ -240,5 +240,112 @@ public sealed class CloudCopyTests : IDisposable
         Assert.False(Await(fab.UpdateUserData));
         Assert.False(Await(fab.GetUserData));
         Assert.Equal("{ damaged", File.ReadAllText(file));
+    }
+
+    static string Legacy(string user) =>
+        "EAA" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("social:" + user)));
+
+    public static TheoryData<string, string, bool> Credentials => new()
+    {
+        { "social", SocialSdkStandIn.TokenOf("alice"), true },
+        { "apple", System.Text.Encoding.UTF8.GetString(AppleAuthStandIn.TokenOf("apple.user")), true },
+        { "social", Legacy("alice"), false }, // the unsigned form anyone can work out
+        { "social", SocialSdkStandIn.TokenOf("alice").Replace("YWxpY2U", "Ym9i"), false }, // alice's signature on bob
+        { "social", SocialSdkStandIn.TokenOf("alice")[..^2] + "00", false },
+        { "social", System.Text.Encoding.UTF8.GetString(AppleAuthStandIn.TokenOf("alice")), false }, // another provider's
+        { "apple", SocialSdkStandIn.TokenOf("apple.user"), false },
+        { "social", "EAA.", false },
+        { "social", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Credentials))]
+    public void The_offline_backend_takes_only_credentials_its_sign_in_stand_ins_issued(string provider, string credential, bool accepted)
+    {
+        bool? answer = null;
+        if (provider == "social") w.backend.LoginWithFacebook(credential, true, new ProfileOptions(), _ => answer = true, _ => answer = false);
+        else w.backend.LoginWithApple(credential, true, new ProfileOptions(), _ => answer = true, _ => answer = false);
+        World.RunUntil(() => answer != null, 2f);
+        Assert.Equal(accepted, answer);
+        Assert.Equal(accepted, w.backend.IsLoggedIn);
+    }
+
+    [Fact]
+    public void A_social_account_is_found_again_from_any_device_and_from_before_the_credentials_were_signed()
+    {
+        // an account that a login made before the stand-ins signed their credentials
+        var older = Path.Combine(w.Cloud, "T1", "accounts.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(older)!);
+        var link = "facebook:" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Legacy("alice"))));
+        File.WriteAllText(older, "{\"" + link + "\":\"ABC123\"}");
+        Directory.CreateDirectory(Path.Combine(w.Cloud, "T1", "players"));
+        File.WriteAllText(Path.Combine(w.Cloud, "T1", "players", "ABC123.json"), "{}");
+
+        var ids = new List<string>();
+        foreach (var device in new[] { "deviceA", "deviceB" })
+        {
+            w.Open(device);
+            LoginResult? result = null;
+            w.backend.LoginWithFacebook(SocialSdkStandIn.TokenOf("alice"), true, new ProfileOptions(), r => result = r, _ => { });
+            World.RunUntil(() => result != null, 2f);
+            Assert.False(result!.NewlyCreated);
+            ids.Add(result.PlayFabId);
+        }
+        Assert.Equal(new[] { "ABC123", "ABC123" }, ids);
+    }
+
+    public static TheoryData<string, string, string> ServerTexts()
+    {
+        string moment = Moment.ToText(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        const string deco = "[{\"category\":\"door\",\"id\":\"front_door\",\"complete\":\"1\"}]";
+        return new()
+        {
+            { "pf_deco_data", deco, deco },
+            { "pf_deco_data", "[]", "[]" },
+            { "pf_deco_data", "[{\"id\":", "" },
+            { "pf_deco_data", "[1,2]", "" },
+            { "pf_deco_data", "{\"id\":\"x\"}", "" },
+            { "pf_inventory", "{\"cross\":2}", "{\"cross\":2}" },
+            { "pf_inventory", "[2]", "" },
+            { "pf_inventory", "cross=2", "" },
+            { "pf_deco_scene_name", "Harbour", "Harbour" },
+            { "pf_deco_scene_name", "Har\u0001bour", "" },
+            { "pf_deco_scene_name", new string('x', 200), "" },
+            { "pf_mission_refresh_time", moment, moment },
+            { "pf_last_save", "12x", "" },
+            { "pf_spin_wheel_time", "-", "" },
+            { "pf_RateItTime", "", "" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerTexts))]
+    public void Text_values_of_the_server_copy_are_stored_only_as_the_profile_reader_takes_them(string key, string server, string stored)
+    {
+        VelbrookPrefs.SetString(key, "device value");
+        fab.GetUserDataDic(true)[key] = server;
+        fab.SaveUserData(true);
+        Assert.Equal(stored, VelbrookPrefs.GetString(key, "<absent>"));
+    }
+
+    [Fact]
+    public void A_damaged_server_copy_kept_by_the_player_reads_as_the_fields_defaults()
+    {
+        FoundationScene.AddProjectParameters();
+        var fresh = UserProfileUtils.ReadProfileFromDevice(); // the store holds none of the keys yet
+        var server = fab.GetUserDataDic(true);
+        foreach (var (key, type, _) in PlayFabAssistantS.UserDataKeys) server[key] = type == PlayFabAssistantS.DataType.Int ? "x9" : "{damaged\u0001";
+        server[ProfileAssistant.keyTermsGDPR] = "0";
+        fab.SaveUserData(true);
+        var read = UserProfileUtils.ReadProfileFromDevice();
+
+        Assert.Equal(Json.Serialize(fresh.decoData), Json.Serialize(read.decoData));
+        Assert.Equal(Json.Serialize(fresh.inventoryData), Json.Serialize(read.inventoryData));
+        Assert.Equal((fresh.user_heart, fresh.user_gold, fresh.user_star, fresh.current_level, fresh.deco_sceneName),
+            (read.user_heart, read.user_gold, read.user_star, read.current_level, read.deco_sceneName));
+        Assert.Equal((fresh.mission_refresh_time, fresh.heart_increase_time, fresh.lastSave), (read.mission_refresh_time, read.heart_increase_time, read.lastSave));
+        // and nothing damaged is left in the store to travel on with the next upload
+        fab.MakeUserData();
+        Assert.DoesNotContain(fab.GetUserDataDic(false).Values, v => v.Contains("damaged", StringComparison.Ordinal) || v == "x9");
     }
 }

@@ -130,6 +130,66 @@ public sealed class FunctionApiTests : IDisposable
         Assert.False(called);
     }
 
+    public static TheoryData<string, string> Redirects => new()
+    {
+        // {0} is the port of a second local server that must never see the key
+        { "another port", "http://127.0.0.1:{0}/prod/dynamodb/" },
+        { "a file", "file:///etc/passwd" },
+        { "a bad address", "http://[::1/" },
+        { "no address", "" },
+    };
+
+    [Theory, MemberData(nameof(Redirects))]
+    public void A_redirect_is_a_failure_and_the_key_goes_nowhere_else(string why, string location)
+    {
+        using var elsewhere = new LocalHttpServer();
+        server.status = 307;
+        server.location = string.Format(System.Globalization.CultureInfo.InvariantCulture, location, new Uri(elsewhere.BaseUrl).Port);
+        var (error, data, called, _) = Call("dynamodb", "{}");
+
+        Assert.True(called, why);
+        Assert.Contains("307", error);
+        Assert.Null(data);
+        Assert.Equal(1, server.Count);
+        World.Steps(3);
+        Assert.Equal(0, elsewhere.Count);
+        Assert.Empty(Engine.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)] // the announced length is refused before the body is read
+    [InlineData(true)] // without a length the reading stops at the limit
+    public void An_answer_over_one_mebibyte_fails_without_being_read_whole(bool omitLength)
+    {
+        const long size = 300L << 20;
+        server.streamedBytes = size;
+        server.omitLength = omitLength;
+        var self = Process.GetCurrentProcess();
+        long workingSetBefore = self.WorkingSet64;
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var (error, data, called, _) = Call("dynamodb", "{}");
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+
+        Assert.True(called);
+        Assert.Contains("larger than 1 MiB", error);
+        Assert.Null(data);
+        Assert.True(server.BytesSent < 64L << 20, $"the server wrote {server.BytesSent >> 20} MiB");
+        Assert.True(allocated < 200L << 20, $"{allocated >> 20} MiB allocated");
+        Process.GetCurrentProcess().Refresh();
+        self.Refresh();
+        // the test process itself stands near 120 MB: a body taken whole would add 300 MB or more
+        Assert.True(self.WorkingSet64 - workingSetBefore < 80L << 20, $"the working set grew by {(self.WorkingSet64 - workingSetBefore) >> 20} MiB");
+    }
+
+    [Fact]
+    public void An_answer_of_exactly_the_limit_is_taken()
+    {
+        server.body = new string('a', ServerAssistantS.MaxAnswerBytes);
+        var (error, data, _, _) = Call("dynamodb", "{}");
+        Assert.Null(error);
+        Assert.Equal(ServerAssistantS.MaxAnswerBytes, data!.Length);
+    }
+
     [Theory]
     [InlineData("1.4.3", true)]
     [InlineData("1.4.2", false)]

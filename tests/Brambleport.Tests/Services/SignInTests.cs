@@ -46,12 +46,14 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(1, w.social.activations);
     }
 
-    [Fact]
-    public void Lower_case_apple_with_an_authorized_user_keeps_apple_without_a_token()
+    [Theory]
+    [InlineData(StandInReply.Succeed, true)]
+    [InlineData(StandInReply.Fail, false)] // no fresh credential: the kind stays, this run plays offline
+    public void Lower_case_apple_with_an_authorized_user_keeps_apple_and_asks_for_a_fresh_token(StandInReply quick, bool token)
     {
-        var auth = Restore("apple", "apple.user", appleSupported: true);
+        var auth = Restore("apple", "apple.user", appleSupported: true, a => a.quickLogin.Set(quick));
         Assert.Equal(AUTHTYPE.APPLE, auth.GetCurrentAuthType());
-        Assert.False(auth.IsLoggedInApple);
+        Assert.Equal(token, auth.IsLoggedInApple);
         Assert.Equal("apple.user", VelbrookPrefs.GetString(AuthAssistantS.KEY_PLAYERPREFS_APPLEUSERID, ""));
     }
 
@@ -112,7 +114,7 @@ public sealed class SignInTests : IDisposable
 
         Assert.Equal(LoginOptions.None, apple.lastOptions);
         Assert.Equal("APPLE", Stored);
-        Assert.Equal("apple-id-token.apple.user", auth.IdentityTokenApple);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(AppleAuthStandIn.TokenOf("apple.user")), auth.IdentityTokenApple);
 
         auth.LogoutWithApple();
         Assert.False(auth.IsLoggedInApple);
@@ -152,5 +154,44 @@ public sealed class SignInTests : IDisposable
         Assert.False(social);
         Assert.False(appleLogin);
         Assert.Empty(w.backend.requests);
+    }
+
+    [Theory]
+    [InlineData(AUTHTYPE.APPLE)]
+    [InlineData(AUTHTYPE.FACEBOOK)]
+    public void A_stored_platform_sign_in_reaches_the_backend_on_every_later_start(AUTHTYPE kind)
+    {
+        void Open()
+        {
+            w.Open("deviceA");
+            AppleSignIn.IsSupported = true;
+            AppleSignIn.Factory = () => new AppleAuthStandIn("apple.user");
+        }
+        Open();
+        SplashWorld.SaveDeviceProfile(level: 6, gold: 200, star: 5);
+        w.StartSplash();
+        SplashWorld.RunToGame();
+
+        // the player signs in from the settings; the start-up runs again with that account
+        var settings = new GameObject("Settings").AddComponent<SettingsView>();
+        if (kind == AUTHTYPE.APPLE) settings.LoginWithApple();
+        else settings.LoginWithFacebook();
+        World.RunUntil(() => SceneManager.activeSceneName == SplashScene.Name, 5f);
+        SplashWorld.RunToGame();
+        var fab = PlayFabAssistantS.Instance!;
+        Assert.True(fab.IsLogined);
+        string account = fab.PlayFabId;
+        string login = kind == AUTHTYPE.APPLE ? "Login:apple" : "Login:facebook";
+
+        for (int start = 0; start < 2; start++)
+        {
+            Open();
+            w.StartSplash();
+            SplashWorld.RunToGame();
+            Assert.Equal(kind, AuthAssistantS.Instance!.GetCurrentAuthType());
+            Assert.Equal(new[] { login, "GetUserData", "UpdateUserData" }, w.backend.requests);
+            Assert.True(PlayFabAssistantS.Instance!.IsLogined); // online, on the same account
+            Assert.Equal(account, PlayFabAssistantS.Instance.PlayFabId);
+        }
     }
 }

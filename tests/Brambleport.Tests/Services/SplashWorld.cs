@@ -35,8 +35,8 @@ public sealed class SplashWorld : IDisposable
 
     public static bool InGame => SceneManager.activeSceneName == SplashScreenAssistant.GameScene;
 
-    /// <summary>Runs frames until the game scene is up (fails after 10 s of game time).</summary>
-    public static void RunToGame() => World.RunUntil(() => InGame, 10f);
+    /// <summary>Runs frames until the game scene is up (fails after <paramref name="seconds"/> of game time).</summary>
+    public static void RunToGame(float seconds = 10f) => World.RunUntil(() => InGame, seconds);
 
     /// <summary>The device's profile keys as a player with decoration progress leaves them.</summary>
     public static void SaveDeviceProfile(int level, int gold, int star, string deco = "[{\"category\":\"door\",\"id\":\"front_door\",\"xp\":\"1\",\"star\":\"1\",\"huddle\":\"0\",\"complete\":\"1\"}]")
@@ -59,6 +59,42 @@ public sealed class SplashWorld : IDisposable
     }
 
     public int Requests(string name) => backend.requests.Count(r => r == name);
+
+    /// <summary>The cloud copy of a player as the backend folder holds it, with its data version; null without one.</summary>
+    public (int version, Dictionary<string, string> copy)? CloudCopy(string playerId)
+    {
+        var path = Path.Combine(Cloud, "T1", "players", playerId + ".json");
+        var rec = Json.Deserialize<FolderBackend.PlayerRecord>(File.ReadAllText(path))!;
+        if (!rec.Data.TryGetValue(PlayFabAssistantS.PLAYFAB_USER_DATA_KEY, out var entry)) return null;
+        var copy = new Dictionary<string, string>();
+        PlayFabAssistantS.ReadUserDataJson(entry, copy);
+        return (rec.DataVersion, copy);
+    }
+
+    /// <summary>The level in a player's cloud copy, 0 without one.</summary>
+    public int CloudLevel(string playerId) =>
+        CloudCopy(playerId) is { } c && int.TryParse(c.copy[ProfileAssistant.keyCurrentLevel], out var l) ? l : 0;
+
+    public static int Level => VelbrookPrefs.GetInt(ProfileAssistant.keyCurrentLevel, 0);
+    public static int Gold => VelbrookPrefs.GetInt(ProfileAssistant.keyUserGold, 0);
+    public static int StoredVersion => VelbrookPrefs.GetInt(PlayFabAssistantS.PLAYFAB_USER_DATA_VERSION_KEY, 0);
+
+    /// <summary>Runs until the data-sync view is up, or until the game scene loads without it; true when it asked.</summary>
+    public static bool RunToChoiceOrGame(SplashScreenAssistant splash, float seconds = 10f)
+    {
+        World.RunUntil(() => InGame || splash.uiViewDataSync!.IsVisible, seconds);
+        return !InGame;
+    }
+
+    /// <summary>Taps a side of the data-sync view, then its confirm button.</summary>
+    public static void Choose(SplashScreenAssistant splash, bool server)
+    {
+        var view = splash.uiViewDataSync!.GetComponent<DataSyncView>()!;
+        Assert.False(view.selectButton!.activeSelf); // nothing to confirm before a choice
+        (server ? view.serverItem : view.deviceItem)!.GetComponent<Button>()!.Click();
+        Assert.True(view.selectButton.activeSelf);
+        view.selectButton.GetComponent<Button>()!.Click();
+    }
 
     public void Dispose()
     {

@@ -82,21 +82,46 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(StandInReply.Succeed, StandInReply.Succeed, 1)]
-    [InlineData(StandInReply.Fail, StandInReply.Succeed, 1)] // a failed fetch still tries the upload
-    [InlineData(StandInReply.Succeed, StandInReply.Fail, 0)] // a failed upload still ends the start-up
-    public void Without_a_conflict_the_device_copy_is_uploaded(StandInReply fetch, StandInReply upload, int storedVersion)
+    [InlineData(StandInReply.Succeed, 1)]
+    [InlineData(StandInReply.Fail, 0)] // a failed upload still ends the start-up
+    [InlineData(StandInReply.Never, 0)] // so does one that never answers
+    public void Without_a_conflict_the_device_copy_is_uploaded(StandInReply upload, int storedVersion)
     {
         SplashWorld.SaveDeviceProfile(level: 12, gold: 450, star: 9);
-        w.backend.getData.Set(fetch);
         w.backend.updateData.Set(upload);
         w.StartSplash();
-        SplashWorld.RunToGame();
+        SplashWorld.RunToGame(SplashScreenAssistant.backendAnswerLimit + 5f);
 
         Assert.Equal(1, w.Requests("UpdateUserData"));
         Assert.Equal(storedVersion, VelbrookPrefs.GetInt(PlayFabAssistantS.PLAYFAB_USER_DATA_VERSION_KEY, 0));
         if (storedVersion == 1)
             Assert.Equal("12", PlayFabAssistantS.Instance!.GetUserDataDic(true)[ProfileAssistant.keyCurrentLevel]);
+    }
+
+    [Fact]
+    public void A_fetch_answering_after_the_start_up_gave_up_changes_nothing()
+    {
+        // another device's copy waits in the cloud
+        SplashWorld.SaveDeviceProfile(level: 20, gold: 900, star: 19);
+        w.StartSplash();
+        SplashWorld.RunToGame();
+        string deviceId = w.backend.Device.DeviceId;
+        w.Open("deviceB");
+        SplashWorld.SaveDeviceProfile(level: 3, gold: 50, star: 2);
+        Storage.WriteText("backend_device_id", deviceId); // the same account from another data folder
+
+        int late = (int)((SplashScreenAssistant.backendAnswerLimit + 2f) * 60f);
+        w.backend.getData.Set(StandInReply.Succeed, late);
+        var splash = w.StartSplash();
+        SplashWorld.RunToGame(SplashScreenAssistant.backendAnswerLimit + 1f);
+        World.RunFor(3f); // the answer arrives now
+
+        var fab = PlayFabAssistantS.Instance!;
+        Assert.False(fab.NeedSelectUserData);
+        Assert.Empty(fab.GetUserDataDic(true));
+        Assert.Equal(0, fab.UserDataVersion);
+        Assert.Equal(3, SplashWorld.Level);
+        Assert.Equal(0, w.Requests("UpdateUserData"));
     }
 
     [Fact]

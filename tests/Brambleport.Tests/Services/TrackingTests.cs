@@ -42,13 +42,9 @@ public sealed class TrackingTests : IDisposable
         var analytics = ServiceSdks.AnalyticsStandIn;
         Assert.True(tracking.AvailableFirebase);
         Assert.Equal(appTracking, analytics.collectionEnabled);
-        if (gdpr)
-        {
-            var expected = appTracking ? ConsentStatus.Granted : ConsentStatus.Denied;
-            Assert.Equal(4, analytics.consent!.Count);
-            Assert.All(analytics.consent.Values, v => Assert.Equal(expected, v));
-        }
-        else Assert.Null(analytics.consent);
+        // the terms are not accepted yet: every consent is denied, in any region
+        Assert.Equal(4, analytics.consent!.Count);
+        Assert.All(analytics.consent.Values, v => Assert.Equal(ConsentStatus.Denied, v));
 
         if (appTracking)
         {

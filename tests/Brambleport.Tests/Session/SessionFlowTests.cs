@@ -127,7 +127,7 @@ public class SessionFlowTests
         s.Quit();
         Assert.False(s.isPlaying);
         Assert.False(s.swaping);
-        
+
     }
 
 }
