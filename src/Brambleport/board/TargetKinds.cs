@@ -75,6 +75,10 @@ public static class TargetKinds
     /// <summary>The rows in flag order: the session counts and records its targets in this order.</summary>
     public static readonly TargetKind[] byFlag = all.Where(k => k.target != FieldTarget.None).OrderBy(k => (int)k.target).ToArray();
 
+    /// <summary>The rows that add to a move's score, and those a ladybird may fly for (the move search runs often).</summary>
+    public static readonly TargetKind[] scoring = all.Where(k => k.moveScore != null).ToArray();
+    public static readonly TargetKind[] ladybirdTargets = all.Where(k => k.ladybirdWants != null).ToArray();
+
     static readonly Dictionary<FieldTarget, TargetKind> flags = byFlag.ToDictionary(k => k.target);
     static readonly Dictionary<string, TargetKind> templates =
         all.Where(k => k.template != null).ToDictionary(k => k.template!, StringComparer.Ordinal);

@@ -51,8 +51,8 @@ public partial class Chip
             }
         }
 
-        foreach (var kind in TargetKinds.all)
-            if (kind.moveScore != null && kind.In(target)) potential += kind.moveScore(chips);
+        foreach (var kind in TargetKinds.scoring)
+            if (kind.In(target)) potential += kind.moveScore!(chips);
 
         return potential;
     }

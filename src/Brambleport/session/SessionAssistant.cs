@@ -14,7 +14,7 @@ public partial class SessionAssistant : Component
     /// <summary>Raised once per session, when the target totals are set.</summary>
     public static event Action UpdateTargetSession = delegate { };
 
-    // Target counters; TargetSessions sets them, SetTargetReached recounts most of them.
+    // Target counters; the rows of TargetKinds set them when the session starts and recount most of them.
     public int blockCountTotal;
     public int chocolateCountTotal;
     public int biscuitCountTotal;

@@ -79,8 +79,8 @@ public partial class Ladybird : IBomb, IChipLogic
         foreach (var s in Slot.all.Values)
         {
             if (targetStack.Contains(s)) continue;
-            foreach (var kind in TargetKinds.all)
-                if (kind.ladybirdWants != null && kind.In(t) && kind.ladybirdWants(session, s, chip)) list.Add(s);
+            foreach (var kind in TargetKinds.ladybirdTargets)
+                if (kind.In(t) && kind.ladybirdWants!(session, s, chip)) list.Add(s);
         }
     }
 
