@@ -12,16 +12,18 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
+    public string? Tour { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--autoplay] [--frames N] [--screenshot FILE.png]\n" +
+        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--autoplay] [--frames N] [--screenshot FILE.png] [--tour DIR]\n" +
         "  --data-dir DIR     folder of the saved game (default: $XDG_DATA_HOME/Brambleport)\n" +
         "  --seed N           seed of the game's random source\n" +
         "  --level N          start at level N\n" +
         "  --autoplay         a scripted player drags the pieces (level 1 unless --level)\n" +
         "  --frames N         quit after N frames\n" +
-        "  --screenshot FILE  save the last frame as a PNG";
+        "  --screenshot FILE  save the last frame as a PNG\n" +
+        "  --tour DIR         walk the road with scripted input, saving a screenshot of each screen in DIR";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -56,6 +58,7 @@ public sealed class Options
                 case "--level": o.Level = Int(1); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--tour": o.Tour = Value(); break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

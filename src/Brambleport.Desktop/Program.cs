@@ -48,9 +48,12 @@ public static class Program
 
     static int Run(Options options)
     {
-        var input = new DesktopInput();
+        using var input = new DesktopInput();
         string dataDir = options.ResolveDataDir();
         OwnerOnly.CreateDirectory(dataDir);
+        // The tour presses and drags with a scripted pointer, and keeps its own steady clock.
+        ScriptedInput? tourInput = options.Tour != null ? new ScriptedInput() : null;
+        WindowTour? tour = tourInput != null ? new WindowTour(tourInput, Console.Out) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -60,6 +63,8 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
         int appliedFps = Math.Max(1, Application.targetFrameRate);
         Raylib.SetTargetFPS(appliedFps);
+        // Painting the sprites takes a moment: the window shows a loading screen meanwhile, never black.
+        DrawLoadingFrame(options.Tour != null ? Path.Combine(options.Tour, "window-first-frame.png") : null);
 
         using var atlas = new Atlas();
         ShellRecipes.AddTo(SpriteRecipes.Table);
@@ -76,7 +81,11 @@ public static class Program
         if (audio.Ready) Audio.Backend = audio;
         var renderer = new SceneRenderer(atlas, fonts);
 
-        GameStartup.Start(new GameStartOptions { Seed = options.Seed, DataDir = dataDir, Input = input, Level = options.Level, Autoplay = options.Autoplay });
+        GameStartup.Start(new GameStartOptions { Seed = options.Seed, DataDir = dataDir, Input = tourInput ?? (IInputSource)input, Level = options.Level, Autoplay = options.Autoplay });
+        // written before the first frame loads the game, so the game reads it
+        if (tour != null) WindowTour.PreparePlayer();
+        // the tour checks the links are asked for; it opens no browser
+        Application.urlHandler = tour != null ? static link => Console.WriteLine($"tour: link {link}") : LinkOpener.Open;
 
         int frame = 0;
         bool shotTaken = false, focused = true;
@@ -96,8 +105,9 @@ public static class Program
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
+            float dt = tour != null ? WindowTour.FrameTime : (float)Math.Clamp(now - last, 0.0, MaxFrameTime);
             last = now;
+            tour?.Tick();
             input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedTyping();
             Engine.Step(dt);
@@ -110,10 +120,11 @@ public static class Program
             audio.Tick();
 
             frame++;
-            bool lastFrame = options.Frames > 0 && frame >= options.Frames;
+            bool lastFrame = (options.Frames > 0 && frame >= options.Frames) || (tour != null && tour.Done);
             Raylib.BeginDrawing();
             renderer.Draw(input.Box);
             if (lastFrame && options.Screenshot != null) { SaveScreenshot(options.Screenshot); shotTaken = true; }
+            if (tour?.ShotThisFrame is string shot) SaveScreenshot(Path.Combine(options.Tour!, shot + ".png"));
             Raylib.EndDrawing();
             if (lastFrame) break;
         }
@@ -126,6 +137,12 @@ public static class Program
             Raylib.EndDrawing();
         }
 
+        if (tour != null)
+        {
+            if (tour.Failure != null) Console.Error.WriteLine($"tour: {tour.Failure}");
+            else if (!tour.Done) Console.Error.WriteLine("tour: the window closed before the walk ended");
+            else Console.WriteLine("tour: done");
+        }
         if (options.Autoplay) Console.WriteLine($"moves played: {GameStartup.AutoplayMoves}");
 
         // Closing is a focus loss too: the game saves in its pause and focus handlers before quitting.
@@ -145,7 +162,7 @@ public static class Program
             Console.Error.WriteLine("Brambleport: the last save failed; progress since the last good save is not stored");
             return ExitSaveFailed;
         }
-        return 0;
+        return tour != null && (tour.Failure != null || !tour.Done) ? 1 : 0;
     }
 
     // Reused: typing is read every frame while a text field has the focus.
@@ -160,6 +177,26 @@ public static class Program
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         if (Raylib.IsKeyPressed(KeyboardKey.Enter)) typed.Append('\n');
         if (typed.Length > 0) InputField.TypeToFocused(typed.ToString());
+    }
+
+    /// <summary>The splash screen's sky and a loading line, drawn before anything is loaded.</summary>
+    static void DrawLoadingFrame(string? screenshot)
+    {
+        var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int x = (int)box.OffsetX, y = (int)box.OffsetY;
+        int w = (int)(Screen.width * box.Scale), h = (int)(Screen.height * box.Scale);
+        const string text = "Loading ..";
+        int size = Math.Max(12, (int)(64 * box.Scale));
+        // both buffers of the swap chain get the picture, so no frame in between is black
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneRenderer.BarColour);
+            Raylib.DrawRectangleGradientV(x, y, w, h, new Raylib_cs.Color(176, 186, 246, 255), new Raylib_cs.Color(246, 184, 206, 255));
+            Raylib.DrawText(text, x + (w - Raylib.MeasureText(text, size)) / 2, y + h * 3 / 4, size, new Raylib_cs.Color(110, 70, 160, 255));
+            if (i == 0 && screenshot != null) SaveScreenshot(screenshot);
+            Raylib.EndDrawing();
+        }
     }
 
     static void SaveScreenshot(string path)

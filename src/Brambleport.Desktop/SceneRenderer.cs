@@ -87,7 +87,7 @@ public sealed class SceneRenderer
         w = MathF.Abs(w);
         h = MathF.Abs(h);
         if (w < 0.01f || h < 0.01f) return;
-        var centre = box.ToWindow(item.ToScreen(t.position));
+        var centre = box.ToWindow(item.ToScreen(sr.Centre));
         var s = atlas.Get(sr.sprite);
         var tint = ToRaylib(sr.color);
         float rot = -item.ScreenRotation;
@@ -96,10 +96,33 @@ public sealed class SceneRenderer
         else
         {
             var src = s.Source;
+            if (sr.clipped && rot == 0f && !Clip(item, sr, box, ref centre, ref w, ref h, ref src, flipX, flipY)) return;
             if (flipX) src.Width = -src.Width;
             if (flipY) src.Height = -src.Height;
             Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rot, tint);
         }
+    }
+
+    /// <summary>Cuts the quad and its source down to the sprite's clip rectangle; false when nothing is left.</summary>
+    static bool Clip(in RenderItem item, SpriteRenderer sr, Letterbox box, ref Vector2 centre, ref float w, ref float h,
+        ref Rectangle src, bool flipX, bool flipY)
+    {
+        var a = box.ToWindow(item.ToScreen(new Vector3(sr.clipMin.X, sr.clipMin.Y, 0f)));
+        var b = box.ToWindow(item.ToScreen(new Vector3(sr.clipMax.X, sr.clipMax.Y, 0f)));
+        float x0 = centre.X - w * 0.5f, x1 = centre.X + w * 0.5f, y0 = centre.Y - h * 0.5f, y1 = centre.Y + h * 0.5f;
+        float cx0 = MathF.Max(x0, MathF.Min(a.X, b.X)), cx1 = MathF.Min(x1, MathF.Max(a.X, b.X));
+        float cy0 = MathF.Max(y0, MathF.Min(a.Y, b.Y)), cy1 = MathF.Min(y1, MathF.Max(a.Y, b.Y));
+        if (cx1 - cx0 < 0.01f || cy1 - cy0 < 0.01f) return false;
+        // shares cut from each side of the quad; a flipped source is cut from the other side
+        float left = (cx0 - x0) / w, right = (x1 - cx1) / w, top = (cy0 - y0) / h, bottom = (y1 - cy1) / h;
+        if (flipX) (left, right) = (right, left);
+        if (flipY) (top, bottom) = (bottom, top);
+        src = new Rectangle(src.X + src.Width * left, src.Y + src.Height * top,
+            src.Width * (1f - left - right), src.Height * (1f - top - bottom));
+        centre = new Vector2((cx0 + cx1) * 0.5f, (cy0 + cy1) * 0.5f);
+        w = cx1 - cx0;
+        h = cy1 - cy0;
+        return true;
     }
 
     // Nine-slice: corners keep their shape, edges and centre stretch. One source pixel is one

@@ -54,6 +54,8 @@ public static class SpriteRecipes
             p.Fill(RoundBox(0.9f, 0.9f, 0.28f).Ring(0.04f), Color.white);
         }),
         ["Button"] = Button(Hex("#5BD15E")),
+        // the play buttons once every shipped level is done
+        ["ButtonGrey"] = Button(Hex("#A9A6B2")),
 
         // Board: cell backing, borders, teleport and sugar-exit marks, the hard stone, bunnies.
         ["FlashGold"] = new(128, 128, p =>

@@ -4,6 +4,8 @@ namespace Brambleport.Platform;
 public struct InputState
 {
     public bool pointerDown, pointerHeld, pointerUp, backPressed;
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the player (up), negative towards.</summary>
+    public float scroll;
     /// <summary>Reference-screen pixels (1080 x 1920), origin bottom-left, y up.</summary>
     public Vector2 pointerPosition;
 }
@@ -14,6 +16,65 @@ public interface IInputSource
     void Sample(ref InputState state);
 }
 
+/// <summary>
+/// Keeps a window's per-frame button state in step with the presses and releases its system counted:
+/// a press and its release within one frame leave the button's state unchanged, so the frame sampler
+/// sees no edge; the counts still show a click, which then becomes a press and a release in one frame.
+/// </summary>
+public sealed class ShortClickCatcher
+{
+    long seenPresses, seenReleases, seenBacks;
+    // a surplus is acted on in the frame after it shows: by then the window has read those events too
+    bool clickArmed, backArmed;
+
+    /// <summary>
+    /// Adds this frame's edges to the state; <paramref name="presses"/> and <paramref name="releases"/> are
+    /// the system's running totals (they may come a frame before or after the frame's own edges). A
+    /// click is only made while the pointer is over the window; one outside is used up without a click.
+    /// </summary>
+    public void Sample(ref InputState state, long presses, long releases, bool overWindow)
+    {
+        if (state.pointerDown) seenPresses++;
+        if (state.pointerUp) seenReleases++;
+        bool surplus = presses - seenPresses >= 1 && releases - seenReleases >= 1;
+        if (state.pointerDown || state.pointerUp || state.pointerHeld || !surplus)
+        {
+            clickArmed = false;
+            return;
+        }
+        if (!clickArmed)
+        {
+            clickArmed = true;
+            return;
+        }
+        clickArmed = false;
+        seenPresses++;
+        seenReleases++;
+        if (!overWindow) return;
+        state.pointerDown = true;
+        state.pointerUp = true;
+    }
+
+    /// <summary>A back key press released within one frame; <paramref name="backPresses"/> is the system's running total.</summary>
+    public void SampleBack(ref InputState state, long backPresses, bool keyDown, bool overWindow)
+    {
+        if (state.backPressed) seenBacks++;
+        if (state.backPressed || keyDown || backPresses - seenBacks < 1)
+        {
+            backArmed = false;
+            return;
+        }
+        if (!backArmed)
+        {
+            backArmed = true;
+            return;
+        }
+        backArmed = false;
+        seenBacks++;
+        if (overWindow) state.backPressed = true;
+    }
+}
+
 /// <summary>Queued presses, drags and back presses, one step per frame; for tests and automation.</summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -21,11 +82,13 @@ public sealed class ScriptedInput : IInputSource
     bool held;
     Vector2 position;
     bool down, up, back;
+    float wheel;
 
     public ScriptedInput Press(Vector2 at) { steps.Enqueue(s => { s.position = at; s.down = true; s.held = true; }); return this; }
     public ScriptedInput MoveTo(Vector2 at) { steps.Enqueue(s => s.position = at); return this; }
     public ScriptedInput Release() { steps.Enqueue(s => { s.up = true; s.held = false; }); return this; }
     public ScriptedInput Back() { steps.Enqueue(s => s.back = true); return this; }
+    public ScriptedInput Wheel(Vector2 at, float notches) { steps.Enqueue(s => { s.position = at; s.wheel = notches; }); return this; }
     public ScriptedInput Idle(int frames = 1) { for (int i = 0; i < frames; i++) steps.Enqueue(_ => { }); return this; }
 
     /// <summary>Press, move in a few frames and release.</summary>
@@ -37,12 +100,16 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public ScriptedInput Tap(Vector2 at) => Press(at).Release();
+    /// <summary>A press and its release in one frame (a quick click between two frames of the window).</summary>
+    public ScriptedInput Click(Vector2 at) { steps.Enqueue(s => { s.position = at; s.down = true; s.up = true; s.held = false; }); return this; }
     public bool IsIdle => steps.Count == 0;
 
     public void Sample(ref InputState state)
     {
         down = up = back = false;
+        wheel = 0f;
         if (steps.Count > 0) steps.Dequeue()(this);
+        state.scroll = wheel;
         state.pointerDown = down;
         state.pointerUp = up;
         state.pointerHeld = held;
@@ -64,6 +131,7 @@ public static class Input
     {
         var s = state;
         s.pointerDown = s.pointerUp = s.backPressed = false;
+        s.scroll = 0f;
         source?.Sample(ref s);
         state = s;
     }
@@ -73,6 +141,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && state.pointerUp;
     public static Vector3 mousePosition => new(state.pointerPosition.X, state.pointerPosition.Y, 0);
     public static bool GetBackKeyDown() => state.backPressed;
+    /// <summary>Wheel notches of this frame (positive: turned up).</summary>
+    public static float mouseScrollDelta => state.scroll;
     public static int touchCount => state.pointerHeld || state.pointerUp ? 1 : 0;
 }
 
@@ -104,7 +174,24 @@ public static class Application
     public static string temporaryCachePath => Path.Combine(dataPath, "cache");
     public static IReadOnlyList<string> OpenedUrls => opened;
 
-    public static void OpenURL(string url) => opened.Add(url);
+    /// <summary>The link as an absolute https address a browser may open, or null: no other scheme, no user part.</summary>
+    public static Uri? BrowserLink(string? link)
+    {
+        if (string.IsNullOrWhiteSpace(link) || !Uri.TryCreate(link, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttps || uri.Host.Length == 0 || uri.UserInfo.Length > 0) return null;
+        return uri;
+    }
+
+    /// <summary>Opens links outside the game (the desktop program's browser); unset, links are only recorded.</summary>
+    public static Action<string>? urlHandler;
+
+    public static void OpenURL(string url)
+    {
+        opened.Add(url);
+        if (urlHandler == null) return;
+        try { urlHandler(url); }
+        catch (Exception e) { Engine.ReportError(e); }
+    }
 
     static string? scratch;
 
@@ -132,6 +219,7 @@ public static class Application
         else dataPath = dir;
         OwnerOnly.CreateDirectory(dataPath);
         opened.Clear();
+        urlHandler = null;
         quitRequested = false;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         systemLanguage = SystemLanguage.English;

@@ -50,7 +50,19 @@ public sealed class SupportDeskStandIn : ISupportDesk
         domain = dom;
     }
 
-    public void ShowFAQs(IReadOnlyDictionary<string, object> config) => faqShown.Add(config);
+    /// <summary>Offline there is no desk to show: the FAQ page of the installed domain opens as a link instead.</summary>
+    public void ShowFAQs(IReadOnlyDictionary<string, object> config)
+    {
+        faqShown.Add(config);
+        if (FaqPage(domain) is string page) Application.OpenURL(page);
+    }
+
+    /// <summary>The FAQ page of a support domain; null unless the domain is a plain host name.</summary>
+    public static string? FaqPage(string? domain)
+    {
+        if (string.IsNullOrEmpty(domain) || Uri.CheckHostName(domain) != UriHostNameType.Dns) return null;
+        return "https://" + domain + "/faq";
+    }
 }
 
 public sealed class ReviewStandIn : IReviewManager

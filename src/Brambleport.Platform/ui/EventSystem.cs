@@ -8,6 +8,8 @@ namespace Brambleport.Platform;
 public static class EventSystem
 {
     const float DragThreshold = 10f;
+    /// <summary>Reference pixels one wheel notch moves a scroll view, as a drag that long would.</summary>
+    public const float WheelStep = 120f;
     static readonly Driver driver = new();
     static IPointerHandler? pressed;
     static IPointerHandler? dragTarget;
@@ -77,6 +79,9 @@ public static class EventSystem
     static void Tick()
     {
         var at = Input.mousePosition.XY();
+        float wheel = Input.mouseScrollDelta;
+        // the wheel scrolls the view under the pointer as dragging it would: turned towards the player, the list moves up
+        if (wheel != 0f && ScrollOf(Raycast(at)) is IPointerHandler wheeled) wheeled.OnDrag(at, new Vector2(0f, -wheel * WheelStep));
         if (Input.GetMouseButtonDown(0))
         {
             var hit = Raycast(at);

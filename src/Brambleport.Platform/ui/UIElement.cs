@@ -171,6 +171,8 @@ public class Image : UIElement
         r.color = c;
         float f = Math.Clamp(fillAmount, 0f, 1f);
         r.size = new Vector2(size.X * f, size.Y);
+        // the shown part keeps the bar's left edge
+        r.offset = new Vector2(-size.X * (1f - f) * 0.5f, 0f);
     }
 }
 

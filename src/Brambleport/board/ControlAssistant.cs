@@ -130,7 +130,8 @@ public class ControlAssistant : Component
             case InputState.Single:
                 if (pressedNow)
                 {
-                    bMouseDown = true;
+                    // a press released in the same frame is a tap: no drag follows it
+                    bMouseDown = !Input.GetMouseButtonUp(0);
                     selectedSlot = pressedSlot;
                     break;
                 }

@@ -78,7 +78,7 @@ public partial class FieldAssistant : Component
     // Stages
 
     /// <summary>Stage of a level number: 40 levels per stage; levels below 1 belong to stage 0.</summary>
-    public int GetStage(int level) => Math.Max(0, (level - 1) / (countEpisodePerOnceLoad * countLevelsPerEpisode));
+    public int GetStage(int level) => level < 1 ? 0 : (level - 1) / (countEpisodePerOnceLoad * countLevelsPerEpisode);
 
     private static int LevelRepeat() => levelRepeatSource?.Invoke() ?? 0;
 

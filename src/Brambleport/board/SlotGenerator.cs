@@ -40,7 +40,8 @@ public partial class SlotGenerator : Component
             if (total > 0 && r <= 0.4f + 0.6f * session.creatingSugarDropsCount / total)
             {
                 session.creatingSugarDropsCount--;
-                fa.GetSugarChip(slot.coord, position);
+                var sugar = fa.GetSugarChip(slot.coord, position);
+                if (sugar != null) ClipToBoard(sugar, m);
                 return;
             }
         }
@@ -52,5 +53,25 @@ public partial class SlotGenerator : Component
         else made = fa.GetNewSimpleGeneratorChip(slot.coord, position, preGId);
 
         preGId = session.isBurstTime && made != null && made.IsColored() ? session.GetRestoreColorMask(made.id) : -1;
+        if (made != null) ClipToBoard(made, m);
+    }
+
+    const float Far = 1e5f;
+
+    /// <summary>The new piece shows only inside the board: nothing of it beyond this cell's outer edge, on the side it comes from.</summary>
+    void ClipToBoard(Chip chip, Side from)
+    {
+        float half = (ProjectParameters.main != null ? ProjectParameters.main.slot_offset : 0.7f) * 0.5f;
+        var c = transform.position;
+        Vector2 min = new(-Far, -Far), max = new(Far, Far);
+        switch (from)
+        {
+            case Side.Top: max.Y = c.Y + half; break;
+            case Side.Bottom: min.Y = c.Y - half; break;
+            case Side.Left: min.X = c.X - half; break;
+            case Side.Right: max.X = c.X + half; break;
+            default: return;
+        }
+        chip.ClipEntry(min, max);
     }
 }

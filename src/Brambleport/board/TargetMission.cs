@@ -106,6 +106,27 @@ public class TargetMissionListView : Component
     public TextLabel? levelText;
     int shownMoves = int.MinValue;
     Action? onMoves, onMissions;
+    LevelProfile? shownLevel;
+
+    // A level started behind its Goals window: the panel shows that level's title and moves at once and
+    // none of the goals of the level before, until the session counts the new ones.
+    protected override void LateUpdate()
+    {
+        var level = LevelProfile.main;
+        if (level == shownLevel) return;
+        shownLevel = level;
+        if (level == null) return;
+        if (levelText != null) levelText.text = string.Format("{0} {1}", LevelWord, level.level);
+        var session = SessionAssistant.main;
+        if (session != null && session.isPlaying) return;
+        if (moveText != null && level.limitation == Limitation.Moves)
+        {
+            shownMoves = SUBoosterMove.MovesToStartWith(level);
+            moveText.text = shownMoves.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        for (int i = 0; i < transform.childCount; i++)
+            if (transform.GetChild(i).GetComponent<TargetMission>() != null) transform.GetChild(i).gameObject.SetActive(false);
+    }
 
     protected override void Start()
     {

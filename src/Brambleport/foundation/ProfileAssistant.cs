@@ -97,8 +97,11 @@ public class ProfileAssistant : Component
         var field = FieldAssistant.main;
         if (field != null)
         {
+            // A level past the shipped set is played from the replay cycle, whose stage the play button loads.
+            int level = local_profile.current_level - field.GetDiffLevel();
+            if (Settings != null) level = Math.Min(level, Settings.totalLevels);
             // whatever the level data does, the game goes on (the play button finds no level) and never waits on "Loading"
-            try { field.LoadEpisode(field.GetStage(local_profile.current_level - field.GetDiffLevel()), false); }
+            try { field.LoadEpisode(field.GetStage(level), false); }
             catch (Exception e) when (e is not OutOfMemoryException) { Engine.ReportError(e); }
         }
 

@@ -37,7 +37,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                     foreach (var f in found) if (!f.IsDestroyed) { _instance = f; break; }
                     if (_instance == null)
                     {
-                        var go = new GameObject("(singleton) " + typeof(T).FullName);
+                        var go = new GameObject("(singleton) " + typeof(T).Name);
                         _instance = go.AddComponent<T>();
                         DontDestroyOnLoad(go);
                     }

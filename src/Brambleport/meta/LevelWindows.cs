@@ -19,48 +19,85 @@ public class StartPoint : Component
     {
         while (ProfileAssistant.main == null || !ProfileAssistant.main.IsInitialized) yield return null;
         var ui = UIAssistant.main;
-        int level = ProfileAssistant.main.local_profile.current_level;
+        var profile = ProfileAssistant.main.local_profile;
         if (requestedLevel > 0)
         {
             int asked = requestedLevel;
             requestedLevel = 0;
-            var fa = FieldAssistant.main;
-            if (fa != null)
-            {
-                try { fa.LoadEpisode(fa.GetStage(asked), false); }
-                catch (LevelDataException e) { Engine.ReportError(e); }
-            }
+            LevelEntry.LoadStageOf(asked, false);
             if (Level.StartLevel(asked, true))
             {
                 ui?.SetActiveNodeByName(UIAssistant.NODE_GOAL);
                 yield break;
             }
         }
-        if (level <= 1)
-        {
-            // the first level costs no heart; the profile owner has loaded its episode
-            Level.StartLevel(level, true);
+        // A stored level below 1 is damaged: it reads as 1, and the player starts from the decoration
+        // screen, where the play button offers level 1.
+        bool damaged = profile.current_level < 1;
+        if (damaged) profile.current_level = 1;
+        // The first level costs no heart; the profile owner has loaded its episode. A level that cannot
+        // start leaves the player on the decoration screen rather than on an empty goal view.
+        if (!damaged && profile.current_level == 1 && Level.StartLevel(1, true))
             ui?.SetActiveNodeByName(UIAssistant.NODE_GOAL);
-        }
-        else ui?.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
+        else
+            ui?.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
     }
 }
 
 /// <summary>Starting the current level for one heart, shared by the play button and the need-star popup.</summary>
 public static class LevelEntry
 {
-    /// <summary>The level the player plays next, after the replay offset.</summary>
+    /// <summary>Text key of the message shown when the level to play cannot be opened.</summary>
+    public const string TEXT_LEVEL_UNAVAILABLE = "TEXT_NOTI_LEVEL_UNAVAILABLE";
+
+    /// <summary>
+    /// The level the player plays next, after the replay offset. Past the last shipped level the player
+    /// moves on to the next replay cycle (saved before anything else happens), so the number found is
+    /// always one of the shipped levels.
+    /// </summary>
     public static int CurrentLevel()
     {
         var p = ProfileAssistant.main;
         var fa = FieldAssistant.main;
-        int level = p != null ? p.local_profile.current_level : 1;
-        return fa != null ? level - fa.GetDiffLevel() : level;
+        if (p == null) return 1;
+        var profile = p.local_profile;
+        if (profile.current_level < 1) profile.current_level = 1;
+        if (fa == null) return profile.current_level;
+        var settings = ProjectParameters.main;
+        int level = profile.current_level - fa.GetDiffLevel();
+        if (settings != null && level > settings.totalLevels && settings.totalLevels - settings.repeatLevel > 0)
+        {
+            int span = settings.totalLevels - settings.repeatLevel;
+            int cycles = (int)(((long)level - settings.totalLevels + span - 1) / span);
+            profile.level_repeat += cycles;
+            level -= cycles * span;
+            // Level records were read for the earlier cycle; replays are read again without tutorials.
+            fa.currentStage = -1;
+            p.UpdateAndSave();
+        }
+        return level;
+    }
+
+    /// <summary>Loads the episodes that hold a level; a damaged episode leaves the level missing.</summary>
+    internal static void LoadStageOf(int level, bool showLoading)
+    {
+        var fa = FieldAssistant.main;
+        if (fa == null) return;
+        try { fa.LoadEpisode(fa.GetStage(level), showLoading); }
+        catch (LevelDataException e) { Engine.ReportError(e); }
+    }
+
+    /// <summary>Tells the player that the level cannot be opened, so a tap never passes without an answer.</summary>
+    internal static void ShowUnavailable()
+    {
+        var text = LocalizationAssistant.main != null ? LocalizationAssistant.main[TEXT_LEVEL_UNAVAILABLE] : TEXT_LEVEL_UNAVAILABLE;
+        UIAssistant.main?.ShowAlarmView(text, AlarmView.MessageType.Warning, true);
     }
 
     /// <summary>
     /// Opens the heart popup without a heart; otherwise loads the level's stage and, when the level
-    /// starts, spends a heart and opens "Goal". False when no heart was left.
+    /// starts, spends a heart and opens "Goal" (a level that cannot start shows a message and costs
+    /// nothing). False when no heart was left.
     /// </summary>
     public static bool StartCurrentLevel()
     {
@@ -72,31 +109,33 @@ public static class LevelEntry
             Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
             return false;
         }
-        var fa = FieldAssistant.main;
-        if (fa != null)
-        {
-            try { fa.LoadEpisode(fa.GetStage(level), true); }
-            catch (LevelDataException e) { Engine.ReportError(e); } // the level is then not there and no heart is spent
-        }
+        LoadStageOf(level, true);
         if (Level.StartLevel(level, true))
         {
             profile.IncreaseHeart(-1, true);
             UIAssistant.main?.SetActiveNodeByName(UIAssistant.NODE_GOAL);
         }
+        else ShowUnavailable();
         return true;
     }
 
-    internal static void SetGrey(Image? image)
+    /// <summary>
+    /// Greys a play button once every shipped level is done: the grey material, and for renderers without
+    /// materials the grey button picture. <paramref name="normalSprite"/> keeps the button's own picture.
+    /// </summary>
+    internal static void SetGrey(Image? image, ref string? normalSprite)
     {
         if (image == null) return;
         var p = ProfileAssistant.main;
         int total = ProjectParameters.main != null ? ProjectParameters.main.totalLevels : 1000;
         bool done = p != null && p.local_profile.current_level > total;
+        if (image.sprite != GreySprite) normalSprite = image.sprite;
         image.material = done ? GreyMaterial : null;
-        image.color = done ? new Color(0.62f, 0.62f, 0.62f, 1f) : Color.white;
+        image.sprite = done ? GreySprite : normalSprite;
     }
 
     public const string GreyMaterial = "Grey";
+    public const string GreySprite = "ButtonGrey";
 }
 
 /// <summary>The decoration screen's play button.</summary>
@@ -105,13 +144,14 @@ public class PlayButton : Component
     public Label? levelText;
     public Image? buttonImage;
     public string material_gray = LevelEntry.GreyMaterial;
+    string? normalSprite;
 
     public void OnShow()
     {
         var p = ProfileAssistant.main;
         if (levelText != null && p != null)
             levelText.text = p.local_profile.current_level.ToString(CultureInfo.InvariantCulture);
-        LevelEntry.SetGrey(buttonImage);
+        LevelEntry.SetGrey(buttonImage, ref normalSprite);
     }
 
     public void StartGame()
@@ -131,8 +171,9 @@ public class PlayButton : Component
 public class NeedStarPopup : Component
 {
     public Image? buttonImage;
+    string? normalSprite;
 
-    public void OnShow() => LevelEntry.SetGrey(buttonImage);
+    public void OnShow() => LevelEntry.SetGrey(buttonImage, ref normalSprite);
 
     public void OnStartClick()
     {
@@ -335,6 +376,13 @@ public class LevelRetry : LevelWindow
             return;
         }
         if (!canClick) return;
+        LevelEntry.LoadStageOf(level, true);
+        // Only a level that is there is started, paid for and entered; otherwise the window stays armed.
+        if (!Level.all.ContainsKey(level))
+        {
+            LevelEntry.ShowUnavailable();
+            return;
+        }
         canClick = false;
         SessionAssistant.main?.RestartLevel();
         Level.StartLevel(level, true);

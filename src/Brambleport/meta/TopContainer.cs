@@ -31,7 +31,18 @@ public partial class TopContainer : Component
         Engine.OnReset(static () => { main = null; UpdateTopInfo = delegate { }; });
     }
 
+    bool shownOnce;
+
     protected override void Awake() => main = this;
+
+    // The bar wakes when it is first shown, after the profile's own first refresh: it shows the profile's
+    // values from its first frame, never the empty labels it was made with.
+    protected override void OnEnable()
+    {
+        if (shownOnce) return;
+        shownOnce = true;
+        if (ProfileAssistant.main != null) TopInfoUpdate(TopItem.All);
+    }
 
     protected override void OnDestroy()
     {

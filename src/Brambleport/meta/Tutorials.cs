@@ -194,7 +194,7 @@ public class TutorialPage : Component
 
     public bool waitforuserinter;
     public bool tutorialHand;
-    /// <summary>Cells to lift; the first two are the taught swap (and the hand's start and end).</summary>
+    /// <summary>Cells to lift; any swap between two of them ends a waiting page. The first two are the hand's start and end.</summary>
     public List<int2> slotpoint = new();
     GameObject? objHand;
     Tween? handTween;
@@ -224,7 +224,7 @@ public class TutorialPage : Component
         }
         if (waitforuserinter)
         {
-            // Only the taught swap may end the page: the other lifted cells are there to be seen.
+            // Only a swap between two lifted cells may end the page; the hand shows the first two.
             if (slotpoint.Count > 1)
             {
                 heldSwap = ControlAssistant.swap;
@@ -240,8 +240,7 @@ public class TutorialPage : Component
         var from = chip.slot;
         var to = from != null ? from[side] : null;
         if (from == null || to == null) return;
-        bool taught = (from.coord == slotpoint[0] && to.coord == slotpoint[1]) || (from.coord == slotpoint[1] && to.coord == slotpoint[0]);
-        if (taught) heldSwap?.Invoke(chip, side);
+        if (slotpoint.Contains(from.coord) && slotpoint.Contains(to.coord)) heldSwap?.Invoke(chip, side);
     }
 
     IEnumerator Waiting()

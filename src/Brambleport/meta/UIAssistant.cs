@@ -250,9 +250,13 @@ public partial class UIAssistant : Component
                     Signals.Send(SIGNAL_CATEGORY_SHOW, SIGNAL_NAME_EXIT);
                     break;
                 case NODE_INGAME:
+                    // a won level is no longer left: its moves are not lost, the win ends it
+                    var session = SessionAssistant.main;
+                    if (session != null && (session.isWon || session.IsProcessWin)) break;
                     Signals.Send(SIGNAL_CATEGORY_SHOW, SIGNAL_NAME_LEVEL_QUIT);
                     break;
                 case NODE_SELECTSLOTTOUSE:
+                case DecorationScene.NODE_SCENELIST: // a popup without the dim layer
                     GoBack(false);
                     break;
             }
@@ -410,6 +414,8 @@ public class BackgroundView : Component
 public class CommonExit : Component
 {
     public Label? txtDescription;
+    /// <summary>The leave-level question over the board: confirming it returns to the decoration screen, never quits.</summary>
+    public bool leavesLevel;
 
     public void OnShow()
     {
@@ -419,8 +425,12 @@ public class CommonExit : Component
     public void OnGameQuit()
     {
         var ui = UIAssistant.main;
-        if (ui != null && ui.GetCurrentNodeName() == UIAssistant.NODE_LEVEL_QUIT) ui.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
-        else if (ServiceAssistant.main != null) ServiceAssistant.main.Quit();
+        if (leavesLevel || (ui != null && ui.GetCurrentNodeName() == UIAssistant.NODE_LEVEL_QUIT))
+        {
+            ui?.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
+            return;
+        }
+        if (ServiceAssistant.main != null) ServiceAssistant.main.Quit();
         else Application.Quit();
     }
 

@@ -23,6 +23,31 @@ public partial class Chip : Component
     bool _gravity = true;
     public bool destroying;
     bool dropping;
+    bool entryClipped;
+
+    /// <summary>
+    /// Draws only the part of the piece inside the world rectangle while it enters the board from behind
+    /// an edge; it is drawn whole again once it comes to rest.
+    /// </summary>
+    public void ClipEntry(Vector2 min, Vector2 max)
+    {
+        entryClipped = true;
+        foreach (var r in GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            r.clipped = true;
+            r.clipMin = min;
+            r.clipMax = max;
+        }
+    }
+
+    /// <summary>The piece is still entering the board from behind its edge.</summary>
+    public bool IsEnteringBoard => entryClipped;
+
+    void EndEntryClip()
+    {
+        entryClipped = false;
+        foreach (var r in GetComponentsInChildren<SpriteRenderer>(true)) r.clipped = false;
+    }
     Vector3 lastPosition;
     IChipLogic? logic;
     string defaultSortingLayerName = "";
@@ -272,6 +297,7 @@ public partial class Chip : Component
             {
                 busy = false;
                 dropping = false;
+                if (entryClipped) EndEntryClip();
                 movementID = SessionAssistant.main != null ? SessionAssistant.main.GetMovementID() : 0;
                 velocity *= 0.5f;
                 OnHit();

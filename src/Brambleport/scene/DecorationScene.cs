@@ -368,9 +368,10 @@ public static class DecorationScene
             BuildProgress(canvas.transform, deco.transform, parts);
             BuildDecoProcess(over.transform, parts);
             BuildReward(over.transform, deco.transform, parts);
-            // popups lie above the chest and the reward icons, which sort in the same layer as the screen
+            // popups lie above the chest and the reward icons, which sort in the same layer as the screen,
+            // and above the shell's buttons of the decoration screen, which lie on an overlay canvas
             var popups = new GameObject("DecorationPopupCanvas", parent).AddComponent<Canvas>();
-            popups.renderMode = RenderMode.ScreenSpaceCamera;
+            popups.renderMode = RenderMode.ScreenSpaceOverlay;
             popups.sortingLayerName = "UI";
             popups.sortingOrder = 50;
             BuildSceneList(popups.transform, parts);

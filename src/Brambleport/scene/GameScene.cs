@@ -134,17 +134,19 @@ public static class GameScene
             BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
             BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
             BuildStarPopup(parts, root);
-            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
             BoosterViews.Build(parts);
             MetaMiscScene.Build(parts);
+            // the gold store opens over the booster store and the other windows that sell
+            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
 
             // overlays above every screen
             var skip = Img(root, "TouchToSkip", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
             var skipButton = skip.gameObject.AddComponent<Button>();
             skipButton.size = skip.size;
             skipButton.onClick.AddListener(static () => SessionAssistant.main?.CompleteWin(true));
-            var skipText = Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -820), Color.white, 4f);
+            // between the board and the booster buttons, over neither
+            var skipText = Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -615), Color.white, 4f);
             skipText.gameObject.AddComponent<HintPulse>();
             skip.gameObject.SetActive(false);
 
@@ -287,12 +289,13 @@ public static class GameScene
         var heartIcon = Img(heart, "Icon", "Heart", new Vector2(118, 118), new Vector2(-120, 4), Color.white);
         heartIcon.raycastTarget = false;
         top.heartIcon = heartIcon.transform;
-        top.heart_number = Txt(heartIcon.transform, "Count", "5", 50, new Vector2(0, -2), Color.white, 5f);
+        // the counts stay empty until the profile's values come
+        top.heart_number = Txt(heartIcon.transform, "Count", "", 50, new Vector2(0, -2), Color.white, 5f);
         top.heart_number.textLabel.outlineColor = Color.FromHex("#B0203A");
         var full = Txt(heart, "Full", "Full", 42, new Vector2(30, 0), Color.white, 0f);
         var timer = new GameObject("Timer", heart);
         top.timeHeart = timer;
-        top.heartTimeText = Txt(timer.transform, "Time", "30:00", 42, new Vector2(30, 0), Color.white, 0f);
+        top.heartTimeText = Txt(timer.transform, "Time", "", 42, new Vector2(30, 0), Color.white, 0f);
         timer.AddComponent<ShowOtherWhenOff>().other = full.gameObject;
         timer.SetActive(false);
         var infinity = Img(heartIcon.transform, "Infinity", "Infinity", new Vector2(70, 42), new Vector2(0, -52), Color.white);
@@ -304,13 +307,13 @@ public static class GameScene
         var goldIcon = Img(gold, "Icon", "Coin", new Vector2(104, 104), new Vector2(-120, 2), Color.white);
         goldIcon.raycastTarget = false;
         top.goldIcon = goldIcon.transform;
-        top.gold_number = Txt(gold, "Count", "0", 48, new Vector2(30, 0), Color.white, 0f);
+        top.gold_number = Txt(gold, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
 
         var star = Pill(bar.transform, "Stars", new Vector2(330, 0));
         var starIcon = Img(star, "Icon", "Star", new Vector2(112, 112), new Vector2(-120, 4), Color.white);
         starIcon.raycastTarget = false;
         top.starIcon = starIcon.transform;
-        top.star_number = Txt(star, "Count", "0", 48, new Vector2(30, 0), Color.white, 0f);
+        top.star_number = Txt(star, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
         return top;
     }
 
@@ -340,7 +343,8 @@ public static class GameScene
     static void BuildGoal(Parts parts, Transform root)
     {
         var size = new Vector2(860, 620);
-        var view = Window(parts, root, UIAssistant.NODE_GOAL, "Level 1", size, out var title);
+        // the title is the level's own, written when the window shows
+        var view = Window(parts, root, UIAssistant.NODE_GOAL, "", size, out var title);
         var goal = view.gameObject.AddComponent<GoalView>();
         view.OnShow.AddListener(goal.OnShow);
         Txt(view.transform, "Caption", "Goals", 54, new Vector2(0, 150), Ink, 0f);
@@ -486,6 +490,7 @@ public static class GameScene
         var size = new Vector2(860, 640);
         var view = Window(parts, root, node, titleText, size, out _);
         var exit = view.gameObject.AddComponent<CommonExit>();
+        exit.leavesLevel = node == UIAssistant.NODE_LEVEL_QUIT;
         var text = Txt(view.transform, "Description", fixedText ?? "", 46, new Vector2(0, 110), Ink, 0f);
         text.size = new Vector2(740, 200);
         if (fixedText == null) exit.txtDescription = text;
@@ -637,7 +642,9 @@ public sealed class Breathe : Component
 /// <summary>The goal window's list: the level title, its moves and one entry per target.</summary>
 public sealed class GoalTargets : Component
 {
-    public const int MaxEntries = 4;
+    public const int MaxEntries = 6;
+    /// <summary>Width of the window the row of goals stays inside.</summary>
+    const float RowWidth = 780f, Spacing = 190f, IconSize = 140f;
     public Label? title, moves;
     public readonly List<Image> icons = new();
     public readonly List<Label> counts = new();
@@ -646,7 +653,7 @@ public sealed class GoalTargets : Component
     {
         var level = LevelProfile.main;
         if (title != null) title.text = level != null ? "Level " + level.level : "Level";
-        if (moves != null) moves.text = level != null && level.limitation == Limitation.Moves ? level.limit + " moves" : "";
+        if (moves != null) moves.text = level != null && level.limitation == Limitation.Moves ? StartMoves(level) + " moves" : "";
         int n = 0;
         if (level != null)
         {
@@ -657,13 +664,18 @@ public sealed class GoalTargets : Component
                 if (kind.icon != null && kind.In(level.target) && n < MaxEntries) Set(n++, kind.icon, BoardCount(kind.target));
         }
         for (int i = 0; i < icons.Count; i++) icons[i].transform.parent!.gameObject.SetActive(i < n);
-        float x = -(n - 1) * 95f;
+        float step = n > 0 ? MathF.Min(Spacing, RowWidth / n) : Spacing;
+        float icon = MathF.Min(IconSize, step - 16f);
+        float x = -(n - 1) * step * 0.5f;
         for (int i = 0; i < n; i++)
         {
             icons[i].transform.parent!.localPosition = new Vector3(x, 0, 0);
-            x += 190f;
+            icons[i].size = new Vector2(icon, icon);
+            x += step;
         }
     }
+
+    static int StartMoves(LevelProfile level) => SUBoosterMove.MovesToStartWith(level);
 
     /// <summary>The count the board's own target panel shows for a kind, once the session has counted it.</summary>
     static string BoardCount(FieldTarget target)

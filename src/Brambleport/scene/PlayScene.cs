@@ -44,19 +44,23 @@ public static class PlayScene
 
     static readonly Color ink = Color.FromHex("#3B2A6B");
 
+    /// <summary>Height of the target panel's centre above the screen centre, in reference pixels.</summary>
+    public const float PanelY = 680f;
+
     /// <summary>The panel: moves on the left, one entry per target kind; each entry is named after what lands on it.</summary>
     public static TargetMissionListView BuildPanel()
     {
         // World space, so the entries' positions are real landing points for the pieces that fly there.
         var canvas = new GameObject("TargetPanel").AddComponent<ScreenPixels>();
+        // below the strip the top bar takes when a window over the board shows it, above the board
         var back = Sprite(new GameObject("PanelBack", canvas.transform), "Panel", "UI", 0, new Vector2(1020, 250));
-        back.transform.localPosition = new Vector3(0, 800, 0);
+        back.transform.localPosition = new Vector3(0, PanelY, 0);
 
         var list = new GameObject("Targets", canvas.transform).AddComponent<TargetMissionListView>();
-        list.transform.localPosition = new Vector3(0, 800, 0);
-        list.moveText = Label(canvas.transform, "Moves", "", 96, new Vector2(-390, 790));
-        Label(canvas.transform, "MovesCaption", "moves", 36, new Vector2(-390, 715));
-        list.levelText = Label(canvas.transform, "LevelTitle", "", 40, new Vector2(-390, 870));
+        list.transform.localPosition = new Vector3(0, PanelY, 0);
+        list.moveText = Label(canvas.transform, "Moves", "", 96, new Vector2(-390, PanelY - 10));
+        Label(canvas.transform, "MovesCaption", "moves", 36, new Vector2(-390, PanelY - 85));
+        list.levelText = Label(canvas.transform, "LevelTitle", "", 40, new Vector2(-390, PanelY + 70));
 
         var entries = new List<(string name, FieldTarget target, int id, string sprite)>();
         for (int i = 0; i < Chip.chipTypes.Length; i++)
@@ -81,7 +85,9 @@ public static class PlayScene
         SessionAssistant.UpdateTargetSession += list.OnShow;
         var layout = list.gameObject.AddComponent<TargetRow>();
         layout.spacing = 170f;
-        layout.offsetX = 90f;
+        // the entries share the panel right of the move counter: from x -280 to x 490
+        layout.offsetX = 105f;
+        layout.width = 770f;
         return list;
     }
 
@@ -100,27 +106,32 @@ public static class PlayScene
     }
 }
 
-/// <summary>Lays the shown entries of the panel out in one centred row.</summary>
+/// <summary>Lays the shown entries of the panel out in one centred row that fits its width.</summary>
 public sealed class TargetRow : Component
 {
     public float spacing = 170f;
     public float offsetX;
-    int lastShown = -1;
+    /// <summary>Width the row must stay inside; 0 for no limit.</summary>
+    public float width;
+    long lastShown = -1;
 
     protected override void LateUpdate()
     {
+        // which entries are shown, not just how many: another level's set of the same size moves them too
         int shown = 0;
+        long set = 0;
         for (int i = 0; i < transform.childCount; i++)
-            if (transform.GetChild(i).gameObject.activeSelf) shown++;
-        if (shown == lastShown) return;
-        lastShown = shown;
-        float x = offsetX - (shown - 1) * spacing * 0.5f;
+            if (transform.GetChild(i).gameObject.activeSelf) { shown++; set |= 1L << Math.Min(i, 62); }
+        if (set == lastShown) return;
+        lastShown = set;
+        float step = width > 0f && shown > 0 ? MathF.Min(spacing, width / shown) : spacing;
+        float x = offsetX - (shown - 1) * step * 0.5f;
         for (int i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i);
             if (!child.gameObject.activeSelf) continue;
             child.localPosition = new Vector3(x, 0, 0);
-            x += spacing;
+            x += step;
         }
     }
 }

@@ -12,7 +12,7 @@ public static class TutorialScene
 
     static readonly Color Ink = Color.FromHex("#4A2C7A");
 
-    /// <summary>Pages as scene data: (tutorial, waits for the swap, hand, cells). The first two cells are the taught swap.</summary>
+    /// <summary>Pages as scene data: (tutorial, waits for the swap, hand, cells). The hand shows the swap between the first two cells; a waiting page ends on a swap between any two.</summary>
     static readonly (TutorialType type, bool wait, bool hand, int2[] cells)[] pages =
     {
         // level 1: the red above the blue drops into the row of two reds

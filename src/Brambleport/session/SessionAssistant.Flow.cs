@@ -24,9 +24,17 @@ public partial class SessionAssistant
     void GoToNode(string node)
     {
         lastNode = node;
+        CloseLeaveLevel();
         var f = Flow;
         // Screens not built yet have no node; the change is still recorded above.
         if (f?.graph?.GetNode(node) != null) f.SetActiveNodeByName(node);
+    }
+
+    /// <summary>Closes the leave-level question, so it never stays over the window the session opens.</summary>
+    void CloseLeaveLevel()
+    {
+        var f = Flow;
+        if (f?.activeNode?.name == UIAssistant.NODE_LEVEL_QUIT) f.GoBack();
     }
 
     /// <summary>The active node; a board played without a flow graph counts as "InGame".</summary>

@@ -248,14 +248,14 @@ public partial class SessionAssistant
     /// </summary>
     public IEnumerator WithAntifreeze(IEnumerator routine)
     {
-        isOnAntifreeze = true;
+        int hold = HoldAntifreeze();
         try
         {
             while (routine.MoveNext()) yield return routine.Current;
         }
         finally
         {
-            isOnAntifreeze = false;
+            ReleaseAntifreeze(hold);
             (routine as IDisposable)?.Dispose();
         }
     }

@@ -34,8 +34,10 @@ public partial class SessionAssistant
             profile.IncreaseStar(1, false);
             profile.IncreaseHeart(1, false);
             var level = LevelProfile.main;
-            // Replaying an earlier level pays the star and the heart but opens nothing.
-            if (level != null && profile.local_profile.current_level == level.level) profile.local_profile.current_level++;
+            // Replaying an earlier level pays the star and the heart but opens nothing. In a replay cycle
+            // the current level is counted across cycles, so it is compared after the replay offset.
+            int diff = FieldAssistant.main != null ? FieldAssistant.main.GetDiffLevel() : 0;
+            if (level != null && profile.local_profile.current_level - diff == level.level) profile.local_profile.current_level++;
         }
         if (TrackingAssistantS.Exists) TrackingAssistantS.Instance?.EventLoggingGameClear();
     }
@@ -163,6 +165,8 @@ public partial class SessionAssistant
         {
             int bonus = SkipBonus();
             if (bonus > 0) ProfileAssistant.main?.IncreaseGold(bonus, true);
+            // the moves the burst had still to spend are paid: the counter shows the end of the level
+            if (IsMovesLevel) movesCount = 0;
         }
         // Coins still in the air would be taken back with the board and lost: pay them now, once.
         CoinBubble.PayCoinsInFlight();

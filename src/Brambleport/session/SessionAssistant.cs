@@ -83,12 +83,30 @@ public partial class SessionAssistant : Component
     /// <summary>The out-of-moves offer is open and the move limit waits for it.</summary>
     internal bool wait;
     internal bool isProcessWin;
+    /// <summary>The targets are reached and the win is paid: leaving the board can no longer lose its moves.</summary>
+    public bool isWon;
 
     /// <summary>The end-of-level burst is running.</summary>
     public bool isBurstTime;
 
-    /// <summary>Holds the freeze watchdog off (the ultra colour bomb's routine).</summary>
-    public bool isOnAntifreeze;
+    /// <summary>Holds the freeze watchdog off while any strike that asked for it runs (the ultra colour bomb's routine).</summary>
+    public bool isOnAntifreeze => antifreezeHolds > 0;
+
+    // Running strikes that hold the watchdog off; a hold taken before the last Reset is not released again.
+    int antifreezeHolds, antifreezeEra;
+
+    /// <summary>Holds the freeze watchdog off until the matching <see cref="ReleaseAntifreeze"/>; gives the hold's token.</summary>
+    public int HoldAntifreeze()
+    {
+        antifreezeHolds++;
+        return antifreezeEra;
+    }
+
+    /// <summary>Ends one hold; overlapping holds keep the watchdog off until the last one ends.</summary>
+    public void ReleaseAntifreeze(int token)
+    {
+        if (token == antifreezeEra && antifreezeHolds > 0) antifreezeHolds--;
+    }
 
     public BOOSTER_USE useBooster;
 
@@ -227,10 +245,12 @@ public partial class SessionAssistant : Component
         s.isBurstTime = false;
         s.wait = false;
         s.isProcessWin = false;
+        s.isWon = false;
         s.iteraction = true;
         // A level stopped mid-swap or mid-blast must not leave the next one frozen or unwatched.
         s.swaping = false;
-        s.isOnAntifreeze = false;
+        s.antifreezeHolds = 0;
+        s.antifreezeEra++;
     }
 
     /// <summary>True while an in-level tutorial page is shown; the tutorial installs it.</summary>
@@ -391,6 +411,9 @@ public partial class SessionAssistant : Component
         }
 
         iteraction = false;
+        isWon = true;
+        // a leave-level question asked during the winning move no longer holds
+        CloseLeaveLevel();
         ControlAssistant.main?.InitCursor();
         PayTheWin();
         yield return wait02s;

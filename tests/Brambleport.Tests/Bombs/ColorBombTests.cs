@@ -154,6 +154,32 @@ public class ColorBombTests
         Assert.Empty(Engine.Errors);
     }
 
+    [Fact]
+    public void Two_overlapping_ultra_colour_strikes_hold_the_watchdog_until_both_have_ended()
+    {
+        BoardFixture.Build("R R R B / R R R B / R R R B");
+        var session = SessionAssistant.main!;
+        var fa = FieldAssistant.main!;
+        var reds = fa.AddPowerup(new int2(0, 0), "UltraColorBomb")!;
+        var blues = fa.AddPowerup(new int2(3, 2), "UltraColorBomb")!;
+        World.Steps(3);
+        session.eventCount++;
+
+        // seven reds take longer to strike than the one blue, so the blue strike ends first
+        reds.GetComponent<UltraColorBomb>()!.UltraColorMix(Slot.GetSlot(1, 1)!.chip!);
+        World.RunFor(0.1f);
+        blues.GetComponent<UltraColorBomb>()!.UltraColorMix(Slot.GetSlot(3, 0)!.chip!);
+        World.RunUntil(() => !blues.gameObject.activeSelf, 5f);
+        Assert.False(blues.gameObject.activeSelf);
+        Assert.True(reds.gameObject.activeSelf);
+        Assert.True(session.isOnAntifreeze);
+
+        World.RunUntil(() => !reds.gameObject.activeSelf, 5f);
+        Assert.False(reds.gameObject.activeSelf);
+        Assert.False(session.isOnAntifreeze);
+        Assert.Empty(Engine.Errors);
+    }
+
     [Theory]
     [InlineData("HLineBomb")]
     [InlineData("SimpleBomb")]

@@ -132,6 +132,45 @@ public class LadybirdTests
         }
     }
 
+    // A seeded ladybird gives up a target that holds a bomb; choosing such a cell again would keep it in the air.
+    [Theory]
+    [InlineData("biscuit")] // the level's only target cell holds a bomb
+    [InlineData("bombs")]   // every other piece on the board is a bomb
+    public void A_ladybird_carrying_a_bomb_never_picks_a_cell_with_a_bomb_and_lands(string board)
+    {
+        var fa = () => FieldAssistant.main!;
+        if (board == "biscuit")
+        {
+            var profile = BoardFixture.Profile(Board, FieldTarget.Biscuit);
+            profile.slots.First(s => s.position == new int2(4, 4)).biscuit_level = 1;
+            BoardFixture.Build(profile);
+            SessionAssistant.main!.biscuitCountTotal = 1;
+            fa().AddPowerup(new int2(4, 4), "SimpleBomb");
+        }
+        else
+        {
+            BoardFixture.Build("R G B");
+            fa().AddPowerup(new int2(1, 0), "SimpleBomb");
+            fa().AddPowerup(new int2(2, 0), "SimpleBomb");
+        }
+        var chip = Launch(0, 0, seed: "SimpleBomb", cross: false);
+        var bird = Bird(chip);
+        bool choseBomb = false;
+        World.RunUntil(() =>
+        {
+            // before it arrives (where it drops its own bomb) its target never holds one
+            if (chip.busy && bird.Target is { } t && t.chip != null && t.chip.IsBomb() && t.chip.busy == false) choseBomb = true;
+            return !chip.gameObject.activeSelf;
+        }, 4f);
+
+        Assert.False(choseBomb);
+        Assert.False(chip.gameObject.activeSelf);
+        Assert.Empty(Ladybird.targetStack);
+        World.RunUntil(() => Chip.busyList.Count == 0, 4f);
+        Assert.Empty(Chip.busyList);
+        Assert.Empty(Engine.Errors);
+    }
+
     [Fact]
     public void During_the_burst_it_pays_its_coin_at_lift_off()
     {

@@ -46,14 +46,17 @@ public class WinTests
     }
 
     [Theory]
-    [InlineData(3, 3, 4)] // the current level: opens the next
-    [InlineData(5, 3, 5)] // a replay of an earlier level: no level opened
-    public void A_win_pays_a_star_and_a_heart_and_raises_the_level_only_for_the_current_one(int current, int played, int after)
+    [InlineData(3, 0, 3, 4)]   // the current level: opens the next
+    [InlineData(5, 0, 3, 5)]   // a replay of an earlier level: no level opened
+    [InlineData(81, 1, 61, 82)] // the current level of a replay cycle (levels 61 to 80), counted across cycles
+    [InlineData(82, 1, 61, 82)] // an earlier level of the cycle
+    public void A_win_pays_a_star_and_a_heart_and_raises_the_level_only_for_the_current_one(int current, int repeat, int played, int after)
     {
         var session = PlayFixture.Start(WonAtOnce(0, level: played));
         var profile = ProfileAssistant.main.local_profile;
         // The start already ran; set the profile as a player at this point would have it.
         profile.current_level = current;
+        profile.level_repeat = repeat;
         int stars = profile.user_star, hearts = profile.user_heart;
 
         World.RunUntil(() => session.lastNode == "LevelClear", 30f);
@@ -61,6 +64,31 @@ public class WinTests
         Assert.Equal(stars + 1, profile.user_star);
         Assert.Equal(hearts + 1, profile.user_heart);
         Assert.Equal(after, profile.current_level);
+    }
+
+    // The last move drops the sugar piece onto the exit: it is collected only after the move has ended,
+    // and the recount before the loss decision sees it.
+    [Theory]
+    [InlineData(1, "LevelClear")]
+    [InlineData(2, "LevelFail")] // one sugar piece short: the same late count decides the loss
+    public void A_last_move_whose_sugar_lands_after_it_decides_on_the_late_count(int sugarNeeded, string node)
+    {
+        // One column, so nothing slides in from the side; the exit is the cell the sugar falls to.
+        var p = PlayFixture.Profile("U / R / G / R / R", FieldTarget.SugarDrop, moves: 1);
+        p.targetSugarDropsCount = sugarNeeded;
+        p.slots.First(c => c.position == new int2(0, 1)).tags.Add("SugarDrop");
+        var session = PlayFixture.Start(p);
+        World.RunUntil(PlayFixture.Settled, 5f);
+        Assert.Equal(0, session.targetSugarDropsCount);
+
+        // the three reds line up and go; the green and the sugar fall, the sugar onto the exit
+        session.SwapByPlayer(PlayFixture.Cell(0, 3).chip!, PlayFixture.Cell(0, 2).chip!, false, false);
+        World.RunUntil(() => session.GetMovesCount() == 0, 2f);
+        Assert.Equal(0, session.targetSugarDropsCount);
+        World.RunUntil(() => session.lastNode is "LevelClear" or "LevelFail", 30f);
+
+        Assert.Equal(node, session.lastNode);
+        Assert.Equal(1, session.targetSugarDropsCount);
     }
 
     [Theory]

@@ -19,8 +19,10 @@ public class AutoplayWindowTests
             Assert.InRange(moves, 1, 20);
 
             var pic = Png.Read(shot);
-            // The panel across the top is a light sheet; the board below is many colours of pieces.
-            uint panel = pic.Pixel(pic.Width / 2, 40);
+            // The panel across the top is a light sheet (here low on it, left of the goals, right of the
+            // move counter); the board below is many colours of pieces.
+            int panelY = (int)((Screen.height - (Screen.height / 2 + PlayScene.PanelY - 90f)) * pic.Height / Screen.height);
+            uint panel = pic.Pixel(pic.Width / 2 - 20, panelY);
             Assert.True((panel >> 24) > 200 && ((panel >> 16) & 0xFF) > 200, $"panel pixel {panel:X8}");
             var colours = new HashSet<uint>();
             for (int y = pic.Height / 4; y < pic.Height * 3 / 4; y += 3)

@@ -331,7 +331,9 @@ public sealed class ProfileTests : IDisposable
         VelbrookPrefs.SetInt(ProfileAssistant.keyLevelRepeat, 2);
         StartProfile();
         var field = World.Make<FieldAssistant>("Field");
-        Assert.Equal(2 * (1000 - 100), field.GetDiffLevel());
+        var settings = ProjectParameters.main;
+        Assert.True(settings.totalLevels > settings.repeatLevel);
+        Assert.Equal(2 * (settings.totalLevels - settings.repeatLevel), field.GetDiffLevel());
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public class SingletonTests
         Assert.NotNull(a);
         Assert.Same(a, b);
         Assert.Equal(before + 1, Engine.ObjectCount);
-        Assert.Equal("(singleton) " + typeof(ProbeService).FullName, a!.gameObject.name);
+        Assert.Equal("(singleton) ProbeService", a!.gameObject.name);
 
         SceneManager.Register("Empty", () => { });
         SceneManager.LoadScene("Empty");

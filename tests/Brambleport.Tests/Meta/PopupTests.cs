@@ -163,10 +163,12 @@ public class PopupTests
         var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
         pb.OnShow();
         Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
+        Assert.Equal(LevelEntry.GreySprite, pb.buttonImage.sprite);
         Assert.Equal((total + 1).ToString(), pb.levelText!.text);
         w.Profile.current_level = 3;
         pb.OnShow();
         Assert.Null(pb.buttonImage.material);
+        Assert.Equal("ButtonGreen", pb.buttonImage.sprite);
     }
 }
 

@@ -342,3 +342,173 @@ public class RoadTests
         Engine.ThrowIfErrors();
     }
 }
+
+public class LeaveLevelTests
+{
+    static (ShellWorld w, SessionAssistant session) OnTheBoard()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5, 1000));
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        var session = SessionAssistant.main!;
+        World.RunUntil(() => session.isPlaying, 5f);
+        return (w, session);
+    }
+
+    static void ReachTheTargets(SessionAssistant session) => Array.Clear(session.countOfEachTargetCount);
+
+    [Fact]
+    public void AWinWhileTheLeaveQuestionIsOpenClosesItAndTheBackKeyNoLongerOffersToLeave()
+    {
+        var (w, session) = OnTheBoard();
+        w.input.Back();
+        World.Steps(2);
+        Assert.Equal(UIAssistant.NODE_LEVEL_QUIT, w.Node);
+
+        // the winning move ends under the open question
+        ReachTheTargets(session);
+        World.RunUntil(() => session.isWon, 5f);
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        w.Run(0.5f);
+        Assert.False(w.parts.views["Popup/" + UIAssistant.NODE_LEVEL_QUIT].gameObject.activeSelf);
+
+        // during the burst the back key asks nothing, and the win's window comes alone
+        w.input.Back();
+        World.Steps(2);
+        Assert.NotEqual(UIAssistant.NODE_LEVEL_QUIT, w.Node);
+        World.RunUntil(() => w.Node == UIAssistant.NODE_LEVEL_CLEAR, 30f);
+        Assert.Equal(UIAssistant.NODE_LEVEL_CLEAR, w.Node);
+        w.Run(1f);
+        Assert.False(w.parts.views["Popup/" + UIAssistant.NODE_LEVEL_QUIT].gameObject.activeSelf);
+        Assert.Equal(3, w.Profile.current_level);
+        Engine.ThrowIfErrors();
+    }
+
+    [Theory]
+    [InlineData(UIAssistant.NODE_LEVEL_QUIT)]
+    [InlineData(UIAssistant.NODE_LEVEL_CLEAR)]
+    [InlineData(UIAssistant.NODE_LEVEL_FAIL)]
+    public void LeaveReturnsToTheDecorationScreenWhateverNodeIsCurrentAndNeverQuits(string current)
+    {
+        var (w, _) = OnTheBoard();
+        w.input.Back();
+        World.Steps(2);
+        w.Run(0.5f);
+        var leave = w.parts.buttons[UIAssistant.NODE_LEVEL_QUIT + ".Confirm"];
+        if (current != UIAssistant.NODE_LEVEL_QUIT) w.UI.SetActiveNodeByName(current);
+        World.Step();
+        leave.Click();
+        World.Steps(2);
+        Assert.False(Application.quitRequested);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
+        Assert.False(w.UI.IsInGame);
+    }
+
+    [Fact]
+    public void RunningOutOfMovesUnderTheLeaveQuestionClosesItBeforeTheWindowOpens()
+    {
+        var (w, session) = OnTheBoard();
+        w.input.Back();
+        World.Steps(2);
+        session.movesCount = 0;
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_FAIL);
+        w.Run(0.6f);
+        Assert.False(w.parts.views["Popup/" + UIAssistant.NODE_LEVEL_QUIT].gameObject.activeSelf);
+        w.UI.GoBack(true);
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+    }
+}
+
+public class SkipTests
+{
+    [Fact]
+    public void ASkippedBurstShowsTheFinalMovesCountAndItsHintLeavesTheBoosterButtonsFree()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5, 0));
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        var session = SessionAssistant.main!;
+        World.RunUntil(() => session.isPlaying, 5f);
+        Array.Clear(session.countOfEachTargetCount);
+        World.RunUntil(() => session.isBurstTime, 10f);
+        Assert.True(session.movesCount > 0);
+
+        var skip = GameObject.Find("TouchToSkip")!;
+        Assert.True(skip.activeInHierarchy);
+        var hint = skip.transform.Find("Hint")!.GetComponent<Label>()!;
+        Assert.True(hint.TryGetScreenRect(out var hintMin, out var hintSize));
+        foreach (var id in new[] { "cross", "spoon", "finger" })
+        {
+            Assert.True(w.parts.buttons["Booster." + id].TryGetScreenRect(out var min, out var size));
+            // the hint's text line lies above the button
+            Assert.True(hintMin.Y - 10f > min.Y + size.Y, $"the hint overlaps Booster.{id}");
+        }
+
+        skip.GetComponent<Button>()!.Click();
+        World.Steps(3);
+        Assert.Equal(0, session.movesCount);
+        var panel = Component.FindObjectOfType<TargetMissionListView>()!;
+        Assert.Equal("0", panel.moveText!.text);
+        Assert.True(w.Profile.user_gold > 0); // the moves left were paid as gold
+    }
+}
+
+public class GoalLayoutTests
+{
+    [Theory]
+    [InlineData(false, 38)]
+    [InlineData(true, 41)] // the extra-moves booster chosen before the level
+    public void SixGoalsFitTheGoalsWindowAndThePanelWithTheStartMovesAndTheLevelsOwnTitle(bool extraMoves, int moves)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(80, 5, 1000));
+        if (extraMoves) SUBoosterButton.bag.Add(SUBoosterMove.Id);
+        w.Run(0.5f);
+        w.Click("PlayButton");
+        World.Step();
+        Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
+        // from the window's first frame: the level's own title and the moves the board starts with
+        var targets = Component.FindObjectOfType<GoalTargets>()!;
+        Assert.Equal("Level 80", targets.title!.text);
+        Assert.Equal(moves + " moves", targets.moves!.text);
+        var panel = Component.FindObjectOfType<TargetMissionListView>()!;
+        Assert.Equal("Level 80", panel.levelText!.text);
+        Assert.Equal(moves.ToString(), panel.moveText!.text);
+
+        w.Run(0.5f);
+        var shown = targets.icons.Where(i => i.transform.parent!.gameObject.activeSelf).ToList();
+        Assert.Equal(6, shown.Count);
+        AssertInRowWithoutOverlap(shown.Select(i => (i.transform.parent!.localPosition.X, i.size.X)).ToList(), -430f, 430f);
+
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        World.RunUntil(() => SessionAssistant.main!.isPlaying, 5f);
+        World.Steps(2);
+        var entries = Enumerable.Range(0, panel.transform.childCount).Select(panel.transform.GetChild)
+            .Where(t => t.gameObject.activeSelf).ToList();
+        Assert.Equal(6, entries.Count);
+        // right of the move counter (x -390 +- 110) and inside the 1020-wide panel
+        AssertInRowWithoutOverlap(entries.Select(t => (t.localPosition.X, 110f)).ToList(), -285f, 510f);
+        foreach (var t in entries)
+        {
+            var count = t.GetComponent<TargetMission>()!.text!;
+            Assert.Equal(0f, count.transform.localPosition.X); // each count under its own icon
+        }
+        // the board starts with the count the window announced, the booster's moves given once the board settles
+        World.RunUntil(() => SessionAssistant.main!.movesCount == moves, 3f);
+        Assert.Equal(moves, SessionAssistant.main!.movesCount);
+    }
+
+    static void AssertInRowWithoutOverlap(List<(float x, float width)> row, float left, float right)
+    {
+        row.Sort((a, b) => a.x.CompareTo(b.x));
+        for (int i = 0; i < row.Count; i++)
+        {
+            Assert.InRange(row[i].x - row[i].width / 2f, left, right);
+            Assert.InRange(row[i].x + row[i].width / 2f, left, right);
+            if (i > 0) Assert.True(row[i - 1].x + row[i - 1].width / 2f <= row[i].x - row[i].width / 2f, $"entries {i - 1} and {i} overlap");
+        }
+    }
+}

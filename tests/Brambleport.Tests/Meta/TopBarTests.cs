@@ -4,6 +4,28 @@ public class TopBarTests
 {
     static TopContainer Top(ShellWorld w) => w.parts.top;
 
+    [Theory]
+    [InlineData(3, 2, 777)] // the decoration screen shows the bar
+    [InlineData(1, 2, 777)] // a new player's first level: the bar first shows over its windows
+    public void TheBarShowsTheProfilesValuesFromItsFirstShownFrame(int level, int hearts, int gold)
+    {
+        var w = ShellWorld.Start(() =>
+        {
+            ShellWorld.Player(level, hearts, gold)();
+            VelbrookPrefs.SetInt(ProfileAssistant.keyUserStar, 4);
+        }, frames: 0);
+        var top = Top(w);
+        for (int frame = 0; frame < 600 && !top.gameObject.activeInHierarchy; frame++)
+        {
+            if (w.Node == UIAssistant.NODE_INGAME) SessionAssistant.main!.movesCount = 0; // out of moves opens a window with the bar
+            World.Step();
+        }
+        Assert.True(top.gameObject.activeInHierarchy, "the bar never showed");
+        Assert.Equal(hearts.ToString(), top.heart_number!.text);
+        Assert.Equal(gold.ToString(), top.gold_number!.text);
+        Assert.Equal("4", top.star_number!.text);
+    }
+
     [Fact]
     public void SpendingAHeartFromAFullBarStartsTheClockAndItGivesTheHeartBackOnTime()
     {

@@ -28,7 +28,7 @@ public class TutorialTests
     static string Layer(int2 c) => LayerMask.LayerToName(Slot.GetSlot(c)!.gameObject.layer);
 
     [Fact]
-    public void FirstLevelLiftsItsCellsTakesOnlyTheTaughtSwapThenPutsTheBoardBack()
+    public void FirstLevelLiftsItsCellsTakesTheTaughtSwapThenPutsTheBoardBack()
     {
         var w = AtTutorial();
         var tab = TutorialPageTab.main!;
@@ -41,9 +41,8 @@ public class TutorialTests
         Assert.NotNull(hand);
         int moves = SessionAssistant.main!.GetMovesCount();
 
-        // a drag off the lifted cells hits nothing; a drag between two lifted cells that is not the taught one is ignored
+        // a drag off the lifted cells hits nothing
         Drag(w, Far, new int2(1, 0));
-        Drag(w, Side1, To);
         Assert.Equal(UIAssistant.NODE_TUTORIAL, w.Node);
         Assert.Equal(moves, SessionAssistant.main.GetMovesCount());
         Assert.Equal(TutorialType.MATCH_BASIC, tab.currentTutorial);
@@ -60,6 +59,28 @@ public class TutorialTests
         foreach (var c in new[] { From, To, Side1 })
             if (Slot.GetSlot(c)!.chip is { } chip) Assert.Equal("Chips", chip.GetComponent<SpriteRenderer>()!.sortingLayerName);
         Assert.True(VelbrookPrefs.GetBool(TutorialPageTab.keyShownPrefix + TutorialType.MATCH_BASIC, false));
+        Engine.ThrowIfErrors();
+    }
+
+    // the hand shows the first two cells, but the page waits for a swap between any two lifted cells
+    [Theory]
+    [InlineData(4, 4, 3, 4)] // the second and the third
+    [InlineData(3, 4, 4, 4)] // the same pair dragged the other way
+    [InlineData(4, 4, 5, 4)] // the second and the fourth
+    public void AnySwapBetweenLiftedCellsEndsThePage(int ax, int ay, int bx, int by)
+    {
+        var w = AtTutorial();
+        var page = TutorialPageTab.main!.TaskContainer!.transform.Find(TutorialType.MATCH_BASIC.ToString())!.GetComponent<TutorialPage>()!;
+        var a = new int2(ax, ay);
+        var b = new int2(bx, by);
+        Assert.Contains(a, page.slotpoint);
+        Assert.Contains(b, page.slotpoint);
+
+        Drag(w, a, b);
+
+        Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
+        Assert.Equal(TutorialType.NONE, TutorialPageTab.main.currentTutorial);
+        foreach (var c in page.slotpoint) Assert.Equal("Slot", Layer(c));
         Engine.ThrowIfErrors();
     }
 

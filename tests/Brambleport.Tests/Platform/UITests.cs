@@ -197,6 +197,26 @@ public class UITests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_view_under_the_pointer_as_a_drag_would()
+    {
+        var input = new ScriptedInput();
+        World.Reset(input: input);
+        var scroll = Widget<ScrollRect>(MakeCanvas().transform, "scroll", new Vector2(400, 600));
+        var content = Widget<UIElement>(scroll.transform, "content", new Vector2(400, 1600));
+        content.raycastTarget = false;
+        scroll.content = content;
+        scroll.verticalNormalizedPosition = 1f;
+        World.Step();
+        // turned towards the player: the list moves up by one notch, as a 120-pixel drag upwards moves it
+        input.Wheel(Centre, -1f);
+        World.Step();
+        Assert.Equal(-500f + EventSystem.WheelStep, content.transform.localPosition.Y, 3);
+        input.Wheel(Centre, 1f).Wheel(Centre + new Vector2(400, 0), -3f); // the second is off the view
+        World.Steps(2);
+        Assert.Equal(-500f, content.transform.localPosition.Y, 3);
+    }
+
+    [Fact]
     public void Slider_clamps_and_fills_and_fades_draw_through_the_renderers()
     {
         World.Reset();
@@ -216,5 +236,156 @@ public class UITests
         World.Step(); // renderers take the values in the next LateUpdate
         Assert.InRange(fill.spriteRenderer.size.X, 280f, 320f);
         Assert.InRange(fill.spriteRenderer.color.a, 0.4f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_filled_bar_starts_at_its_left_edge_however_full(float share)
+    {
+        World.Reset();
+        var canvas = MakeCanvas();
+        // a bar off the canvas centre and inside a moved parent, as the progress bars stand
+        var holder = new GameObject("holder", canvas.transform);
+        holder.transform.localPosition = new Vector3(-40, 700, 0);
+        var fill = Widget<Image>(holder.transform, "fill", new Vector2(560, 52), new Vector3(-40, -14, 0));
+        fill.fillAmount = share;
+        World.Step();
+        var r = fill.spriteRenderer;
+        var centre = canvas.WorldToScreenPoint(r.Centre);
+        Assert.True(fill.TryGetScreenRect(out var min, out var extent));
+        Assert.Equal(min.X, centre.X - r.size.X / 2f, 2);
+        Assert.Equal(560f * share, r.size.X, 2);
+        Assert.Equal(min.Y + extent.Y / 2f, centre.Y, 2);
+    }
+}
+
+public class OutsideLinkTests
+{
+    [Theory]
+    [InlineData("https://www.brambleport.invalid/policy/terms.html", "https://www.brambleport.invalid/policy/terms.html")]
+    [InlineData("https://brambleport.helpdesk.invalid/faq?q=a b", "https://brambleport.helpdesk.invalid/faq?q=a%20b")]
+    [InlineData("http://www.brambleport.invalid/", null)]
+    [InlineData("market://details?id=com.brambleport.game", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("https://user:secret@www.brambleport.invalid/", null)]
+    [InlineData("--help", null)]
+    [InlineData("www.brambleport.invalid", null)]
+    [InlineData("", null)]
+    public void Only_https_links_go_to_the_browser(string link, string? opened)
+    {
+        Assert.Equal(opened, Application.BrowserLink(link)?.AbsoluteUri);
+    }
+
+    [Fact]
+    public void Links_are_recorded_and_handed_to_the_installed_opener_until_the_next_world()
+    {
+        World.Reset();
+        var seen = new List<string>();
+        Application.urlHandler = seen.Add;
+        Application.OpenURL("https://a.invalid/");
+        Assert.Equal(new[] { "https://a.invalid/" }, seen);
+        Assert.Equal(new[] { "https://a.invalid/" }, Application.OpenedUrls);
+        World.Reset();
+        Application.OpenURL("https://b.invalid/");
+        Assert.Single(seen);
+    }
+
+    [Theory]
+    [InlineData("brambleport.helpdesk.invalid", "https://brambleport.helpdesk.invalid/faq")]
+    [InlineData("evil.invalid/x?y=", null)]
+    [InlineData("a b", null)]
+    [InlineData("", null)]
+    public void The_offline_support_desk_opens_the_faq_page_of_a_plain_domain(string domain, string? page)
+    {
+        World.Reset();
+        var desk = new SupportDeskStandIn();
+        desk.Install("id", domain, new Dictionary<string, object>());
+        desk.ShowFAQs(new Dictionary<string, object>());
+        Assert.Equal(page, SupportDeskStandIn.FaqPage(domain));
+        Assert.Equal(page == null ? Array.Empty<string>() : new[] { page }, Application.OpenedUrls);
+    }
+}
+
+public class ShortClickTests
+{
+    // per frame: the window's own edges (down, up, held) and the system's running totals of presses and releases
+    public record Frame(bool down, bool up, bool held, long presses, long releases, bool over = true);
+
+    static string Run(params Frame[] frames)
+    {
+        var catcher = new ShortClickCatcher();
+        var seen = new System.Text.StringBuilder();
+        foreach (var f in frames)
+        {
+            var s = new InputState { pointerDown = f.down, pointerUp = f.up, pointerHeld = f.held };
+            catcher.Sample(ref s, f.presses, f.releases, f.over);
+            seen.Append(s.pointerDown && s.pointerUp ? 'C' : s.pointerDown ? 'D' : s.pointerUp ? 'U' : '.');
+        }
+        return seen.ToString();
+    }
+
+    static Frame Idle(long p, long r, bool over = true) => new(false, false, false, p, r, over);
+
+    public static TheoryData<string, Frame[]> Cases => new()
+    {
+        // a click inside one frame: the counts grow, the window saw no edge; it clicks a frame later,
+        // when the window has surely read the same events
+        { "...C.", new[] { Idle(0, 0), Idle(0, 0), Idle(1, 1), Idle(1, 1), Idle(1, 1) } },
+        // the counts came before the window read the events, which then were a held click after all
+        { ".D.U..", new[] { Idle(1, 1), new(true, false, true, 1, 1), new(false, false, true, 1, 1), new(false, true, false, 1, 1), Idle(1, 1), Idle(1, 1) } },
+        // a held click the window saw, with the counts a frame early and a frame late
+        { "D.U..", new Frame[] { new(true, false, true, 1, 0), new(false, false, true, 1, 0), new(false, true, false, 1, 0), Idle(1, 1), Idle(1, 1) } },
+        { "D..U..", new Frame[] { new(true, false, true, 0, 0), new(false, false, true, 1, 0), new(false, false, true, 1, 1), new(false, true, false, 1, 1), Idle(1, 1), Idle(1, 1) } },
+        // two quick clicks in one frame come out as two clicks
+        { ".C.C..", new[] { Idle(2, 2), Idle(2, 2), Idle(2, 2), Idle(2, 2), Idle(2, 2), Idle(2, 2) } },
+        // a click outside the window is used up without a click
+        { "....", new[] { Idle(1, 1, false), Idle(1, 1, false), Idle(1, 1), Idle(1, 1) } },
+        // without the system's counts the window's own edges pass unchanged
+        { "D.U", new Frame[] { new(true, false, true, 0, 0), new(false, false, true, 0, 0), new(false, true, false, 0, 0) } },
+        // a press still held is no click yet
+        { "...", new[] { Idle(1, 0), Idle(1, 0), Idle(1, 0) } },
+    };
+
+    [Theory]
+    [InlineData(new long[] { 0, 1, 1, 1 }, new[] { false, false, false, false }, "..B.")] // quick press
+    [InlineData(new long[] { 1, 1, 1 }, new[] { true, false, false }, "B..")]          // a press the window saw
+    [InlineData(new long[] { 1, 1, 1 }, new[] { false, false, false }, ".B.")]         // counted a frame early, never seen
+    public void A_quick_back_key_press_is_not_lost(long[] totals, bool[] seen, string expected)
+    {
+        var catcher = new ShortClickCatcher();
+        var got = new System.Text.StringBuilder();
+        for (int i = 0; i < totals.Length; i++)
+        {
+            var s = new InputState { backPressed = seen[i] };
+            catcher.SampleBack(ref s, totals[i], false, true);
+            got.Append(s.backPressed ? 'B' : '.');
+        }
+        Assert.Equal(expected, got.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_press_and_release_between_two_frames_becomes_one_click(string expected, Frame[] frames)
+    {
+        Assert.Equal(expected, Run(frames));
+    }
+
+    [Fact]
+    public void A_one_frame_click_presses_a_window_button()
+    {
+        var input = new ScriptedInput();
+        World.Reset(input: input);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var go = new GameObject("b", canvas.transform);
+        var b = go.AddComponent<Button>();
+        b.size = new Vector2(200, 100);
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        World.Step();
+        input.Click(new Vector2(540, 960)).Idle().Click(new Vector2(900, 100));
+        World.Steps(4);
+        Assert.Equal(1, clicks);
     }
 }

@@ -53,8 +53,10 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(SplashScreenAssistant.Step.SignIn, splash.step);
         Assert.False(SplashWorld.InGame);
         var order = Engine.AllObjects().Where(o => o.name.StartsWith("(singleton) ", StringComparison.Ordinal))
-            .Select(o => o.name.Substring(o.name.LastIndexOf('.') + 1)).ToArray();
-        Assert.Equal(new[] { "AdsAssistantS", "PlayFabAssistantS", "TrackingAssistantS", "ServerAssistantS", "AuthAssistantS" }, order);
+            .Select(o => o.name).ToArray();
+        // each object is named after its service type alone, without the namespace
+        Assert.Equal(new[] { "(singleton) AdsAssistantS", "(singleton) PlayFabAssistantS", "(singleton) TrackingAssistantS",
+            "(singleton) ServerAssistantS", "(singleton) AuthAssistantS" }, order);
     }
 
     [Fact]

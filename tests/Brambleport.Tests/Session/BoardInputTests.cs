@@ -83,6 +83,21 @@ public class BoardInputTests
     }
 
     [Fact]
+    public void Clicks_pressed_and_released_in_one_frame_still_tap_and_a_later_move_drags_nothing()
+    {
+        var rig = Build();
+        var at = rig.Screen(1, 1);
+        // two quick clicks make a double tap, as two held taps do
+        rig.input.Click(at).Idle(5).Click(at);
+        World.Steps(8);
+        Assert.Equal(ControlAssistant.InputState.Double, ControlAssistant.mouseState);
+        // after a one-frame click the button is up: moving the pointer is no drag
+        rig.input.Idle(40).Click(at).MoveTo(at + new Vector2(200, 0)).Idle(3);
+        World.Steps(50);
+        Assert.Empty(rig.requests);
+    }
+
+    [Fact]
     public void With_the_tutorial_layer_only_lifted_cells_can_be_dragged_and_only_onto_lifted_cells()
     {
         var rig = Build();

@@ -110,7 +110,7 @@ public class KeepPlayableTests
         var s = TextBoard.Start(TextBoard.Level("G B G B / R B R G / B R G B"));
         var stuck = TextBoard.Piece(3, 2);
         stuck.busy = true;
-        s.isOnAntifreeze = true;
+        s.HoldAntifreeze();
         World.RunFor(6f);
         Assert.Same(stuck, TextBoard.Cell(3, 2).chip);
     }

@@ -17,7 +17,7 @@ public class SessionStateTests
         int raised = 0;
         SessionAssistant.UpdateMoveCount += () => raised++;
         s.eventCount = 9; s.lastMovementId = 40; s.swapEvent = 3; s.isPlaying = true;
-        s.swaping = true; s.isOnAntifreeze = true; s.isBurstTime = true; s.extraMoveCount = 3;
+        s.swaping = true; s.HoldAntifreeze(); s.isBurstTime = true; s.extraMoveCount = 3;
         s.reachedTheTargets[FieldTarget.Color] = true;
 
         SessionAssistant.Reset();
@@ -34,6 +34,26 @@ public class SessionStateTests
         Assert.Equal(1, raised);
         Assert.Equal(1, s.GetMovementID());
         Assert.Equal(2, s.GetMovementID());
+    }
+
+    [Fact]
+    public void A_reset_drops_the_watchdog_holds_of_the_level_before()
+    {
+        var s = Fresh();
+        int old = s.HoldAntifreeze();
+        SessionAssistant.Reset();
+        Assert.False(s.isOnAntifreeze);
+
+        int fresh = s.HoldAntifreeze();
+        // a strike of the level before that ends late does not release the new level's hold
+        s.ReleaseAntifreeze(old);
+        Assert.True(s.isOnAntifreeze);
+        s.ReleaseAntifreeze(fresh);
+        s.ReleaseAntifreeze(fresh);
+        Assert.False(s.isOnAntifreeze);
+        // a release too many never leaves a debt for the next hold
+        s.HoldAntifreeze();
+        Assert.True(s.isOnAntifreeze);
     }
 
     [Theory]

@@ -158,7 +158,11 @@ public static class BoosterViews
 
             var active = new GameObject("Active", go.transform);
             Img(active.transform, "Icon", icon, new Vector2(112, 112), Vector2.Zero, Color.white).raycastTarget = false;
-            var count = Img(active.transform, "Count", "CountBadge", new Vector2(58, 58), new Vector2(48, -48), Color.white);
+            // choosing one spends nothing: the badge only shows a stock the player has
+            var badge = new GameObject("Badge", active.transform).AddComponent<ItemMask>();
+            badge.mustBe = ItemMask.ComparisonOperator.EqualGreater;
+            badge.value = 1;
+            var count = Img(badge.transform, "Count", "CountBadge", new Vector2(58, 58), new Vector2(48, -48), Color.white);
             count.raycastTarget = false;
             Txt(count.transform, "Number", "0", 32, Vector2.Zero, Color.white).gameObject.AddComponent<ItemCounter>();
             // an empty stock greys the booster out

@@ -78,7 +78,7 @@ public partial class Ladybird : IBomb, IChipLogic
         var t = level.target;
         foreach (var s in Slot.all.Values)
         {
-            if (targetStack.Contains(s)) continue;
+            if (targetStack.Contains(s) || SpoilsSeed(s)) continue;
             foreach (var kind in TargetKinds.ladybirdTargets)
                 if (kind.In(t) && kind.ladybirdWants!(session, s, chip)) list.Add(s);
         }
@@ -111,12 +111,15 @@ public partial class Ladybird : IBomb, IChipLogic
     void AnyCell(List<Slot> list)
     {
         foreach (var s in Slot.all.Values)
-            if (!targetStack.Contains(s) && s.chip != null) list.Add(s);
-        // With a seed, a cell holding a bomb would be abandoned at once; pass those over while others remain.
-        if (seed != "" && list.Exists(s => s.chip == null || !s.chip.IsBomb()))
-            list.RemoveAll(s => s.chip != null && s.chip.IsBomb());
-        if (list.Count == 0) list.AddRange(Slot.all.Values);
+            if (!targetStack.Contains(s) && s.chip != null && !SpoilsSeed(s)) list.Add(s);
+        if (list.Count > 0) return;
+        foreach (var s in Slot.all.Values)
+            if (!SpoilsSeed(s)) list.Add(s);
     }
+
+    // A ladybird carrying a bomb gives up a target that holds one, so it never chooses such a cell:
+    // choosing it again and again would keep it in the air for ever.
+    bool SpoilsSeed(Slot s) => seed != "" && s.chip != null && s.chip.IsBomb();
 
     /// <summary>Chooses a cell by the level's open targets, else the best piece, else any cell, and claims it.</summary>
     Slot? FindTarget()
@@ -179,7 +182,7 @@ public partial class Ladybird : IBomb, IChipLogic
     bool TargetSpoiled()
     {
         var t = target!;
-        if (seed != "" && t.chip != null && t.chip.IsBomb()) return true;
+        if (SpoilsSeed(t)) return true;
         if (checkChip && t.chip == null) return true;
         if (checkBlock && (t.block == null || t.block.IsDestroying())) return true;
         if (checkBiscuit && (t.biscuit == null || t.biscuit.IsDestroying())) return true;

@@ -8,8 +8,9 @@ public class UltraColorBomb : IBomb, IChipLogic
 {
     Chip? _chip;
     int birth;
-    // Set while this bomb's strike holds the freeze watchdog off, so a strike cut short releases it.
-    bool holdsAntifreeze;
+    // The freeze watchdog hold of this bomb's strike, kept so a strike cut short releases it.
+    SessionAssistant? antifreezeHolder;
+    int antifreezeToken;
 
     public Chip chip => _chip!;
 
@@ -34,11 +35,19 @@ public class UltraColorBomb : IBomb, IChipLogic
         ReleaseAntifreeze();
     }
 
+    void HoldAntifreeze()
+    {
+        var session = SessionAssistant.main;
+        if (session == null || antifreezeHolder != null) return;
+        antifreezeHolder = session;
+        antifreezeToken = session.HoldAntifreeze();
+    }
+
     void ReleaseAntifreeze()
     {
-        if (!holdsAntifreeze) return;
-        holdsAntifreeze = false;
-        if (SessionAssistant.main != null) SessionAssistant.main.isOnAntifreeze = false;
+        if (antifreezeHolder == null) return;
+        if (!antifreezeHolder.IsDestroyed) antifreezeHolder.ReleaseAntifreeze(antifreezeToken);
+        antifreezeHolder = null;
     }
 
     public string GetChipType() => "UltraColorBomb";
@@ -112,11 +121,7 @@ public class UltraColorBomb : IBomb, IChipLogic
         chip.busy = true;
         chip.destroyable = false;
         var session = SessionAssistant.main;
-        if (session != null)
-        {
-            session.isOnAntifreeze = true;
-            holdsAntifreeze = true;
-        }
+        HoldAntifreeze();
         AudioAssistant.Shot("RainbowHeartCrush");
         var own = chip.slot;
         if (own != null)

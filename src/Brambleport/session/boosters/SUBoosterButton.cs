@@ -117,8 +117,8 @@ public partial class SUBoosterButton : Component
 }
 
 /// <summary>
-/// A booster object placed by the board build: waits for no tutorial and a settled board, applies its
-/// effect once and goes away.
+/// A booster object placed by the board build: waits for the board on "InGame" with no tutorial and
+/// settled, applies its effect once and goes away.
 /// </summary>
 public abstract class SUBooster : Component
 {
@@ -132,10 +132,22 @@ public abstract class SUBooster : Component
 
     protected override void Start() => StartCoroutine(Run());
 
+    static readonly Func<bool> onSettledBoard = OnSettledBoard;
+
+    /// <summary>
+    /// The board is being played and has settled. The board is built under the goal view, before the level's
+    /// tutorial is set, so the booster waits for "InGame" too: nothing lands under the goal view or a page.
+    /// </summary>
+    static bool OnSettledBoard()
+    {
+        if (SessionAssistant.tutorialRunning != null && SessionAssistant.tutorialRunning()) return false;
+        string? node = BoosterFlow.CurrentNode;
+        return (node == null || node == BoosterFlow.NODE_INGAME) && IBoosterLogic.Settled();
+    }
+
     IEnumerator Run()
     {
-        while (SessionAssistant.tutorialRunning != null && SessionAssistant.tutorialRunning()) yield return null;
-        yield return Utils.WaitFor(IBoosterLogic.Settled, SettleWait);
+        yield return Utils.WaitFor(onSettledBoard, SettleWait);
         var session = SessionAssistant.main;
         if (session != null && Apply(session))
         {
@@ -182,12 +194,19 @@ public class SUBoosterLadybird : SUBooster
 
 public class SUBoosterMove : SUBooster
 {
-    public SUBoosterMove() => id = "move";
+    public const string Id = "move";
+    public const int ExtraMoves = 3;
+
+    public SUBoosterMove() => id = Id;
+
+    /// <summary>The moves a board of the level starts with: the level's, and these when the booster is chosen.</summary>
+    public static int MovesToStartWith(LevelProfile level) =>
+        level.limit + (level.limitation == Limitation.Moves && SUBoosterButton.bag.Contains(Id) ? ExtraMoves : 0);
     protected override float SettleWait => 0.3f;
 
     protected override bool Apply(SessionAssistant session)
     {
-        session.movesCount += 3;
+        session.movesCount += ExtraMoves;
         // Nothing watches the moves of a timed level: the item is kept.
         return !LevelLimitedBy(Limitation.Time);
     }
