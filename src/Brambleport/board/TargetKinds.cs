@@ -18,50 +18,50 @@ public enum KindPlace
 public sealed class TargetKind
 {
     /// <summary>The target flag; None for an obstacle that is no target of its own.</summary>
-    public FieldTarget target;
+    public FieldTarget target { get; init; }
     /// <summary>Name of the target panel entry, which is also the landing point of what flies to it; null for no entry.</summary>
-    public string? entry;
+    public string? entry { get; init; }
     /// <summary>Sprite of the target panels; painted by the desktop program's recipes.</summary>
-    public string? icon;
+    public string? icon { get; init; }
 
     /// <summary>Content name a level cell gives and the board build instantiates; null for none.</summary>
-    public string? template;
-    public KindPlace place;
+    public string? template { get; init; }
+    public KindPlace place { get; init; }
     /// <summary>Sprite of the template on the board (its first state).</summary>
-    public string? templateSprite;
+    public string? templateSprite { get; init; }
     /// <summary>Sorting order of a layer's or coat's view on "Slots".</summary>
-    public int viewOrder;
+    public int viewOrder { get; init; }
     /// <summary>Adds the kind's component (and any extra parts) to a template object.</summary>
-    public Action<GameObject>? build;
+    public Action<GameObject>? build { get; init; }
     /// <summary>The settings value the board build scales the template by, and its default.</summary>
-    public Func<ProjectParameters, float>? scale;
-    public float defaultScale = 1f;
+    public Func<ProjectParameters, float>? scale { get; init; }
+    public float defaultScale { get; init; } = 1f;
     /// <summary>A blocker whose cell keeps a piece under it (it is built with one).</summary>
-    public bool holdsPiece;
+    public bool holdsPiece { get; init; }
     /// <summary>A blocker that a match or blast next to its cell hits.</summary>
-    public bool nearHits;
+    public bool nearHits { get; init; }
     /// <summary>A blocker that hits never remove: its cell never takes pieces.</summary>
-    public bool permanent;
+    public bool permanent { get; init; }
     /// <summary>The layer level a level cell asks for (0 for none).</summary>
-    public Func<SlotSettings, int>? layerLevel;
+    public Func<SlotSettings, int>? layerLevel { get; init; }
 
     /// <summary>The sound effects the kind's class plays.</summary>
-    public string[] sounds = Array.Empty<string>();
+    public string[] sounds { get; init; } = Array.Empty<string>();
     /// <summary>The in-level tutorial that teaches the kind, and the text key of its page.</summary>
-    public TutorialType tutorial = TutorialType.NONE;
-    public string? tutorialKey;
+    public TutorialType tutorial { get; init; } = TutorialType.NONE;
+    public string? tutorialKey { get; init; }
 
     /// <summary>Sets the session's counter when the session starts.</summary>
-    public Action<SessionAssistant, LevelProfile>? setTotal;
+    public Action<SessionAssistant, LevelProfile>? setTotal { get; init; }
     /// <summary>Recounts the counter and answers whether the target is reached; null: the kind is never reached.</summary>
-    public Func<SessionAssistant, LevelProfile, bool>? recount;
+    public Func<SessionAssistant, LevelProfile, bool>? recount { get; init; }
     /// <summary>What is still to do, as the panel shows it; null: the label is left alone.</summary>
-    public Func<SessionAssistant, LevelProfile, int>? remaining;
+    public Func<SessionAssistant, LevelProfile, int>? remaining { get; init; }
 
     /// <summary>Whether a ladybird may fly to the cell for this target (the counter is not 0).</summary>
-    public Func<SessionAssistant, Slot, Chip, bool>? ladybirdWants;
+    public Func<SessionAssistant, Slot, Chip, bool>? ladybirdWants { get; init; }
     /// <summary>What destroying the pieces adds to a move's score while this target is open.</summary>
-    public Func<List<Chip>, int>? moveScore;
+    public Func<List<Chip>, int>? moveScore { get; init; }
 
     /// <summary>Whether the level's targets include this kind's flag.</summary>
     public bool In(FieldTarget targets) => target != FieldTarget.None && (targets & target) != 0;
