@@ -4,13 +4,14 @@ using Brambleport.LevelTool;
 //   generate [--root DIR]   write the files from the design tables
 //   check [--root DIR]      validate the files on disk; exit code 1 on any problem
 //   list [--root DIR]       one line per shipped level: board, colours, moves and goals
-//   winrate [--seeds N] [--levels A-B,C] [--jobs J]
-//                           play every level with the scripted player over 20 seeds (one worker
-//                           process per level) and print each level's win rate; exit code 1 when a
-//                           level is won for fewer than 5 of 20 seeds, hangs or crashes, or the curve climbs
+//   winrate [--seeds N] [--levels A-B,C] [--jobs J] [--svg FILE]
+//                           play every level with the scripted player over 40 seeds (one worker
+//                           process per level), print each level's win rate and median moves left at
+//                           a win, and write the curve as an SVG when asked; exit code 1 when a level
+//                           hangs or crashes or the curve falls short of its design (WinRate.Check)
 //   soak [--boards N]       play the levels in turn in one world, 200 boards by default, checking that
 //                           object and pool counts come back after every board
-string? root = null;
+string? root = null, svg = null;
 int seeds = WinRate.Seeds, jobs = Environment.ProcessorCount, boards = 200;
 var levels = Enumerable.Range(1, ShippedContent.TotalLevels).ToList();
 for (int i = 1; i < args.Length; i++)
@@ -22,6 +23,7 @@ for (int i = 1; i < args.Length; i++)
         case "--seeds": seeds = int.Parse(args[++i]); break;
         case "--jobs": jobs = int.Parse(args[++i]); break;
         case "--boards": boards = int.Parse(args[++i]); break;
+        case "--svg": svg = args[++i]; break;
         case "--levels":
             // "A-B" or "a,b,c" (parts may be ranges too)
             levels.Clear();
@@ -74,7 +76,7 @@ switch (command)
         return Report(loadProblems);
 
     case "winrate":
-        return WinRate.Run(levels, seeds, jobs);
+        return WinRate.Run(levels, seeds, jobs, svg);
 
     case "soak":
     {
@@ -85,7 +87,7 @@ switch (command)
     }
 
     default:
-        Console.Error.WriteLine("usage: Brambleport.LevelTool generate|check|list|winrate|soak [--root DIR] [--seeds N] [--levels A-B] [--jobs J] [--boards N]");
+        Console.Error.WriteLine("usage: Brambleport.LevelTool generate|check|list|winrate|soak [--root DIR] [--seeds N] [--levels A-B] [--jobs J] [--svg FILE] [--boards N]");
         return 2;
 }
 

@@ -65,11 +65,19 @@ public sealed class Field
         return candidates[Rand.Range(0, n)];
     }
 
-    /// <summary>Chooses the open colours of the cell records so no line of three stands at the start.</summary>
+    /// <summary>
+    /// Chooses the open colours of the cell records so that nothing the match engine resolves (a line of
+    /// three or a 2 × 2 square) stands at the start: nothing may go off before the player's first move.
+    /// </summary>
     public void FirstChipGeneration()
     {
+        // Bottom row first, left to right: each open cell then has at most its left and lower
+        // neighbours' colours ruled out, so with three colours or more one is always left.
+        var open = new List<SlotSettings>();
         foreach (var s in slots.Values)
-            if (s.color_id == 0) s.color_id = NewRandomChip(s.position);
+            if (s.color_id == 0) open.Add(s);
+        open.Sort(static (a, b) => a.position.y != b.position.y ? a.position.y.CompareTo(b.position.y) : a.position.x.CompareTo(b.position.x));
+        foreach (var s in open) s.color_id = NewRandomChip(s.position);
 
         foreach (var s in slots.Values)
             if (s.color_id >= 1) s.color_id--;
@@ -94,18 +102,54 @@ public sealed class Field
         }
     }
 
+    // Colour (1 based) for an open cell: one that completes no line or square with the cells coloured
+    // so far, file colours included. Should every colour complete one (file colours around it), the
+    // colour completing the fewest is taken.
     private int NewRandomChip(int2 coord)
     {
-        var open = new List<int>(colorCount);
-        for (int c = 1; c <= colorCount; c++) open.Add(c);
-        foreach (var side in Utils.straightSides)
+        Span<int> completes = stackalloc int[colorCount + 1];
+        foreach (var axis in lineAxes)
         {
-            if (!slots.TryGetValue(coord + side, out var near)) continue;
-            if (!slots.TryGetValue(coord + side + side, out var far)) continue;
-            if (near.block_type == "Bag") continue;
-            if (near.color_id == far.color_id) open.Remove(near.color_id);
+            // The three lines of three along this axis that hold the cell.
+            for (int start = -2; start <= 0; start++)
+            {
+                int2 a = coord + axis * start, b = a + axis, c = b + axis;
+                Rule(completes, coord, a, b, c);
+            }
         }
-        if (open.Count == 0) return Rand.Range(1, colorCount + 1);
-        return Utils.GetRandom(open);
+        foreach (var (dx, dy) in squareCorners)
+        {
+            int2 a = coord, b = coord + new int2(dx, 0), c = coord + new int2(0, dy), d = coord + new int2(dx, dy);
+            Rule(completes, coord, a, b, c, d);
+        }
+
+        int least = int.MaxValue;
+        for (int c = 1; c <= colorCount; c++) least = Math.Min(least, completes[c]);
+        var choice = new List<int>(colorCount);
+        for (int c = 1; c <= colorCount; c++)
+            if (completes[c] == least) choice.Add(c);
+        return Utils.GetRandom(choice);
     }
+
+    static readonly int2[] lineAxes = { new(1, 0), new(0, 1) };
+    static readonly (int dx, int dy)[] squareCorners = { (1, 1), (1, -1), (-1, 1), (-1, -1) };
+
+    // When every cell of the shape but the open one holds a piece of one colour, that colour would complete it.
+    void Rule(Span<int> completes, int2 open, params int2[] shape)
+    {
+        int colour = 0;
+        foreach (var at in shape)
+        {
+            if (!slots.TryGetValue(at, out var s) || !TakesPartInMatches(s)) return;
+            if (at == open) continue;
+            if (s.color_id < 1 || (colour != 0 && s.color_id != colour)) return;
+            colour = s.color_id;
+        }
+        if (colour >= 1 && colour <= colorCount) completes[colour]++;
+    }
+
+    // Pieces in a bag do not match; most blockers hold no piece; stones and sugar have no colour. A
+    // record that names no piece counts as a plain one.
+    static bool TakesPartInMatches(SlotSettings s) =>
+        s.block_type is "" or "Chocolate" && s.chip is "" or "SimpleChip" or "BunnyChip" or "ColorBomb";
 }

@@ -32,9 +32,11 @@ public static class SessionTables
         void Add(string survivor, string partner, string function) =>
             list.Add(new SessionAssistant.Mix { pair = new Pair(survivor, partner), function = function });
 
-        // The ultra colour bomb takes over whatever it meets.
+        // The ultra colour bomb takes over whatever it meets; swapped with a plain piece it strikes
+        // that piece's colour, as the player aimed, rather than a colour drawn at random.
         foreach (var k in bombKinds) Add("UltraColorBomb", k, "UltraColorMix");
         Add("UltraColorBomb", "UltraColorBomb", "UltraColorMix");
+        Add("UltraColorBomb", "SimpleChip", "UltraColorMix");
         foreach (var k in bombKinds) Add("ColorBomb", k, "ColorMix");
         foreach (var k in bombKinds)
             if (k != "ColorBomb") Add("Ladybird", k, "LadybirdsMix");

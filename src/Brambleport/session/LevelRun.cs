@@ -10,7 +10,8 @@ public sealed class LevelRun
 {
     public enum Outcome { Won, Lost, Hung, Crashed, Missing }
 
-    public readonly record struct Result(int level, int seed, Outcome outcome, float seconds, int movesMade, string? error);
+    /// <summary>One played level; <c>movesLeft</c> is the move count when the win was taken, -1 without a win.</summary>
+    public readonly record struct Result(int level, int seed, Outcome outcome, float seconds, int movesMade, string? error, int movesLeft = -1);
 
     /// <summary>Object and pool counts of the world between boards.</summary>
     public readonly record struct Counts(int objects, int pooled, int pooledActive, int routines)
@@ -25,6 +26,9 @@ public sealed class LevelRun
 
     /// <summary>Game time without a move spent after which a level that is still played counts as hung.</summary>
     public float maxSecondsWithoutMove = 120f;
+
+    /// <summary>Game time the session may stay out of play (a reshuffle) before the level counts as lost.</summary>
+    public float maxSecondsStopped = 10f;
 
     AutoPlayer player = null!;
 
@@ -68,7 +72,9 @@ public sealed class LevelRun
 
         bool started = false;
         float t = 0f, lastMoveAt = 0f;
-        int moves = int.MinValue;
+        int moves = int.MinValue, movesLeft = -1;
+        bool burst = false;
+        float playingAt = 0f;
         string? stall = null;
         Outcome outcome = Outcome.Hung;
         for (; t < maxSeconds; t += FrameTime)
@@ -94,18 +100,24 @@ public sealed class LevelRun
                 stall = $"no move spent for {maxSecondsWithoutMove:F0} s at {moves} moves left";
                 break;
             }
+            // The moves left at the win: the last count before the end-of-level burst spends them on bombs.
+            if (session.isBurstTime) burst = true;
+            if (!burst && !session.IsProcessWin) movesLeft = Math.Max(0, session.movesCount);
             if (session.IsProcessWin)
             {
                 if (!session.isPlaying) { outcome = Outcome.Won; break; }
                 continue;
             }
-            // The offer of extra moves opened, or the lose step ran: the player gives up.
-            if (session.lastNode == "LevelFail" || !session.isPlaying) { outcome = Outcome.Lost; break; }
+            // The offer of extra moves opened, or a reshuffle found no playable board: the player gives up.
+            if (session.lastNode is "LevelFail" or "LevelRetry") { outcome = Outcome.Lost; break; }
+            // A reshuffle holds play off for a few frames as well, so a pause is a loss only once it lasts.
+            if (session.isPlaying) playingAt = t;
+            else if (t - playingAt > maxSecondsStopped) { outcome = Outcome.Lost; break; }
         }
-        return End(level, seed, outcome, t, outcome == Outcome.Hung ? stall ?? "did not end" : null);
+        return End(level, seed, outcome, t, outcome == Outcome.Hung ? stall ?? "did not end" : null, outcome == Outcome.Won ? movesLeft : -1);
     }
 
-    Result End(int level, int seed, Outcome outcome, float t, string? error)
+    Result End(int level, int seed, Outcome outcome, float t, string? error, int movesLeft = -1)
     {
         var s = SessionAssistant.main;
         // Leaving the board as the flow does after a won or lost level.
@@ -119,7 +131,7 @@ public sealed class LevelRun
             error ??= e.GetType().Name + ": " + e.Message;
             outcome = Outcome.Crashed;
         }
-        return new Result(level, seed, outcome, t, player.movesMade, error);
+        return new Result(level, seed, outcome, t, player.movesMade, error, outcome == Outcome.Won ? movesLeft : -1);
     }
 
     static string? FirstError(int from)

@@ -1,5 +1,6 @@
 using Tavrin.Utils;
 using Brambleport.Tests.Pieces;
+using Brambleport.Tests.Support;
 
 namespace Brambleport.Tests.Bombs;
 
@@ -113,6 +114,42 @@ public class ColorBombTests
         for (int i = 0; i < 4000; i++)
             if (UltraColorBomb.DrawPlainColor() == 0) red++;
         Assert.InRange(red / 4000.0, 0.72, 0.78);
+    }
+
+    // The bomb goes to the top left corner, beside a blue (or red) piece; three more of that colour
+    // stand apart on the board.
+    const string BluesApart = "G B Y R Y / R G Y G B / G G B R G / G O O B O";
+    const string RedsApart = "G R Y B Y / B G Y G R / G G R B G / G O O R O";
+
+    [Theory]
+    [InlineData(BluesApart, true, 4)]    // the bomb moved onto a blue piece
+    [InlineData(BluesApart, false, 4)]   // a blue piece moved onto the bomb
+    [InlineData(RedsApart, true, 0)]     // the bomb moved onto a red piece
+    public void An_ultra_colour_bomb_swapped_with_a_plain_piece_strikes_every_piece_of_that_colour(
+        string board, bool bombMoves, int colour)
+    {
+        var session = TextBoard.Start(TextBoard.Level(board));
+        var ultra = FieldAssistant.main!.AddPowerup(new int2(0, 3), "UltraColorBomb")!;
+        World.Steps(3);
+        var partner = TextBoard.Piece(1, 3);
+        Assert.Equal(colour, partner.id);
+        var struck = OfColour(colour).Where(c => c != partner).ToArray();
+        Assert.Equal(3, struck.Length);
+        int moves = session.movesCount;
+
+        if (bombMoves) session.SwapByPlayer(ultra, partner, false, false);
+        else session.SwapByPlayer(partner, ultra, false, false);
+        // Every bolt points at a piece of the partner's colour, and every such piece gets one.
+        World.RunUntil(() => Component.FindObjectsOfType<Lightning>().Length == struck.Length, 3f);
+        World.RunFor(0.1f);
+        var aimed = Component.FindObjectsOfType<Lightning>().Select(b => b.end!.GetComponent<Chip>()!).ToArray();
+        Assert.Equal(struck.OrderBy(c => c.GetHashCode()), aimed.OrderBy(c => c.GetHashCode()));
+        World.RunUntil(() => !ultra.gameObject.activeSelf && Chip.busyList.Count == 0, 10f);
+
+        Assert.All(struck, c => Assert.True(Gone(c)));
+        Assert.Equal(moves - 1, session.movesCount);
+        Assert.False(session.isOnAntifreeze);
+        Assert.Empty(Engine.Errors);
     }
 
     [Fact]

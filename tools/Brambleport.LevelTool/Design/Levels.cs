@@ -52,14 +52,14 @@ public static class Levels
     public static IReadOnlyList<LevelDesign> All { get; } =
     [
         // ---- Episode 1: matching, then the shape and plumbing of the board ----
-        L(1).Easy().Tutorial("MATCH_BASIC").Moves(20).Collect(Red, 10)
+        L(1).Easy().Tutorial("MATCH_BASIC").Moves(10).Collect(Red, 10)
             .Fix(3, 4, Red).Fix(5, 4, Red).Fix(4, 5, Red).Fix(4, 4, Blue).Fix(3, 5, Yellow).Fix(5, 5, Green),
-        L(2).Easy().Moves(22).Collect(Blue, 12).Collect(Green, 12),
-        L(3).Easy().Tutorial("MATCH_4LINE").Moves(22).Collect(Red, 14).Collect(Yellow, 14),
-        L(4).Easy().Moves(24).Collect(Orange, 15).Collect(Green, 15)
+        L(2).Easy().Moves(14).Collect(Blue, 12).Collect(Green, 12),
+        L(3).Easy().Tutorial("MATCH_4LINE").Moves(14).Collect(Red, 14).Collect(Yellow, 14),
+        L(4).Easy().Moves(15).Collect(Orange, 15).Collect(Green, 15)
             .WallLeftOf(3, 0, 3).WallLeftOf(6, 5, 8),
-        L(5).Tutorial("MATCH_LADYBIRD").Moves(24).Collect(Red, 16).Collect(Blue, 16).Map(Octagon),
-        L(6).Tutorial("MATCH_CROSS").Moves(25).Collect(Yellow, 14).Collect(Green, 14).Collect(Blue, 14).Map(
+        L(5).Tutorial("MATCH_LADYBIRD").Moves(15).Collect(Red, 16).Collect(Blue, 16).Map(Octagon),
+        L(6).Tutorial("MATCH_CROSS").Moves(17).Collect(Yellow, 14).Collect(Green, 14).Collect(Blue, 14).Map(
             ".........",
             ".........",
             " ....... ",
@@ -69,7 +69,7 @@ public static class Levels
             " ....... ",
             ".........",
             "........."),
-        L(7).Moves(25).Collect(Red, 15).Collect(Orange, 15).Collect(Yellow, 15).Map(
+        L(7).Moves(18).Collect(Red, 15).Collect(Orange, 15).Collect(Yellow, 15).Map(
             ".........",
             ".........",
             ".........",
@@ -79,14 +79,14 @@ public static class Levels
             ".........",
             ".........",
             "........."),
-        L(8).Tutorial("MATCH_5RAINBOW").Moves(26).Collect(Green, 16).Collect(Blue, 16).Collect(Red, 12)
+        L(8).Tutorial("MATCH_5RAINBOW").Moves(17).Collect(Green, 16).Collect(Blue, 16).Collect(Red, 12)
             .WallUnder(4, 0, 8),
-        L(9).Moves(26).Collect(Orange, 16).Collect(Yellow, 16).Collect(Blue, 12)
+        L(9).Moves(15).Collect(Orange, 16).Collect(Yellow, 16).Collect(Blue, 12)
             .Gravity(Side.Top, 5, 0, 8, 8).WallLeftOf(5, 0, 8),
-        L(10).Moves(26).Collect(Red, 16).Collect(Green, 16).Collect(Yellow, 14)
+        L(10).Moves(16).Collect(Red, 16).Collect(Green, 16).Collect(Yellow, 14)
             .Gravity(Side.Left, 0, 0, 8, 8),
-        L(11).Moves(26).Collect(Red, 16).Collect(Blue, 16).Collect(Orange, 14).Map(Gap).TeleportRow(0, 8, 5, 3),
-        L(12).Moves(28).Collect(Green, 14).Collect(Yellow, 14).Map(
+        L(11).Moves(16).Collect(Red, 16).Collect(Blue, 16).Collect(Orange, 14).Map(Gap).TeleportRow(0, 8, 5, 3),
+        L(12).Moves(15).Collect(Green, 14).Collect(Yellow, 14).Map(
             "....     ",
             "....     ",
             "....     ",
@@ -96,17 +96,17 @@ public static class Levels
             "     ....",
             "     ....",
             "     ....").TeleportRow(0, 3, 3, 5, dx: 5),
-        L(13).Easy().Tutorial("MISSION_BISCUIT").Moves(25).Map(
+        L(13).Easy().Tutorial("MISSION_BISCUIT").Moves(13).Map(
             ".........",
             ".........",
             ".........",
-            "..11111..",
-            "..11111..",
-            "..11111..",
+            ".1111111.",
+            ".1111111.",
+            ".1111111.",
             ".........",
             ".........",
             "........."),
-        L(14).Moves(28).Map(
+        L(14).Moves(15).Map(
             "  .....  ",
             " ..111.. ",
             ".1.....1.",
@@ -116,7 +116,7 @@ public static class Levels
             ".1.....1.",
             " ..111.. ",
             "  .....  "),
-        L(15).Easy().Tutorial("MISSION_BLOCK").Moves(25).Map(
+        L(15).Easy().Tutorial("MISSION_BLOCK").Moves(12).Map(
             ".........",
             ".........",
             ".........",
@@ -126,7 +126,7 @@ public static class Levels
             ".........",
             ".........",
             "........."),
-        L(16).Moves(28).Collect(Red, 15).WallLeftOf(4, 0, 2).Map(
+        L(16).Moves(22).Collect(Red, 15).WallLeftOf(4, 0, 2).Map(
             ".........",
             ".........",
             "k.......k",
@@ -136,7 +136,7 @@ public static class Levels
             "k.......k",
             ".........",
             "........."),
-        L(17).Moves(30).Legend('q', new CellSpec(Chip: "", Biscuit: 1, Block: "Block")).Map(
+        L(17).Moves(14).Legend('q', new CellSpec(Chip: "", Biscuit: 1, Block: "Block")).Map(
             ".........",
             ".........",
             ".1q1q1q1.",
@@ -153,7 +153,7 @@ public static class Levels
             "...j..",
             "......",
             "......"),
-        L(19).Easy().Moves(25).Collect(Red, 12).Collect(Yellow, 12).Collect(Blue, 12).Map(
+        L(19).Easy().Moves(14).Collect(Red, 12).Collect(Yellow, 12).Collect(Blue, 12).Map(
             "   ...   ",
             "   ...   ",
             "   ...   ",
@@ -163,7 +163,7 @@ public static class Levels
             "   ...   ",
             "   ...   ",
             "   ...   "),
-        L(20).Hard().Moves(30).Map(
+        L(20).Hard().Moves(22).Map(
             ".........",
             ".2.....2.",
             "..k...k..",
@@ -175,7 +175,7 @@ public static class Levels
             ".........").TeleportRow(0, 8, 5, 3),
 
         // ---- Episode 2: one new obstacle or goal at a time ----
-        L(21).Easy().Tutorial("MISSION_CHOCOLATE").Moves(25).Map(
+        L(21).Easy().Tutorial("MISSION_CHOCOLATE").Moves(17).Map(
             ".........",
             ".........",
             ".........",
@@ -185,7 +185,7 @@ public static class Levels
             ".........",
             ".........",
             "........."),
-        L(22).Moves(30).Collect(Yellow, 15).Map(
+        L(22).Moves(14).Collect(Yellow, 24).Map(
             "  .....  ",
             " ....... ",
             ".........",
@@ -195,7 +195,7 @@ public static class Levels
             ".........",
             ".........",
             "  .....  "),
-        L(23).Easy().Tutorial("MISSION_STONE").Moves(25).Map(
+        L(23).Easy().Tutorial("MISSION_STONE").Moves(20).Map(
             ".........",
             ".........",
             ".s.....s.",
@@ -205,7 +205,7 @@ public static class Levels
             ".s.....s.",
             "....s....",
             "........."),
-        L(24).Moves(30).WallLeftOf(3, 0, 4).WallLeftOf(6, 0, 4).Map(
+        L(24).Moves(19).WallLeftOf(3, 0, 4).WallLeftOf(6, 0, 4).Map(
             ".........",
             ".........",
             ".........",
@@ -215,7 +215,7 @@ public static class Levels
             ".........",
             ".s..S..s.",
             "........."),
-        L(25).Moves(32).Map(
+        L(25).Hard().Moves(26).Map(
             "jj....jj",
             "jj....jj",
             "........",
@@ -224,7 +224,7 @@ public static class Levels
             "........",
             "jj....jj",
             "jj....jj"),
-        L(26).Easy().Tutorial("MISSION_BAG").Moves(24).Map(
+        L(26).Easy().Tutorial("MISSION_BAG").Moves(17).Map(
             ".........",
             ".........",
             ".a.a.a.a.",
@@ -234,13 +234,13 @@ public static class Levels
             ".a.a.a.a.",
             ".........",
             "........."),
-        L(27).Moves(28).Map(
+        L(27).Moves(15).Map(
             ".........",
             ".a.....a.",
             "..a...a..",
-            "...111...",
-            "..11111..",
-            "...111...",
+            "...222...",
+            "..22222..",
+            "...222...",
             "..a...a..",
             ".a.....a.",
             "........."),
@@ -254,7 +254,7 @@ public static class Levels
             ".........",
             ".........",
             ".c.c.c.c."),
-        L(29).Moves(30).Map(
+        L(29).Moves(19).Map(
             ".........",
             ".........",
             "..k...k..",
@@ -264,7 +264,7 @@ public static class Levels
             ".........",
             ".........",
             "c..c.c..c"),
-        L(30).Tutorial("MISSION_WEED").Moves(25).Map(
+        L(30).Tutorial("MISSION_WEED").Moves(20).Map(
             ".........",
             ".........",
             ".........",
@@ -274,17 +274,17 @@ public static class Levels
             ".........",
             ".........",
             "........."),
-        L(31).Moves(30).Map(
+        L(31).Moves(16).Map(
             ".........",
             ".........",
-            "..11111..",
-            "..1...1..",
-            "..1.w.1..",
-            "..1...1..",
-            "..11111..",
+            "..22222..",
+            "..2...2..",
+            "..2.w.2..",
+            "..2...2..",
+            "..22222..",
             ".........",
             "........."),
-        L(32).Tutorial("MISSION_GLASS").Moves(25).Map(
+        L(32).Tutorial("MISSION_GLASS").Moves(15).Map(
             ".........",
             ".........",
             ".........",
@@ -294,7 +294,7 @@ public static class Levels
             ".........",
             ".........",
             "........."),
-        L(33).Moves(28).Collect(Green, 15).Map(
+        L(33).Moves(15).Collect(Green, 15).Map(
             ".........",
             ".........",
             ".g.....g.",
@@ -304,7 +304,7 @@ public static class Levels
             ".g.....g.",
             ".........",
             "........."),
-        L(34).Easy().Tutorial("MISSION_KEYBOX").Moves(24).Lollipops(6).Map(
+        L(34).Easy().Tutorial("MISSION_KEYBOX").Moves(21).Lollipops(6).Map(
             ".........",
             ".........",
             ".........",
@@ -314,7 +314,7 @@ public static class Levels
             ".........",
             ".........",
             "..x.x.x.."),
-        L(35).Moves(28).Lollipops(8).WallLeftOf(4, 5, 8).WallLeftOf(5, 5, 8).Map(
+        L(35).Moves(14).Lollipops(10).WallLeftOf(4, 5, 8).WallLeftOf(5, 5, 8).Map(
             ".........",
             ".........",
             ".........",
@@ -324,21 +324,21 @@ public static class Levels
             "x.......x",
             ".........",
             "........."),
-        L(36).Easy().Tutorial("MISSION_DONUT").Moves(26).Sugar(2).Map(
+        L(36).Easy().Tutorial("MISSION_DONUT").Moves(28).Sugar(2).Map(
             ".........",
             ".........",
             ".........",
             ".........",
             ".........",
             "eeeeeeeee"),
-        L(37).Moves(28).Sugar(2).Map(
+        L(37).Moves(18).Sugar(2).Map(
             " ....... ",
             ".........",
             ".........",
             ".........",
             "e.......e",
             " eeeeeee "),
-        L(38).Easy().Tutorial("MISSION_BUNNY").Moves(24).Map(
+        L(38).Easy().Tutorial("MISSION_BUNNY").Moves(18).Map(
             ".........",
             ".........",
             ".n.....n.",
@@ -348,8 +348,8 @@ public static class Levels
             ".n.....n.",
             ".........",
             "........."),
-        L(39).Moves(26).GeneratedBunnies(10, 0.1f).Collect(Red, 12),
-        L(40).Hard().Moves(30).Collect(Blue, 14).Map(
+        L(39).Moves(18).GeneratedBunnies(10, 0.1f).Collect(Red, 12),
+        L(40).Hard().Moves(12).Collect(Blue, 24).Map(
             ".........",
             ".........",
             ".s.....s.",
@@ -361,17 +361,17 @@ public static class Levels
             "........."),
 
         // ---- Episode 3: mixes on plumbed boards ----
-        L(41).Moves(30).Map(
+        L(41).Moves(16).Map(
             ".........",
             ".........",
             ".........",
             ".........",
             "         ",
             ".........",
-            ".22222...",
-            ".22222...",
+            ".33333...",
+            ".33333...",
             ".........").TeleportRow(0, 8, 5, 3),
-        L(42).Moves(32).Map(
+        L(42).Moves(17).Map(
             ".........",
             ".........",
             "..KkkkK..",
@@ -381,7 +381,7 @@ public static class Levels
             "..KkkkK..",
             ".........",
             "........."),
-        L(43).Moves(38).Map(
+        L(43).Hard().Moves(32).Map(
             "jj.....",
             "j......",
             "..kkk..",
@@ -389,18 +389,18 @@ public static class Levels
             "..kkk..",
             "......j",
             ".....jj"),
-        L(44).Moves(30).Map(
+        L(44).Moves(18).Map(
             ".........",
             ".a.a.a.a.",
             ".........",
             "..hhhhh..",
             ".........",
-            ".........",
+            "..hhhhh..",
             ".........",
             ".........",
             "........."),
-        L(45).Moves(28).GeneratedStones(12, 0.08f).Collect(Orange, 14),
-        L(46).Moves(30).Map(
+        L(45).Moves(19).GeneratedStones(12, 0.08f).Collect(Orange, 14),
+        L(46).Moves(23).Map(
             ".........",
             ".........",
             ".........",
@@ -410,17 +410,17 @@ public static class Levels
             ".........",
             ".........",
             "c.c...c.c"),
-        L(47).Moves(32).Map(
+        L(47).Moves(18).Map(
             ".........",
             ".........",
-            ".11...11.",
-            ".11...11.",
+            ".22...22.",
+            ".22...22.",
             "....g....",
             "...g.g...",
             "....g....",
             ".........",
             "........."),
-        L(48).Moves(32).Lollipops(6).Map(
+        L(48).Hard().Moves(14).Lollipops(6).Map(
             ".........",
             ".........",
             ".........",
@@ -430,7 +430,7 @@ public static class Levels
             ".........",
             ".........",
             "x..x.x..x"),
-        L(49).Moves(30).Sugar(2).Map(
+        L(49).Moves(18).Sugar(2).Map(
             ".........",
             ".k.....k.",
             ".........",
@@ -438,18 +438,18 @@ public static class Levels
             ".........",
             ".........",
             "eeeeeeeee"),
-        L(50).Moves(28).GeneratedBunnies(10, 0.1f).Collect(Green, 14).WallLeftOf(3, 0, 5).WallLeftOf(6, 0, 5),
-        L(51).Moves(30).Gravity(Side.Top, 0, 0, 8, 8).Map(
+        L(50).Moves(18).GeneratedBunnies(10, 0.1f).Collect(Green, 14).WallLeftOf(3, 0, 5).WallLeftOf(6, 0, 5),
+        L(51).Moves(16).Gravity(Side.Top, 0, 0, 8, 8).Map(
             ".........",
             ".........",
             ".........",
-            "..22222..",
-            "..2...2..",
-            "..22222..",
+            "..33333..",
+            "..3...3..",
+            "..33333..",
             ".........",
             ".........",
             "........."),
-        L(52).Moves(40).Gravity(Side.Left, 0, 0, 6, 6).Map(
+        L(52).Moves(32).Gravity(Side.Left, 0, 0, 6, 6).Map(
             ".......",
             "....jj.",
             "....jj.",
@@ -457,7 +457,7 @@ public static class Levels
             ".......",
             ".......",
             "......."),
-        L(53).Moves(30).Map(
+        L(53).Moves(17).Map(
             "....     ",
             "....     ",
             ".s.s     ",
@@ -467,7 +467,7 @@ public static class Levels
             "     ....",
             "     s..s",
             "     ....").TeleportRow(0, 3, 3, 5, dx: 5),
-        L(54).Moves(36).Map(
+        L(54).Moves(24).Map(
             ".........",
             ".........",
             ".........",
@@ -477,7 +477,7 @@ public static class Levels
             ".........",
             ".........",
             "....w...."),
-        L(55).Moves(32).Map(
+        L(55).Moves(23).Map(
             ".........",
             ".gg...gg.",
             ".gg...gg.",
@@ -487,7 +487,7 @@ public static class Levels
             ".gg...gg.",
             ".gg...gg.",
             "........."),
-        L(56).Moves(30).Lollipops(6).Map(
+        L(56).Moves(21).Lollipops(6).Map(
             ".........",
             ".........",
             ".........",
@@ -497,7 +497,7 @@ public static class Levels
             ".........",
             ".........",
             "c.x.x.x.c"),
-        L(57).Moves(34).Sugar(1).Map(
+        L(57).Moves(18).Sugar(1).Map(
             ".........",
             ".........",
             ".........",
@@ -507,7 +507,7 @@ public static class Levels
             ".........",
             ".........",
             "eeeeeeeee").TeleportRow(0, 8, 5, 3),
-        L(58).Moves(32).Map(
+        L(58).Moves(18).Map(
             ".........",
             ".........",
             ".2.....2.",
@@ -517,7 +517,7 @@ public static class Levels
             ".........",
             ".........",
             "........."),
-        L(59).Moves(32).Map(
+        L(59).Moves(15).Map(
             ".........",
             ".........",
             ".K.....K.",
@@ -527,7 +527,7 @@ public static class Levels
             ".K.....K.",
             ".........",
             "........."),
-        L(60).Hard().Moves(38).Map(
+        L(60).Hard().Moves(28).Map(
             "jj....jj",
             "j......j",
             "........",
@@ -538,7 +538,7 @@ public static class Levels
             "jj....jj"),
 
         // ---- Episode 4: harder mixes, bigger boards, tighter moves ----
-        L(61).Moves(34).Map(
+        L(61).Moves(18).Map(
             ".........",
             ".kkkkkkk.",
             ".k11111k.",
@@ -548,7 +548,7 @@ public static class Levels
             ".k11111k.",
             ".kkkkkkk.",
             "........."),
-        L(62).Moves(32).Collect(Purple, 14).Colors(6).Map(
+        L(62).Moves(17).Collect(Purple, 14).Colors(6).Map(
             ".........",
             ".........",
             ".a.....a.",
@@ -558,17 +558,17 @@ public static class Levels
             ".a.....a.",
             ".........",
             "........."),
-        L(63).Moves(32).Gravity(Side.Top, 5, 0, 8, 8).WallLeftOf(5, 0, 8).Map(
+        L(63).Moves(22).Gravity(Side.Top, 5, 0, 8, 8).WallLeftOf(5, 0, 8).Map(
             ".........",
             ".........",
             ".........",
             ".........",
             ".........",
             ".........",
-            ".........",
+            "hhh......",
             ".hhh.....",
             "hh......."),
-        L(64).Hard().Moves(38).Map(
+        L(64).Hard().Moves(14).Map(
             ".........",
             ".........",
             ".........",
@@ -578,7 +578,7 @@ public static class Levels
             ".........",
             "....w....",
             "........."),
-        L(65).Moves(30).Lollipops(6).GeneratedBunnies(8, 0.08f).Map(
+        L(65).Moves(19).Lollipops(6).GeneratedBunnies(8, 0.08f).Map(
             ".........",
             ".........",
             ".........",
@@ -588,14 +588,14 @@ public static class Levels
             ".........",
             ".........",
             "x.x...x.x"),
-        L(66).Moves(32).Sugar(2).Map(
+        L(66).Moves(24).Sugar(2).Map(
             ".........",
             ".a.a.a.a.",
             ".........",
             "a.a.a.a.a",
             ".........",
             "eeeeeeeee"),
-        L(67).Moves(40).Map(
+        L(67).Moves(27).Map(
             "jj....jj",
             "j......j",
             "........",
@@ -604,7 +604,7 @@ public static class Levels
             "........",
             "j......j",
             "jj....jj"),
-        L(68).Moves(32).Map(
+        L(68).Moves(21).Map(
             ".........",
             ".........",
             "..H...H..",
@@ -614,17 +614,17 @@ public static class Levels
             "..H...H..",
             ".........",
             "........."),
-        L(69).Moves(32).Map(
+        L(69).Hard().Moves(24).Map(
             "....     ",
-            "1111     ",
-            "1111     ",
+            "2222     ",
+            "2222     ",
             "     ....",
-            "     1111",
+            "     2222",
             "     ....",
             "....     ",
-            "1111     ",
+            "2222     ",
             "....     ").TeleportRow(0, 3, 6, 5, dx: 5).TeleportRow(5, 8, 3, 2, dx: -5),
-        L(70).Moves(32).Map(
+        L(70).Moves(23).Map(
             ".........",
             ".........",
             ".........",
@@ -634,7 +634,7 @@ public static class Levels
             ".........",
             ".........",
             "c.c...c.c"),
-        L(71).Moves(34).Colors(6).Collect(Red, 14).Collect(Purple, 14).Map(
+        L(71).Moves(20).Colors(6).Collect(Red, 14).Collect(Purple, 14).Map(
             ".........",
             ".........",
             ".........",
@@ -644,24 +644,24 @@ public static class Levels
             ".........",
             ".........",
             "........."),
-        L(72).Moves(36).Map(
+        L(72).Moves(15).Map(
             ".........",
             ".a.....a.",
-            "..11111..",
-            "..1kkk1..",
-            ".a1k2k1a.",
-            "..1kkk1..",
-            "..11111..",
+            "..22222..",
+            "..2kkk2..",
+            ".a2k2k2a.",
+            "..2kkk2..",
+            "..22222..",
             ".a.....a.",
             "........."),
-        L(73).Moves(32).Sugar(2).GeneratedStones(8, 0.06f).Map(
+        L(73).Moves(26).Sugar(2).GeneratedStones(8, 0.06f).Map(
             ".........",
             ".........",
             ".........",
             ".........",
             ".........",
             "eeeeeeeee"),
-        L(74).Moves(34).Lollipops(6).Map(
+        L(74).Moves(14).Lollipops(9).Map(
             ".........",
             ".........",
             ".........",
@@ -671,7 +671,7 @@ public static class Levels
             ".........",
             ".........",
             "..x...x.."),
-        L(75).Moves(30).Collect(Yellow, 15).Gravity(Side.Right, 0, 0, 8, 8).Map(
+        L(75).Moves(13).Collect(Yellow, 28).Gravity(Side.Right, 0, 0, 8, 8).Map(
             ".........",
             ".........",
             "..n...n..",
@@ -681,7 +681,7 @@ public static class Levels
             "..n...n..",
             ".........",
             "........."),
-        L(76).Hard().Moves(40).Map(
+        L(76).Hard().Moves(29).Map(
             "jj.....",
             "j......",
             "...g...",
@@ -689,7 +689,7 @@ public static class Levels
             "...g...",
             "......j",
             ".....jj"),
-        L(77).Moves(34).Map(
+        L(77).Moves(24).Map(
             ".........",
             ".........",
             "....Q....",
@@ -699,7 +699,7 @@ public static class Levels
             "....Q....",
             ".........",
             "c.......c"),
-        L(78).Moves(40).Sugar(2).Map(
+        L(78).Hard().Moves(40).Sugar(2).Map(
             ".........",
             ".1.....1.",
             ".1.....1.",
@@ -709,7 +709,7 @@ public static class Levels
             ".1.....1.",
             ".1.....1.",
             "eeeeeeeee").TeleportRow(0, 8, 5, 3),
-        L(79).Moves(34).Colors(6).Collect(Orange, 12).Map(
+        L(79).Moves(23).Colors(6).Collect(Orange, 12).Map(
             ".........",
             ".........",
             ".a..S..a.",
@@ -719,7 +719,7 @@ public static class Levels
             ".a..S..a.",
             ".........",
             "........."),
-        L(80).Hard().Moves(38).Map(
+        L(80).Hard().Moves(18).Map(
             ".........",
             ".a.....a.",
             "..K222K..",
