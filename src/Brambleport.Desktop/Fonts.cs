@@ -43,32 +43,76 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         catch (Exception) { return null; }
     }
 
-    public void Load()
+    /// <summary>A face rasterised on the CPU, waiting for its texture.</summary>
+    unsafe sealed class Pending
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public int Count;
+        public string? Path;
+    }
+
+    Pending? regularPending, boldPending;
+
+    /// <summary>
+    /// Finds the faces and rasterises their glyphs: CPU work only, so it may run on another thread
+    /// while the window opens. <see cref="Load"/> makes the textures.
+    /// </summary>
+    public void Prepare()
     {
         var cps = Codepoints();
-        Regular = LoadOne(FindFont("sans-serif:style=Regular"), cps, out var src);
-        Bold = LoadOne(FindFont("sans-serif:style=Bold"), cps, out var boldSrc);
+        regularPending = Rasterise(FindFont("sans-serif:style=Regular"), cps);
+        boldPending = Rasterise(FindFont("sans-serif:style=Bold"), cps);
+    }
+
+    // Two pixels around each glyph keep both faces on a 2048 x 1024 texture (four need a 2048 x 2048 one for the bold).
+    const int GlyphPadding = 2;
+
+    static unsafe Pending? Rasterise(string? path, int[] cps)
+    {
+        if (path == null) return null;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = cps)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, codepoints, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+        // The texture is all that draws text; the glyph images are not kept.
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Pending { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length, Path = path };
+    }
+
+    /// <summary>Makes the font textures (on the window's thread), preparing first when that has not been done.</summary>
+    public void Load()
+    {
+        if (regularPending == null && boldPending == null) Prepare();
+        Regular = Upload(regularPending, out var src);
+        Bold = Upload(boldPending, out var boldSrc);
+        regularPending = boldPending = null;
         Source = boldSrc ?? src;
         loaded = true;
     }
 
-    static Font LoadOne(string? path, int[] cps, out string? source)
+    static unsafe Font Upload(Pending? p, out string? source)
     {
         source = null;
-        if (path != null)
-        {
-            var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-            if (f.Texture.Id != 0 && f.GlyphCount > 0)
-            {
-                var t = f.Texture;
-                Raylib.GenTextureMipmaps(ref t);
-                f.Texture = t;
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                source = path;
-                return f;
-            }
-        }
-        return Raylib.GetFontDefault();
+        if (p == null || p.Atlas.Data == null) return Raylib.GetFontDefault();
+        var t = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
+        if (t.Id == 0) return Raylib.GetFontDefault();
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        source = p.Path;
+        return new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Texture = t, Recs = p.Recs, Glyphs = p.Glyphs };
     }
 
     public Font For(bool bold) => bold ? Bold : Regular;

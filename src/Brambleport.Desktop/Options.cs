@@ -14,16 +14,18 @@ public sealed class Options
     public bool Autoplay { get; private set; }
     public string? Tour { get; private set; }
     public bool Help { get; private set; }
+    public bool Stats { get; private set; }
 
     public const string Usage =
-        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--autoplay] [--frames N] [--screenshot FILE.png] [--tour DIR]\n" +
+        "usage: Brambleport.Desktop [--data-dir DIR] [--seed N] [--level N] [--autoplay] [--frames N] [--screenshot FILE.png] [--tour DIR] [--stats]\n" +
         "  --data-dir DIR     folder of the saved game (default: $XDG_DATA_HOME/Brambleport)\n" +
         "  --seed N           seed of the game's random source\n" +
         "  --level N          start at level N\n" +
         "  --autoplay         a scripted player drags the pieces (level 1 unless --level)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG\n" +
-        "  --tour DIR         walk the road with scripted input, saving a screenshot of each screen in DIR";
+        "  --tour DIR         walk the road with scripted input, saving a screenshot of each screen in DIR\n" +
+        "  --stats            print start-up, frame time and memory figures at exit";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -59,6 +61,7 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--tour": o.Tour = Value(); break;
+                case "--stats": o.Stats = true; break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

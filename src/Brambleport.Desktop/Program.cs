@@ -55,24 +55,28 @@ public static class Program
         ScriptedInput? tourInput = options.Tour != null ? new ScriptedInput() : null;
         WindowTour? tour = tourInput != null ? new WindowTour(tourInput, Console.Out) : null;
 
+        var stats = new RunStats();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Sprites and glyphs are made on other threads while the window opens.
+        var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()));
+        // No multisampling: every sprite and glyph carries its own soft edge, and a software renderer
+        // draws a multisampled frame several times slower.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Brambleport");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine(NoDisplay); return 1; }
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);
-        int appliedFps = Math.Max(1, Application.targetFrameRate);
-        Raylib.SetTargetFPS(appliedFps);
+        // The frame rate is kept by the pacer below, after the frame's work, so that work can be timed alone.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
         // Painting the sprites takes a moment: the window shows a loading screen meanwhile, never black.
         DrawLoadingFrame(options.Tour != null ? Path.Combine(options.Tour, "window-first-frame.png") : null);
+        stats.Phase("window");
 
-        using var atlas = new Atlas();
-        ShellRecipes.AddTo(SpriteRecipes.Table);
-        BoosterRecipes.AddTo(SpriteRecipes.Table);
-        MetaMiscRecipes.AddTo(SpriteRecipes.Table);
-        atlas.PaintTable();
+        using var atlas = preload.TakeAtlas();
         atlas.Upload();
-        using var fonts = new Fonts();
+        stats.Phase("atlas");
+        using var fonts = preload.TakeFonts();
         fonts.Load();
         TextLabel.Measurer = fonts;
         using var audio = new DesktopAudio();
@@ -80,12 +84,14 @@ public static class Program
         // Without a device the silent recorder stays in place and the game plays on without sound.
         if (audio.Ready) Audio.Backend = audio;
         var renderer = new SceneRenderer(atlas, fonts);
+        stats.Phase("fonts_audio");
 
         GameStartup.Start(new GameStartOptions { Seed = options.Seed, DataDir = dataDir, Input = tourInput ?? (IInputSource)input, Level = options.Level, Autoplay = options.Autoplay });
         // written before the first frame loads the game, so the game reads it
         if (tour != null) WindowTour.PreparePlayer();
         // the tour checks the links are asked for; it opens no browser
         Application.urlHandler = tour != null ? static link => Console.WriteLine($"tour: link {link}") : LinkOpener.Open;
+        stats.Phase("boot");
 
         int frame = 0;
         bool shotTaken = false, focused = true;
@@ -94,6 +100,8 @@ public static class Program
         while (true)
         {
             if (Raylib.WindowShouldClose() || Application.quitRequested) break;
+            pacer.BeginFrame();
+            stats.BeginFrame();
 
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -111,22 +119,22 @@ public static class Program
             input.Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FeedTyping();
             Engine.Step(dt);
-            // the battery-saving switch changes the frame rate while the game runs
-            if (Math.Max(1, Application.targetFrameRate) != appliedFps)
-            {
-                appliedFps = Math.Max(1, Application.targetFrameRate);
-                Raylib.SetTargetFPS(appliedFps);
-            }
+            stats.EndPart();
             audio.Tick();
 
             frame++;
             bool lastFrame = (options.Frames > 0 && frame >= options.Frames) || (tour != null && tour.Done);
             Raylib.BeginDrawing();
             renderer.Draw(input.Box);
+            stats.EndPart();
             if (lastFrame && options.Screenshot != null) { SaveScreenshot(options.Screenshot); shotTaken = true; }
             if (tour?.ShotThisFrame is string shot) SaveScreenshot(Path.Combine(options.Tour!, shot + ".png"));
             Raylib.EndDrawing();
+            stats.EndFrame();
+            if (frame == 1) stats.Phase("first_frame");
             if (lastFrame) break;
+            // the battery-saving switch changes the frame rate while the game runs
+            pacer.WaitForNextFrame(Application.targetFrameRate);
         }
 
         if (options.Screenshot != null && !shotTaken)
@@ -156,6 +164,14 @@ public static class Program
         atlas.Dispose();
         Raylib.CloseWindow();
         foreach (var e in Engine.Errors) Console.Error.WriteLine($"error: {e.Message}");
+        if (options.Stats)
+        {
+            foreach (var line in stats.Lines()) Console.WriteLine(line);
+            Console.WriteLine($"atlas.height: {atlas.Height} px");
+            Console.WriteLine($"atlas.from_cache: {(atlas.Source == "cache" ? 1 : 0)} bool");
+            Console.WriteLine($"atlas.late_paintings: {atlas.LatePaintings} sprites");
+            Console.WriteLine($"fonts.texture_rows: {fonts.Regular.Texture.Height + fonts.Bold.Texture.Height} px");
+        }
         if (PlayerPrefs.LastSaveError != null)
         {
             // the reason was told when the save failed; the exit code tells whoever started the run

@@ -34,8 +34,9 @@ public sealed class SceneRenderer
     readonly Fonts fonts;
     readonly RenderQueue queue = new();
     readonly List<string> lines = new();
-    // A label's text and size seldom change between frames: its lines are split, measured and turned
-    // into the bytes Raylib reads once, not again every frame and for every outline pass.
+    // A label's text seldom changes between frames: its lines are split, measured and turned into the
+    // bytes Raylib reads once, not again every frame and for every outline pass. Layouts are made at the
+    // font's own size and scaled, so a label whose size animates keeps one layout.
     readonly Dictionary<LayoutKey, TextLine[]> layouts = new();
     const int MaxLayouts = 1024;
     public static readonly RColor BarColour = new(18, 16, 30, 255);
@@ -44,6 +45,9 @@ public sealed class SceneRenderer
     {
         this.atlas = atlas;
         this.fonts = fonts;
+        // Shapes take their texels from the atlas's white square, so drawing one does not switch textures.
+        var white = atlas.Get("White").Source;
+        Raylib.SetShapesTexture(atlas.Texture, new Rectangle(white.X + 4, white.Y + 4, white.Width - 8, white.Height - 8));
     }
 
     public int LastItemCount { get; private set; }
@@ -95,7 +99,7 @@ public sealed class SceneRenderer
             DrawSliced(s, centre, w, h, tint, item.canvas != null ? box.Scale : k / 100f);
         else
         {
-            var src = s.Source;
+            var src = s.At(Atlas.LevelFor(MathF.Max(s.Source.Width / w, s.Source.Height / h), 1f));
             if (sr.clipped && rot == 0f && !Clip(item, sr, box, ref centre, ref w, ref h, ref src, flipX, flipY)) return;
             if (flipX) src.Width = -src.Width;
             if (flipY) src.Height = -src.Height;
@@ -129,9 +133,11 @@ public sealed class SceneRenderer
     // reference pixel under a canvas and a hundredth of a unit in the world.
     void DrawSliced(AtlasSprite s, Vector2 centre, float w, float h, RColor tint, float pixelScale)
     {
-        var src = s.Source;
-        float b = s.Slice;
-        float c = MathF.Min(b * pixelScale, MathF.Min(w, h) * 0.5f);
+        float c = MathF.Min(s.Slice * pixelScale, MathF.Min(w, h) * 0.5f);
+        // The corners decide the copy: they keep their shape while the edges and centre stretch.
+        int level = Atlas.LevelFor(s.Slice, c);
+        var src = s.At(level);
+        float b = s.Slice / (float)(1 << level);
         float x0 = centre.X - w * 0.5f, y0 = centre.Y - h * 0.5f;
         Span<float> sxs = stackalloc float[] { src.X, src.X + b, src.X + src.Width - b, src.X + src.Width };
         Span<float> sys = stackalloc float[] { src.Y, src.Y + b, src.Y + src.Height - b, src.Y + src.Height };
@@ -152,13 +158,15 @@ public sealed class SceneRenderer
         if (fx.particleCount == 0 || string.IsNullOrEmpty(fx.sprite)) return;
         var s = atlas.Get(fx.sprite);
         float k = item.PixelsPerUnit * box.Scale;
+        float full = s.Source.Width;
         foreach (ref readonly var p in fx.Particles)
         {
             fx.Evaluate(p, out var colour, out var size);
             float d = size * k;
             if (d < 0.3f || colour.a <= 0f) continue;
             var at = box.ToWindow(item.ToScreen(p.position));
-            Raylib.DrawTexturePro(atlas.Texture, s.Source, new Rectangle(at.X, at.Y, d, d), new Vector2(d * 0.5f, d * 0.5f), -p.rotation, ToRaylib(colour));
+            var src = s.At(Atlas.LevelFor(full, d));
+            Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(at.X, at.Y, d, d), new Vector2(d * 0.5f, d * 0.5f), -p.rotation, ToRaylib(colour));
         }
     }
 
@@ -190,7 +198,8 @@ public sealed class SceneRenderer
         if (size < 1f) return;
         var font = fonts.For(label.bold);
         float spacing = Fonts.Spacing(size);
-        var layout = Layout(label.text, label.maxWidth * k, label.bold, font, size, spacing);
+        var layout = Layout(label.text, label.maxWidth > 0f ? label.maxWidth / label.fontSize : 0f, label.bold, font);
+        float widthScale = size / Fonts.BaseSize;
         float lineHeight = size * 1.1f;
         float blockH = lineHeight * layout.Length;
         var anchor = box.ToWindow(item.ToScreen(t.position));
@@ -204,7 +213,8 @@ public sealed class SceneRenderer
         for (int li = 0; li < layout.Length; li++)
         {
             var line = layout[li];
-            float left = anchor.X - (col == 0 ? 0f : col == 1 ? line.Width * 0.5f : line.Width);
+            float lineWidth = line.Width * widthScale;
+            float left = anchor.X - (col == 0 ? 0f : col == 1 ? lineWidth * 0.5f : lineWidth);
             var pos = new Vector2(left, top + li * lineHeight + (lineHeight - size) * 0.5f);
             // Rotate about the anchor; the origin is the offset of this line from it.
             var origin = anchor - pos;
@@ -221,10 +231,11 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>One drawn line: its text as NUL-ended UTF-8 and its width at the layout's size.</summary>
+    /// <summary>One drawn line: its text as NUL-ended UTF-8 and its width at the font's own size.</summary>
     readonly record struct TextLine(byte[] Utf8, float Width);
 
-    readonly record struct LayoutKey(string Text, float MaxWidth, float Size, bool Bold);
+    /// <summary>A layout: the text, its wrap width in multiples of the font size (0 for none), the face.</summary>
+    readonly record struct LayoutKey(string Text, float WrapInSizes, bool Bold);
 
     // Twelve directions around the text, 30 degrees apart, for the outline passes.
     static readonly Vector2[] OutlineDirections = MakeOutlineDirections();
@@ -240,13 +251,15 @@ public sealed class SceneRenderer
         return dirs;
     }
 
-    TextLine[] Layout(string text, float maxWidth, bool bold, Font font, float size, float spacing)
+    TextLine[] Layout(string text, float wrapInSizes, bool bold, Font font)
     {
-        var key = new LayoutKey(text, maxWidth, size, bold);
+        var key = new LayoutKey(text, wrapInSizes, bold);
         if (layouts.TryGetValue(key, out var layout)) return layout;
-        // Sizes that animate leave a layout per frame behind; forgetting them all now and then is enough.
+        // Texts that change (counters, clocks) leave layouts behind; forgetting them all now and then is enough.
         if (layouts.Count >= MaxLayouts) layouts.Clear();
-        SplitLines(text, maxWidth, font, size, spacing);
+        // Widths grow in proportion to the size, spacing included, so one layout serves every size.
+        float size = Fonts.BaseSize, spacing = Fonts.Spacing(size);
+        SplitLines(text, wrapInSizes * size, font, size, spacing);
         layout = new TextLine[lines.Count];
         for (int i = 0; i < layout.Length; i++)
         {

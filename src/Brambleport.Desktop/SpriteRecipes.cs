@@ -213,27 +213,48 @@ public static class SpriteRecipes
     };
 
     /// <summary>The recipe for a name: listed, else by keyword, else the generic tile.</summary>
-    public static SpriteRecipe Resolve(string name) => Known(name) ?? Generic(name);
+    public static SpriteRecipe Resolve(string name) => Resolve(name, out _);
 
     /// <summary>True when the name has a recipe, listed or by keyword; false when it would draw the generic tile.</summary>
-    public static bool IsKnown(string name) => Known(name) != null;
+    public static bool IsKnown(string name) => Known(name, out _) != null;
 
-    static SpriteRecipe? Known(string name)
+    /// <summary>
+    /// The recipe for a name and the key of the picture it paints: names that paint the same picture
+    /// ("Red" and "SimpleChipRed", "WindowBig" and "Panel") share a key, so the atlas holds it once.
+    /// </summary>
+    public static SpriteRecipe Resolve(string name, out string paintingKey)
     {
-        if (Table.TryGetValue(name, out var r)) return r;
+        if (Known(name, out paintingKey) is SpriteRecipe known) return known;
+        paintingKey = "generic:" + name;
+        return Generic(name);
+    }
+
+    static SpriteRecipe? Known(string name, out string paintingKey)
+    {
+        if (Table.TryGetValue(name, out var r)) { paintingKey = TableKey(name); return r; }
         var lower = name.ToLowerInvariant();
         int colour = -1;
         for (int i = 0; i < PieceColours.Length; i++)
             if (HasWord(name, PieceColours[i])) { colour = i; break; }
 
-        if (lower.Contains("button")) return Button(colour >= 0 ? pieceBase[colour] : Hex("#5BD15E"));
-        if (colour >= 0) return PieceRecipe(colour, lower);
-        if (lower.Contains("ultracolor")) return Table["UltraColorBomb"];
-        if (lower.Contains("colorbomb") || lower.Contains("rainbow")) return Table["ColorBomb"];
-        foreach (var (word, key) in keywords)
-            if (lower.Contains(word)) return Table[key];
+        if (lower.Contains("button"))
+        {
+            paintingKey = "button:" + colour;
+            return Button(colour >= 0 ? pieceBase[colour] : Hex("#5BD15E"));
+        }
+        if (colour >= 0) return PieceRecipe(colour, lower, out paintingKey);
+        string? key = null;
+        if (lower.Contains("ultracolor")) key = "UltraColorBomb";
+        else if (lower.Contains("colorbomb") || lower.Contains("rainbow")) key = "ColorBomb";
+        else
+            foreach (var (word, k) in keywords)
+                if (lower.Contains(word)) { key = k; break; }
+        if (key != null) { paintingKey = TableKey(key); return Table[key]; }
+        paintingKey = "";
         return null;
     }
+
+    static string TableKey(string name) => "table:" + name.ToUpperInvariant();
 
     static readonly (string word, string key)[] keywords =
     {
@@ -271,21 +292,28 @@ public static class SpriteRecipes
         _ => Polygon(0f, 0.86f, 0.74f, 0f, 0f, -0.86f, -0.74f, 0f).Offset(0.08f),
     };
 
-    static SpriteRecipe PieceRecipe(int colour, string lower) => new(128, 128, p =>
+    static SpriteRecipe PieceRecipe(int colour, string lower, out string paintingKey)
     {
-        Piece(p, PieceShape(colour), pieceBase[colour]);
         bool h = lower.Contains("hline") || lower.Contains("horizontal");
         bool v = lower.Contains("vline") || lower.Contains("vertical");
         bool cross = lower.Contains("cross");
+        bool bomb = !h && !v && !cross && lower.Contains("bomb");
+        paintingKey = $"piece:{colour}:{(h ? "h" : "")}{(v ? "v" : "")}{(cross ? "x" : "")}{(bomb ? "b" : "")}";
+        return new(128, 128, p => PaintPiece(p, colour, h, v, cross, bomb));
+    }
+
+    static void PaintPiece(Painter p, int colour, bool h, bool v, bool cross, bool bomb)
+    {
+        Piece(p, PieceShape(colour), pieceBase[colour]);
         if (h || cross) LineArrows(p, 0f);
         if (v || cross) LineArrows(p, 90f);
-        if (!h && !v && !cross && lower.Contains("bomb"))
+        if (bomb)
         {
             p.Fill(Circle(0.34f).Ring(0.075f).Offset(0.04f), Shade(pieceBase[colour], 0.45f).WithAlpha(0.7f));
             p.Fill(Circle(0.34f).Ring(0.075f), Color.white);
             p.Fill(Circle(0.12f), Color.white);
         }
-    });
+    }
 
     static void PaintCrate(Painter p, int level)
     {

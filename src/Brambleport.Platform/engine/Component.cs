@@ -40,6 +40,7 @@ public abstract class Component
         {
             if (enabledFlag == value || this is Transform) return;
             enabledFlag = value;
+            Transform.treeVersion++;
             Engine.RefreshEnabled(this);
         }
     }

@@ -304,6 +304,7 @@ public static class Engine
             // children may still differ when re-parented under a parent of another state
             return;
         }
+        Transform.treeVersion++;
         Propagate(root, now);
     }
 
@@ -389,6 +390,7 @@ public static class Engine
     static void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
+        Transform.treeVersion++;
         Sleep(c);
         Retire(c);
         c.gameObject.components.Remove(c);

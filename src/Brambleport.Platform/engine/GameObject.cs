@@ -64,6 +64,7 @@ public sealed class GameObject
         if (destroyed) throw new InvalidOperationException($"AddComponent on destroyed object '{name}'");
         c.Attach(this);
         components.Add(c);
+        Transform.treeVersion++;
         Engine.RegisterComponent(c);
     }
 

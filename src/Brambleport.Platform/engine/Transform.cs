@@ -8,6 +8,13 @@ public sealed class Transform : Component, IEnumerable<Transform>, IHoleListed
     Vector3 localScl = Vector3.One;
     internal Transform? parentT;
     internal readonly HoleList<Transform> children = new();
+
+    /// <summary>
+    /// Rises whenever the tree changes in a way that can change which canvas or canvas group is above
+    /// a transform, or the order of a canvas subtree: re-parenting, sibling order, activation, enabling,
+    /// adding or destroying a component. Drawing caches what it finds up the tree against it.
+    /// </summary>
+    internal static int treeVersion;
     int IHoleListed.HoleIndex { get; set; } = -1;
 
     public Vector3 localPosition { get => localPos; set => localPos = value; }
@@ -115,6 +122,7 @@ public sealed class Transform : Component, IEnumerable<Transform>, IHoleListed
 
     internal void SetParentRaw(Transform? newParent)
     {
+        treeVersion++;
         parentT?.children.Remove(this);
         parentT = newParent;
         newParent?.children.Add(this);
@@ -125,6 +133,7 @@ public sealed class Transform : Component, IEnumerable<Transform>, IHoleListed
     public void SetSiblingIndex(int index)
     {
         if (parentT == null) return;
+        treeVersion++;
         var list = parentT.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

@@ -27,8 +27,19 @@ public class Canvas : Component
     string layerName;
     int layerIndex;
     public int sortingOrder;
+    bool ownSorting;
+
     /// <summary>A nested canvas that sorts on its own instead of in its parent canvas's hierarchy order.</summary>
-    public bool overrideSorting;
+    public bool overrideSorting
+    {
+        get => ownSorting;
+        set
+        {
+            if (ownSorting == value) return;
+            ownSorting = value;
+            Transform.treeVersion++;
+        }
+    }
 
     public Canvas() => layerName = SortingLayers.Resolve(SortingLayers.CanvasDefault, out layerIndex);
 

@@ -89,6 +89,7 @@ public sealed class RenderQueue
     RenderItem[] sorted = new RenderItem[256];
     int count;
     int hierarchyCounter;
+    int numberedVersion = -1;
 
     public int Count => count;
     public RenderItem this[int i] => sorted[i];
@@ -123,17 +124,22 @@ public sealed class RenderQueue
         }
         var main = Camera.main;
 
-        hierarchyIndex.Clear();
-        hierarchyCounter = 0;
-        foreach (var cv in Canvas.Enabled)
-            if (cv.isActiveAndEnabled && cv.isRootCanvas) Number(cv.transform, cv);
+        // The numbering of the canvas trees holds until the tree changes.
+        if (numberedVersion != Transform.treeVersion)
+        {
+            hierarchyIndex.Clear();
+            hierarchyCounter = 0;
+            foreach (var cv in Canvas.Enabled)
+                if (cv.isActiveAndEnabled && cv.isRootCanvas) Number(cv.transform, cv);
+            numberedVersion = Transform.treeVersion;
+        }
 
         var list = Renderer.Active;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.isActiveAndEnabled) continue;
-            var canvas = Canvas.FindSortingCanvas(r.transform);
+            var canvas = r.SortingCanvas;
             if (canvas != null)
             {
                 int h = hierarchyIndex.TryGetValue(r.transform, out var hv) ? hv : 0;

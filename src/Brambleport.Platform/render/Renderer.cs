@@ -58,6 +58,22 @@ public abstract class Renderer : Component, IEnabledListMember
     int layerIndex;
     int listIndex = -1;
     internal long seq;
+    // The canvas that sorts this renderer, found again only after the tree changes.
+    Canvas? sortingCanvas;
+    int sortingCanvasVersion = -1;
+
+    internal Canvas? SortingCanvas
+    {
+        get
+        {
+            if (sortingCanvasVersion != Transform.treeVersion)
+            {
+                sortingCanvas = Canvas.FindSortingCanvas(transform);
+                sortingCanvasVersion = Transform.treeVersion;
+            }
+            return sortingCanvas;
+        }
+    }
 
     static Renderer() => Engine.OnReset(active.Clear);
 

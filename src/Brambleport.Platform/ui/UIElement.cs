@@ -87,16 +87,31 @@ public class UIElement : Component
         TryGetScreenRect(out var min, out var ext)
         && screenPoint.X >= min.X && screenPoint.Y >= min.Y && screenPoint.X <= min.X + ext.X && screenPoint.Y <= min.Y + ext.Y;
 
+    // The canvas groups on this object and above, nearest first, found again only after the tree changes.
+    List<CanvasGroup>? groups;
+    int groupsVersion = -1;
+
     /// <summary>Opacity of the canvas groups on this object and above.</summary>
     public float GroupAlpha
     {
         get
         {
-            float a = 1f;
-            for (var t = transform; t != null; t = t.parent)
+            if (groupsVersion != Transform.treeVersion)
             {
-                var g = t.gameObject.GetComponent<CanvasGroup>();
-                if (g == null || !g.enabled) continue;
+                groups?.Clear();
+                for (var t = transform; t != null; t = t.parent)
+                {
+                    var g = t.gameObject.GetComponent<CanvasGroup>();
+                    if (g != null) (groups ??= new List<CanvasGroup>(2)).Add(g);
+                }
+                groupsVersion = Transform.treeVersion;
+            }
+            float a = 1f;
+            if (groups == null) return a;
+            for (int i = 0; i < groups.Count; i++)
+            {
+                var g = groups[i];
+                if (!g.enabled) continue;
                 a *= g.alpha;
                 if (g.ignoreParentGroups) break;
             }

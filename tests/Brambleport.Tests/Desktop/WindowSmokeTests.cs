@@ -72,8 +72,19 @@ public class WindowSmokeTests
         {
             var shot = Path.Combine(dir, "shot.png");
             var (code, output) = RunProgram(DesktopProgram(), "--frames", "60", "--screenshot", shot,
-                "--data-dir", Path.Combine(dir, "data"), "--seed", "1", "--level", "1");
+                "--data-dir", Path.Combine(dir, "data"), "--seed", "1", "--level", "1", "--stats");
             Assert.True(code == 0, $"exit code {code}:\n{output}");
+            // --stats: one "name: value unit" line per figure
+            var figures = output.Split('\n').Select(l => System.Text.RegularExpressions.Regex.Match(l.Trim(), @"^([a-z0-9_.]+): (-?[0-9]+(?:\.[0-9]+)?) (\S+)$"))
+                .Where(m => m.Success).ToDictionary(m => m.Groups[1].Value, m => (value: double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), unit: m.Groups[3].Value));
+            foreach (var name in new[] { "startup.window", "startup.atlas", "startup.fonts_audio", "startup.first_frame", "startup.total",
+                         "frame.work.p50", "frame.work.p95", "frame.work.p99", "frame.work.max" })
+                Assert.True(figures.TryGetValue(name, out var f) && f.unit == "ms" && f.value >= 0, $"no '{name}: N ms' line in:\n{output}");
+            Assert.Equal(60, figures["frames"].value);
+            Assert.InRange(figures["frame.over_budget"].value, 0, 59);
+            Assert.True(figures["frame.work.p50"].value <= figures["frame.work.p99"].value && figures["frame.work.p99"].value <= figures["frame.work.max"].value);
+            Assert.Equal("MB", figures["memory.peak"].unit);
+            Assert.InRange(figures["memory.peak"].value, 20, 4096);
             Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
 
             var pic = Png.Read(shot);

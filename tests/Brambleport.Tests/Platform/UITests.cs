@@ -163,6 +163,36 @@ public class UITests
         Assert.NotNull(label);
     }
 
+    [Fact]
+    public void Group_alpha_follows_groups_added_enabled_destroyed_and_a_move_to_another_parent()
+    {
+        World.Reset();
+        var canvas = MakeCanvas();
+        var faded = new GameObject("faded", canvas.transform);
+        var outer = faded.AddComponent<CanvasGroup>();
+        outer.alpha = 0.5f;
+        var panel = new GameObject("panel", canvas.transform);
+        var image = Widget<Image>(panel.transform, "image", new Vector2(10, 10));
+        Assert.Equal(1f, image.GroupAlpha);
+
+        var own = panel.AddComponent<CanvasGroup>();
+        own.alpha = 0.8f;
+        Assert.Equal(0.8f, image.GroupAlpha, 4);
+        panel.transform.SetParent(faded.transform);
+        Assert.Equal(0.4f, image.GroupAlpha, 4);
+        // alpha and the flags are read every time, not kept
+        outer.alpha = 0.25f;
+        Assert.Equal(0.2f, image.GroupAlpha, 4);
+        own.ignoreParentGroups = true;
+        Assert.Equal(0.8f, image.GroupAlpha, 4);
+        own.ignoreParentGroups = false;
+        own.enabled = false;
+        Assert.Equal(0.25f, image.GroupAlpha, 4);
+        Component.Destroy(outer);
+        World.Step();
+        Assert.Equal(1f, image.GroupAlpha, 4);
+    }
+
     [Theory]
     [InlineData(15, "abcdefghijklmnopqrst", "abcdefghijklmno")]
     [InlineData(5, "ab\ncd\ref", "abcde")]

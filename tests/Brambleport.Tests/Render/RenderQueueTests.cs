@@ -119,6 +119,66 @@ public class RenderQueueTests
         Assert.Equal("lowItem lowItem2 highItem nestedItem", Order(RenderQueue.Build()));
     }
 
+    // One queue reused frame after frame keeps what it found up the tree: every change of the tree
+    // between two builds must show in the next one.
+    [Theory]
+    [InlineData("reparent", "lowItem moved highItem")]
+    [InlineData("override", "moved lowItem highItem")]
+    [InlineData("sibling", "moved lowItem highItem")]
+    [InlineData("disable canvas", "lowItem highItem")]
+    [InlineData("new canvas", "moved lowItem highItem")]
+    [InlineData("destroy canvas", "lowItem highItem moved")]
+    public void A_reused_queue_follows_changes_of_the_tree_between_builds(string change, string expected)
+    {
+        World.Reset();
+        var high = new GameObject("High").AddComponent<Canvas>();
+        high.sortingOrder = 10;
+        Sprite("highItem", "Default", 0, high.transform);
+        var low = new GameObject("Low").AddComponent<Canvas>();
+        Sprite("lowItem", "Default", 0, low.transform);
+        var holder = new GameObject("Holder", high.transform);
+        var moved = Sprite("moved", "Default", 0, holder.transform);
+        var queue = RenderQueue.Build();
+        Assert.Equal("lowItem highItem moved", Order(queue));
+
+        switch (change)
+        {
+            case "reparent": moved.transform.SetParent(low.transform); break;
+            case "override":
+                var own = holder.AddComponent<Canvas>();
+                own.sortingOrder = -5;
+                RenderQueue.Build(queue);
+                own.overrideSorting = false;
+                RenderQueue.Build(queue);
+                own.overrideSorting = true;
+                break;
+            case "sibling":
+                holder.transform.SetParent(low.transform);
+                RenderQueue.Build(queue);
+                holder.transform.SetAsFirstSibling();
+                break;
+            case "disable canvas":
+                var inner = holder.AddComponent<Canvas>();
+                inner.overrideSorting = true;
+                RenderQueue.Build(queue);
+                holder.SetActive(false);
+                break;
+            case "new canvas":
+                holder.AddComponent<Canvas>().overrideSorting = true;
+                holder.GetComponent<Canvas>()!.sortingOrder = -5;
+                break;
+            case "destroy canvas":
+                var c = holder.AddComponent<Canvas>();
+                c.overrideSorting = true;
+                c.sortingOrder = 5;
+                RenderQueue.Build(queue);
+                Component.Destroy(c);
+                World.Step();
+                break;
+        }
+        Assert.Equal(expected, Order(RenderQueue.Build(queue)));
+    }
+
     [Fact]
     public void Cameras_draw_in_depth_order_and_only_the_layers_they_cull_in()
     {

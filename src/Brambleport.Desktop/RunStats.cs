@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Brambleport.Desktop;
+
+/// <summary>
+/// Figures of one run for <c>--stats</c>: the start-up phases, the work of each frame (stepping,
+/// drawing and the buffer swap, without the wait for the frame rate) and the peak memory, printed at
+/// exit as <c>name: value unit</c> lines.
+/// </summary>
+public sealed class RunStats
+{
+    public const double BudgetMs = 1000.0 / 60.0;
+
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly List<(string name, double ms)> phases = new();
+    readonly List<double> frames = new(4096);
+    // The parts of each frame's work: stepping the game, building and sending the draw calls, the swap.
+    static readonly string[] partNames = { "step", "draw", "swap" };
+    readonly List<double>[] parts = { new(4096), new(4096), new(4096) };
+    double phaseStart;
+    long frameStart, partStart;
+    int part;
+
+    /// <summary>Ends the current start-up phase under a name and starts the next one.</summary>
+    public void Phase(string name)
+    {
+        double now = clock.Elapsed.TotalMilliseconds;
+        phases.Add((name, now - phaseStart));
+        phaseStart = now;
+    }
+
+    public double SinceStartMs => clock.Elapsed.TotalMilliseconds;
+
+    public void BeginFrame()
+    {
+        frameStart = partStart = Stopwatch.GetTimestamp();
+        part = 0;
+    }
+
+    /// <summary>Ends the current part of the frame's work (step, then draw); the rest up to <see cref="EndFrame"/> is the swap.</summary>
+    public void EndPart()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (part < parts.Length - 1) parts[part++].Add(Stopwatch.GetElapsedTime(partStart, now).TotalMilliseconds);
+        partStart = now;
+    }
+
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        parts[^1].Add(Stopwatch.GetElapsedTime(partStart, now).TotalMilliseconds);
+        frames.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+    }
+
+    public IReadOnlyList<double> FrameTimes => frames;
+
+    /// <summary>The value below which the given fraction of the times fall (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> values, double fraction)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(fraction * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Peak resident memory of the process in bytes (VmHWM), or the current working set where that is not known.</summary>
+    public static long PeakMemoryBytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return Environment.WorkingSet;
+    }
+
+    public IEnumerable<string> Lines()
+    {
+        static string L(string name, double value, string unit) => string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}");
+        double total = 0;
+        foreach (var (name, ms) in phases)
+        {
+            total += ms;
+            yield return L("startup." + name, ms, "ms");
+        }
+        yield return L("startup.total", total, "ms");
+        yield return L("frames", frames.Count, "frames");
+        // The first frame is start-up, counted above; the frame work is that of the frames after it.
+        var steady = frames.Count > 1 ? frames.Skip(1).ToList() : frames.ToList();
+        yield return L("frame.work.p50", Percentile(steady, 0.50), "ms");
+        yield return L("frame.work.p95", Percentile(steady, 0.95), "ms");
+        yield return L("frame.work.p99", Percentile(steady, 0.99), "ms");
+        yield return L("frame.work.max", steady.Count == 0 ? 0 : steady.Max(), "ms");
+        yield return L("frame.over_budget", steady.Count(f => f > BudgetMs), "frames");
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i].Count > 1 ? parts[i].Skip(1).ToList() : parts[i];
+            yield return L($"frame.{partNames[i]}.p50", Percentile(p, 0.50), "ms");
+            yield return L($"frame.{partNames[i]}.p99", Percentile(p, 0.99), "ms");
+        }
+        yield return L("memory.peak", PeakMemoryBytes() / (1024.0 * 1024.0), "MB");
+        yield return L("memory.gc_heap", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB");
+        yield return L("memory.gc_committed", GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), "MB");
+        yield return L("gc.collections", GC.CollectionCount(0), "gen0");
+        yield return L("gc.collections.gen2", GC.CollectionCount(2), "gen2");
+        yield return L("gc.pause", GC.GetTotalPauseDuration().TotalMilliseconds, "ms");
+    }
+}
+
+/// <summary>
+/// Holds each frame to the frame rate after its work is done, so that the work alone can be timed
+/// (Raylib's own frame-rate wait sits inside the buffer swap call).
+/// </summary>
+public sealed class FramePacer
+{
+    long frameStart = Stopwatch.GetTimestamp();
+
+    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
+
+    public void WaitForNextFrame(int framesPerSecond)
+    {
+        double left = 1.0 / Math.Max(1, framesPerSecond) - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) Raylib_cs.Raylib.WaitTime(left);
+    }
+}
