@@ -460,8 +460,8 @@ public class SkipTests
 public class GoalLayoutTests
 {
     [Theory]
-    [InlineData(false, 38)]
-    [InlineData(true, 41)] // the extra-moves booster chosen before the level
+    [InlineData(false, 18)]
+    [InlineData(true, 21)] // the extra-moves booster chosen before the level
     public void SixGoalsFitTheGoalsWindowAndThePanelWithTheStartMovesAndTheLevelsOwnTitle(bool extraMoves, int moves)
     {
         var w = ShellWorld.Start(ShellWorld.Player(80, 5, 1000));
