@@ -3,10 +3,10 @@ namespace Brambleport;
 // Clip playback of the piece's skeleton, and the skins of pieces drawn from plain sprites.
 public partial class Chip
 {
-    /// <summary>Whether a clip is still playing; read through <see cref="IsPlaying(string)"/>.</summary>
     // Sized for every clip a piece has, so a piece's first play of each clip in a level grows nothing.
     const int ClipsPerPiece = 12;
 
+    /// <summary>Whether a clip is still playing; read through <see cref="IsPlaying(string)"/>.</summary>
     public readonly Dictionary<string, bool> clips_isplaying = new(ClipsPerPiece);
     // The track of each clip while it plays once or until its first loop ends; its end is read when asked,
     // so no routine per clip is needed.
@@ -18,7 +18,6 @@ public partial class Chip
     string? current_clip;
     /// <summary>Sprite per skin name for pieces without a skeleton (set on the template).</summary>
     public Dictionary<string, string>? skinSprites;
-
 
     public void Play(string clip_name, bool loop)
     {
