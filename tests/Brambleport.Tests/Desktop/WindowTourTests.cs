@@ -58,6 +58,14 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
         return r > 180 && g > 180 && b > 180;
     }
 
+    // The same background within rounding: sampling may shift a channel by a step or two, a piece by far more.
+    static bool Near(uint p, uint q)
+    {
+        var (r, g, b) = Rgb(p);
+        var (r2, g2, b2) = Rgb(q);
+        return Math.Abs(r - r2) <= 6 && Math.Abs(g - g2) <= 6 && Math.Abs(b - b2) <= 6;
+    }
+
     [Fact]
     public void The_walk_reaches_its_end_without_errors_and_saves_every_screen()
     {
@@ -137,10 +145,11 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
     {
         var before = run.Shot("goal-panel-level3");
         var entering = run.Shot("new-pieces-entering");
-        // the strip between the goal panel and the board's frame shows only the background, as before the move
-        for (int y = 212; y <= 230; y += 3)
+        // the strip between the goal panel and the board's frame shows only the background, as before the move;
+        // its lowest rows are left out, where a cleared top-row piece's sparkle may reach
+        for (int y = 203; y <= 224; y += 3)
             for (int x = 30; x < 510; x += 4)
-                Assert.True(before.Pixel(x, y) == entering.Pixel(x, y),
+                Assert.True(Near(before.Pixel(x, y), entering.Pixel(x, y)),
                     $"something is drawn over the strip at {x},{y}: {entering.Pixel(x, y):X8}, was {before.Pixel(x, y):X8}");
     }
 }

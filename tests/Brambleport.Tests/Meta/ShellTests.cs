@@ -460,9 +460,9 @@ public class SkipTests
 public class GoalLayoutTests
 {
     [Theory]
-    [InlineData(false, 18)]
-    [InlineData(true, 21)] // the extra-moves booster chosen before the level
-    public void SixGoalsFitTheGoalsWindowAndThePanelWithTheStartMovesAndTheLevelsOwnTitle(bool extraMoves, int moves)
+    [InlineData(false, 0)]
+    [InlineData(true, 3)] // the extra-moves booster chosen before the level
+    public void SixGoalsFitTheGoalsWindowAndThePanelWithTheStartMovesAndTheLevelsOwnTitle(bool extraMoves, int extra)
     {
         var w = ShellWorld.Start(ShellWorld.Player(80, 5, 1000));
         if (extraMoves) SUBoosterButton.bag.Add(SUBoosterMove.Id);
@@ -470,6 +470,9 @@ public class GoalLayoutTests
         w.Click("PlayButton");
         World.Step();
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
+        var level = Assert.IsType<LevelProfile>(LevelProfile.main);
+        Assert.Equal(80, level.level);
+        int moves = level.limit + extra;
         // from the window's first frame: the level's own title and the moves the board starts with
         var targets = Component.FindObjectOfType<GoalTargets>()!;
         Assert.Equal("Level 80", targets.title!.text);
