@@ -10,14 +10,6 @@ public sealed class GoalTargets : Component
     public readonly List<Image> icons = new();
     public readonly List<Label> counts = new();
 
-    static readonly (FieldTarget target, string sprite)[] kinds =
-    {
-        (FieldTarget.Biscuit, "Biscuit1"), (FieldTarget.Block, "Block1"), (FieldTarget.Jam, "Jam"),
-        (FieldTarget.Chocolate, "Chocolate"), (FieldTarget.Stone, "Stone"), (FieldTarget.Bunny, "BunnyChipRed"),
-        (FieldTarget.SugarDrop, "Sugar"), (FieldTarget.Candle, "Candle"), (FieldTarget.Bag, "Bag"),
-        (FieldTarget.Weed, "Weed"), (FieldTarget.Lollipop, "Lollipop"), (FieldTarget.Glass, "Glass"),
-    };
-
     public void Refresh()
     {
         var level = LevelProfile.main;
@@ -29,8 +21,8 @@ public sealed class GoalTargets : Component
             if ((level.target & FieldTarget.Color) != 0)
                 for (int c = 0; c < level.countOfEachTargetCount.Length && n < MaxEntries; c++)
                     if (level.countOfEachTargetCount[c] > 0) Set(n++, "SimpleChip" + Chip.chipTypes[c], level.countOfEachTargetCount[c].ToString());
-            foreach (var (target, sprite) in kinds)
-                if ((level.target & target) != 0 && n < MaxEntries) Set(n++, sprite, BoardCount(target));
+            foreach (var kind in TargetKinds.all)
+                if (kind.icon != null && kind.In(level.target) && n < MaxEntries) Set(n++, kind.icon, BoardCount(kind.target));
         }
         for (int i = 0; i < icons.Count; i++) icons[i].transform.parent!.gameObject.SetActive(i < n);
         float step = n > 0 ? MathF.Min(Spacing, RowWidth / n) : Spacing;
