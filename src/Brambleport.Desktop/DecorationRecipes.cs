@@ -35,6 +35,13 @@ public static class DecorationRecipes
         return new SpriteRecipe(Math.Max(8, (int)(w * k)), Math.Max(8, (int)(h * k)), paint);
     }
 
+    static SpriteRecipe R((float w, float h) size, Action<Painter> paint, float density = 26f, int max = 256) =>
+        R(size.w, size.h, paint, density, max);
+
+    /// <summary>The size the game draws a decoration picture at, from its scene tables.</summary>
+    static (float w, float h) Size(string sprite) =>
+        DecorationScene.PictureSize(sprite) ?? throw new InvalidOperationException("no decoration table draws " + sprite);
+
     static Sdf Seg(float x0, float y0, float x1, float y1, float r) => (x, y) =>
     {
         float px = x - x0, py = y - y0, dx = x1 - x0, dy = y1 - y0;
@@ -62,7 +69,7 @@ public static class DecorationRecipes
     static IEnumerable<(string, SpriteRecipe)> All()
     {
         // ---- skies, sea, ground -----------------------------------------------------------
-        yield return ("DecoSky_Day", R(17.6f, 29.2f, p =>
+        yield return ("DecoSky_Day", R(Size("DecoSky_Day"), p =>
         {
             p.Fill(Everywhere, Vertical(Hex("#6EC1F0"), Hex("#DDF4FF")));
             foreach (var (x, y, s) in new[] { (-0.25f, 0.78f, 1f), (0.38f, 0.64f, 0.8f), (-0.05f, 0.9f, 0.6f) })
@@ -74,7 +81,7 @@ public static class DecorationRecipes
             p.Fill(Circle(0.06f, 0.4f, 0.86f), Hex("#FFF7CC"));
         }, density: 5f));
 
-        yield return ("DecoSky_Dusk", R(17.6f, 29.2f, p =>
+        yield return ("DecoSky_Dusk", R(Size("DecoSky_Dusk"), p =>
         {
             p.Fill(Everywhere, (x, y) => y > 0.2f
                 ? Color.Lerp(Hex("#F7A8A0"), Hex("#6B5BA8"), (y - 0.2f) / 0.8f)
@@ -87,7 +94,7 @@ public static class DecorationRecipes
             p.Fill(cloud, Hex("#FFC4B8").WithAlpha(0.7f), feather: 0.01f);
         }, density: 5f));
 
-        yield return ("Deco_Sea", R(17.6f, 13f, p =>
+        yield return ("Deco_Sea", R(Size("Deco_Sea"), p =>
         {
             float a = p.Aspect;
             p.Fill(Everywhere, Vertical(Hex("#5EC4E6"), Hex("#1F6FA8")));
@@ -104,7 +111,7 @@ public static class DecorationRecipes
             p.Fill(Box(-a, 0.93f, a, 1f), Color.white.WithAlpha(0.35f));
         }, density: 12f));
 
-        yield return ("Deco_Street", R(17.6f, 9.6f, p =>
+        yield return ("Deco_Street", R(Size("Deco_Street"), p =>
         {
             float a = p.Aspect;
             p.Fill(Everywhere, Vertical(Hex("#D7C7B3"), Hex("#B9A58F")));
@@ -124,7 +131,7 @@ public static class DecorationRecipes
             p.Fill(Box(-a, 0.78f, a, 0.82f), Hex("#8D8499"));
         }, density: 14f));
 
-        yield return ("Deco_Facade_Houses", R(17.6f, 11f, p =>
+        yield return ("Deco_Facade_Houses", R(Size("Deco_Facade_Houses"), p =>
         {
             float a = p.Aspect;
             var tones = new[] { Hex("#C9D7F0"), Hex("#E3CDE8"), Hex("#CDE6E0"), Hex("#F0DCCB"), Hex("#D3CFF0") };
@@ -145,7 +152,7 @@ public static class DecorationRecipes
         }, density: 12f));
 
         // ---- Facade -------------------------------------------------------------------------
-        yield return ("Deco_Facade_House", R(11f, 12f, p =>
+        yield return ("Deco_Facade_House", R(Size("Deco_Facade_House"), p =>
         {
             float a = p.Aspect;
             var wall = Box(-a + 0.02f, -1f, a - 0.02f, 0.98f);
@@ -165,7 +172,7 @@ public static class DecorationRecipes
             Boarded(p, Box(0.3f, -0.85f, 0.82f, -0.35f, 0.02f));
         }, density: 20f));
 
-        yield return ("Deco_wall_paint", R(11f, 12f, p =>
+        yield return ("Deco_wall_paint", R(Size("Deco_wall_paint"), p =>
         {
             float a = p.Aspect;
             var wall = Box(-a + 0.02f, -1f, a - 0.02f, 0.98f);
@@ -202,7 +209,7 @@ public static class DecorationRecipes
             }
         }, density: 20f));
 
-        yield return ("Deco_windows", R(9.4f, 3.2f, p =>
+        yield return ("Deco_windows", R(Size("Deco_windows"), p =>
         {
             foreach (var cx in new[] { -1.95f, 0f, 1.95f })
             {
@@ -227,7 +234,7 @@ public static class DecorationRecipes
             }
         }));
 
-        yield return ("Deco_flower_boxes", R(9.6f, 1.3f, p =>
+        yield return ("Deco_flower_boxes", R(Size("Deco_flower_boxes"), p =>
         {
             foreach (var cx in new[] { -4.92f, 0f, 4.92f })
             {
@@ -249,7 +256,7 @@ public static class DecorationRecipes
             }
         }, density: 30f, max: 300));
 
-        yield return ("Deco_front_door", R(2.6f, 4.3f, p =>
+        yield return ("Deco_front_door", R(Size("Deco_front_door"), p =>
         {
             float a = p.Aspect;
             var arch = Box(-a + 0.02f, -1f, a - 0.02f, 0.55f, 0.02f).Union(Circle(a - 0.02f, 0f, 0.52f));
@@ -274,7 +281,7 @@ public static class DecorationRecipes
             p.Fill(Box(-a, -1f, a, -0.93f, 0.01f), Hex("#A79FB2"));
         }, density: 30f));
 
-        yield return ("Deco_awning", R(4.2f, 1.9f, p =>
+        yield return ("Deco_awning", R(Size("Deco_awning"), p =>
         {
             float a = p.Aspect;
             var shape = Polygon(-a + 0.05f, 0.75f, a - 0.05f, 0.75f, a, -0.35f, -a, -0.35f);
@@ -294,7 +301,7 @@ public static class DecorationRecipes
             p.Fill(Box(-a + 0.05f, 0.7f, a - 0.05f, 0.95f, 0.04f), Shade(iron, 1.2f));
         }, density: 30f));
 
-        yield return ("Deco_shop_sign", R(3.4f, 1.4f, p =>
+        yield return ("Deco_shop_sign", R(Size("Deco_shop_sign"), p =>
         {
             float a = p.Aspect;
             p.Fill(Seg(-a * 0.6f, 1f, -a * 0.6f, 0.45f, p.Pixel * 2f).Union(Seg(a * 0.6f, 1f, a * 0.6f, 0.45f, p.Pixel * 2f)), iron);
@@ -309,14 +316,14 @@ public static class DecorationRecipes
             p.Fill(Polygon(StarVertices(4, 0.13f, 0.04f, a - 0.38f, 0.12f)), Color.white);
         }, density: 30f));
 
-        yield return ("Deco_street_lamp", LampRecipe(1.6f, 6.8f, Hex("#2F5E4E")));
-        yield return ("Deco_harbour_lamp", LampRecipe(1.3f, 5.6f, navy));
+        yield return ("Deco_street_lamp", LampRecipe(Size("Deco_street_lamp"), Hex("#2F5E4E")));
+        yield return ("Deco_harbour_lamp", LampRecipe(Size("Deco_harbour_lamp"), navy));
 
-        yield return ("Deco_bench", BenchRecipe(3f, 1.8f, wood));
-        yield return ("Deco_harbour_bench", BenchRecipe(3.2f, 1.8f, Hex("#4B86C2")));
-        yield return ("Deco_cliff_bench", BenchRecipe(2.8f, 1.6f, Hex("#D9A24C")));
+        yield return ("Deco_bench", BenchRecipe(Size("Deco_bench"), wood));
+        yield return ("Deco_harbour_bench", BenchRecipe(Size("Deco_harbour_bench"), Hex("#4B86C2")));
+        yield return ("Deco_cliff_bench", BenchRecipe(Size("Deco_cliff_bench"), Hex("#D9A24C")));
 
-        yield return ("Deco_roof_tiles", R(12.6f, 3.8f, p =>
+        yield return ("Deco_roof_tiles", R(Size("Deco_roof_tiles"), p =>
         {
             float a = p.Aspect;
             var roof = Polygon(-a, -0.75f, a, -0.75f, a - 0.55f, 0.95f, -a + 0.55f, 0.95f);
@@ -344,7 +351,7 @@ public static class DecorationRecipes
             p.Fill(Seg(0f, -0.35f, 0f, 0.05f, p.Pixel * 1.6f).Union(Seg(-0.2f, -0.15f, 0.2f, -0.15f, p.Pixel * 1.6f)), cream);
         }, density: 20f));
 
-        yield return ("Deco_chimney", R(1.6f, 2.8f, p =>
+        yield return ("Deco_chimney", R(Size("Deco_chimney"), p =>
         {
             float a = p.Aspect;
             var stack = Box(-a + 0.12f, -1f, a - 0.12f, 0.62f);
@@ -362,7 +369,7 @@ public static class DecorationRecipes
         }, density: 30f));
 
         // ---- Harbour ------------------------------------------------------------------------
-        yield return ("Deco_Harbour_Quay", R(17.6f, 14f, p =>
+        yield return ("Deco_Harbour_Quay", R(Size("Deco_Harbour_Quay"), p =>
         {
             float a = p.Aspect;
             // harbour houses along the back of the quay
@@ -400,7 +407,7 @@ public static class DecorationRecipes
             p.Fill(Box(-a, -0.8f, a, -0.76f), Hex("#D9D3E3"));
         }, density: 14f));
 
-        yield return ("Deco_pier", R(6.6f, 4.2f, p =>
+        yield return ("Deco_pier", R(Size("Deco_pier"), p =>
         {
             float a = p.Aspect;
             var deck = Polygon(-a * 0.55f, 1f, a * 0.55f, 1f, a * 0.75f, -0.55f, -a * 0.75f, -0.55f);
@@ -422,7 +429,7 @@ public static class DecorationRecipes
                 p.Fill(Seg(s * a * 0.55f, 1f, s * a * 0.75f, -0.55f, p.Pixel * 3f), Shade(wood, 0.55f));
         }));
 
-        yield return ("Deco_rowing_boat", R(3.8f, 1.9f, p =>
+        yield return ("Deco_rowing_boat", R(Size("Deco_rowing_boat"), p =>
         {
             float a = p.Aspect;
             p.Fill(Ellipse(a * 0.9f, 0.12f, 0f, -0.8f), Color.white.WithAlpha(0.4f), feather: 0.05f);
@@ -435,7 +442,7 @@ public static class DecorationRecipes
             p.Fill(Circle(0.1f, -a * 0.4f, -0.25f).Ring(p.Pixel * 2f), Shade(red, 0.6f));
         }, density: 30f));
 
-        yield return ("Deco_crates", R(2.8f, 2.4f, p =>
+        yield return ("Deco_crates", R(Size("Deco_crates"), p =>
         {
             Crate(p, -0.52f, -0.98f, 0.0f, -0.02f);
             Crate(p, 0.04f, -0.98f, 0.56f, -0.02f);
@@ -444,7 +451,7 @@ public static class DecorationRecipes
             p.Fill(Ellipse(0.14f, 0.09f, 0.02f, 0.55f).Ring(p.Pixel * 1.5f), navy);
         }, density: 30f));
 
-        yield return ("Deco_fishing_nets", R(3.6f, 3.2f, p =>
+        yield return ("Deco_fishing_nets", R(Size("Deco_fishing_nets"), p =>
         {
             float a = p.Aspect;
             foreach (var s in new[] { -1f, 1f }) Body(p, Box(s * (a - 0.1f) - 0.05f, -1f, s * (a - 0.1f) + 0.05f, 0.85f, 0.02f), darkWood, 3f);
@@ -462,7 +469,7 @@ public static class DecorationRecipes
             Body(p, fish, Hex("#8FB7D9"), 2f, 0.3f);
         }, density: 30f));
 
-        yield return ("Deco_bollards", R(3f, 1.1f, p =>
+        yield return ("Deco_bollards", R(Size("Deco_bollards"), p =>
         {
             float a = p.Aspect;
             p.Fill(Seg(-a * 0.55f, 0.25f, a * 0.55f, 0.25f, p.Pixel * 5f).Intersect(Box(-2f, -1f, 2f, 1f)), Hex("#D8C39C"));
@@ -480,7 +487,7 @@ public static class DecorationRecipes
             }
         }, density: 30f));
 
-        yield return ("Deco_fish_stall", R(4.6f, 4.2f, p =>
+        yield return ("Deco_fish_stall", R(Size("Deco_fish_stall"), p =>
         {
             float a = p.Aspect;
             foreach (var s in new[] { -1f, 1f }) Body(p, Box(s * (a - 0.15f) - 0.05f, -0.95f, s * (a - 0.15f) + 0.05f, 0.5f), darkWood, 3f);
@@ -507,7 +514,7 @@ public static class DecorationRecipes
             });
         }, density: 30f));
 
-        yield return ("Deco_sail_boat", R(4.6f, 6f, p =>
+        yield return ("Deco_sail_boat", R(Size("Deco_sail_boat"), p =>
         {
             float a = p.Aspect;
             p.Fill(Ellipse(a * 0.9f, 0.06f, 0f, -0.92f), Color.white.WithAlpha(0.4f), feather: 0.04f);
@@ -523,7 +530,7 @@ public static class DecorationRecipes
             p.Fill(Box(-a, -0.6f, a, -0.54f).Intersect(hull.Offset(p.Pixel)), sun);
         }));
 
-        yield return ("Deco_crane", R(4.4f, 7.2f, p =>
+        yield return ("Deco_crane", R(Size("Deco_crane"), p =>
         {
             float a = p.Aspect;
             var baseBox = Box(-a * 0.5f, -1f, a * 0.2f, -0.6f, 0.03f);
@@ -547,7 +554,7 @@ public static class DecorationRecipes
             var barrel = Box(a * 0.62f, -0.32f, a * 1.0f, -0.08f, 0.05f);
         }, density: 30f));
 
-        yield return ("Deco_harbour_sign", R(5.2f, 1.9f, p =>
+        yield return ("Deco_harbour_sign", R(Size("Deco_harbour_sign"), p =>
         {
             float a = p.Aspect;
             foreach (var s in new[] { -1f, 1f }) p.Fill(Seg(s * a * 0.7f, 1f, s * a * 0.62f, 0.5f, p.Pixel * 2f), Hex("#D8C39C"));
@@ -566,7 +573,7 @@ public static class DecorationRecipes
         }, density: 30f));
 
         // ---- Lighthouse ---------------------------------------------------------------------
-        yield return ("Deco_Lighthouse_Cliff", R(17.6f, 10f, p =>
+        yield return ("Deco_Lighthouse_Cliff", R(Size("Deco_Lighthouse_Cliff"), p =>
         {
             float a = p.Aspect;
             Sdf hill = (x, y) => y - (0.75f - 0.28f * x * x / (a * a) + 0.05f * MathF.Sin(x * 4f));
@@ -587,7 +594,7 @@ public static class DecorationRecipes
             }
         }, density: 12f));
 
-        yield return ("Deco_Lighthouse_Tower", R(4.6f, 13.4f, p =>
+        yield return ("Deco_Lighthouse_Tower", R(Size("Deco_Lighthouse_Tower"), p =>
         {
             var tower = Polygon(-0.33f, -1f, 0.33f, -1f, 0.25f, 0.97f, -0.25f, 0.97f);
             Drop(p, tower, 0f, 0.2f);
@@ -597,7 +604,7 @@ public static class DecorationRecipes
             p.Fill(Box(-0.36f, -1f, 0.36f, -0.94f, 0.01f), Hex("#8C8798"));
         }, density: 20f));
 
-        yield return ("Deco_tower_paint", R(4.6f, 13.4f, p =>
+        yield return ("Deco_tower_paint", R(Size("Deco_tower_paint"), p =>
         {
             var tower = Polygon(-0.33f, -1f, 0.33f, -1f, 0.25f, 0.97f, -0.25f, 0.97f);
             p.Fill(tower.Offset(p.Pixel * 3f), Hex("#8E3A3A"));
@@ -611,7 +618,7 @@ public static class DecorationRecipes
             p.Fill(tower.Offset(-0.02f).Intersect(Box(-0.4f, -1f, -0.12f, 1f)), Color.white.WithAlpha(0.18f));
         }, density: 20f));
 
-        yield return ("Deco_tower_door", R(1.7f, 2.7f, p =>
+        yield return ("Deco_tower_door", R(Size("Deco_tower_door"), p =>
         {
             float a = p.Aspect;
             var door = Box(-a + 0.05f, -1f, a - 0.05f, 0.45f, 0.02f).Union(Circle(a - 0.05f, 0f, 0.42f));
@@ -621,7 +628,7 @@ public static class DecorationRecipes
             p.Fill(Box(-a, -1f, a, -0.9f, 0.02f), stone);
         }, density: 30f));
 
-        yield return ("Deco_tower_windows", R(1.8f, 7f, p =>
+        yield return ("Deco_tower_windows", R(Size("Deco_tower_windows"), p =>
         {
             float hw = p.Aspect * 0.78f, iw = hw * 0.7f;
             foreach (var cy in new[] { -0.55f, 0.55f })
@@ -634,7 +641,7 @@ public static class DecorationRecipes
             }
         }, density: 30f));
 
-        yield return ("Deco_balcony", R(5.6f, 1.3f, p =>
+        yield return ("Deco_balcony", R(Size("Deco_balcony"), p =>
         {
             float a = p.Aspect;
             var deck = Box(-a + 0.05f, -1f, a - 0.05f, -0.55f, 0.08f);
@@ -648,7 +655,7 @@ public static class DecorationRecipes
             }
         }, density: 30f));
 
-        yield return ("Deco_lantern_room", R(3f, 3f, p =>
+        yield return ("Deco_lantern_room", R(Size("Deco_lantern_room"), p =>
         {
             var room = Box(-0.62f, -0.85f, 0.62f, 0.25f, 0.02f);
             p.Fill(room, Vertical(Hex("#FFF3B8"), Hex("#FFD66B")));
@@ -660,7 +667,7 @@ public static class DecorationRecipes
             p.Fill(Box(-0.8f, -1f, 0.8f, -0.82f, 0.03f), iron);
         }, density: 30f));
 
-        yield return ("Deco_beacon", R(11f, 3.2f, p =>
+        yield return ("Deco_beacon", R(Size("Deco_beacon"), p =>
         {
             float a = p.Aspect;
             foreach (var s in new[] { -1f, 1f })
@@ -672,7 +679,7 @@ public static class DecorationRecipes
             p.Fill(Circle(0.2f, 0f, 0.05f), Color.white);
         }, density: 16f));
 
-        yield return ("Deco_stone_path", R(4.2f, 5f, p =>
+        yield return ("Deco_stone_path", R(Size("Deco_stone_path"), p =>
         {
             var stones = new (float x, float y, float r)[]
             {
@@ -687,7 +694,7 @@ public static class DecorationRecipes
             }
         }, density: 30f));
 
-        yield return ("Deco_fence", R(5.8f, 1.6f, p =>
+        yield return ("Deco_fence", R(Size("Deco_fence"), p =>
         {
             float a = p.Aspect;
             foreach (var y in new[] { -0.35f, 0.25f }) Body(p, Box(-a + 0.05f, y - 0.07f, a - 0.05f, y + 0.07f, 0.03f), white, 2.5f, 0.1f, 0.88f);
@@ -700,7 +707,7 @@ public static class DecorationRecipes
             }
         }, density: 30f));
 
-        yield return ("Deco_flower_bed", R(3.6f, 1.4f, p =>
+        yield return ("Deco_flower_bed", R(Size("Deco_flower_bed"), p =>
         {
             float a = p.Aspect;
             var bed = Ellipse(a * 0.95f, 0.45f, 0f, -0.5f);
@@ -716,7 +723,7 @@ public static class DecorationRecipes
             }
         }, density: 30f));
 
-        yield return ("Deco_path_lamps", R(6.4f, 3.4f, p =>
+        yield return ("Deco_path_lamps", R(Size("Deco_path_lamps"), p =>
         {
             float a = p.Aspect;
             foreach (var x in new[] { -a * 0.75f, a * 0.6f })
@@ -730,7 +737,7 @@ public static class DecorationRecipes
             }
         }, density: 30f));
 
-        yield return ("Deco_flags", R(2f, 5.2f, p =>
+        yield return ("Deco_flags", R(Size("Deco_flags"), p =>
         {
             float a = p.Aspect;
             Body(p, Box(-a + 0.1f, -1f, -a + 0.16f, 0.95f), Hex("#E5E1EA"), 2f, 0.2f);
@@ -844,7 +851,7 @@ public static class DecorationRecipes
         }
     }
 
-    static SpriteRecipe LampRecipe(float w, float h, Color pole) => R(w, h, p =>
+    static SpriteRecipe LampRecipe((float w, float h) size, Color pole) => R(size, p =>
     {
         float a = p.Aspect;
         Body(p, Box(-0.06f, -0.92f, 0.06f, 0.7f), pole, 2.5f, 0.3f);
@@ -857,7 +864,7 @@ public static class DecorationRecipes
         p.Fill(Polygon(-0.24f, 0.9f, 0f, 0.98f, 0.24f, 0.9f), pole);
     }, density: 30f);
 
-    static SpriteRecipe BenchRecipe(float w, float h, Color c) => R(w, h, p =>
+    static SpriteRecipe BenchRecipe((float w, float h) size, Color c) => R(size, p =>
     {
         float a = p.Aspect;
         p.Fill(Ellipse(a * 0.9f, 0.12f, 0f, -0.9f), Color.black.WithAlpha(0.2f), feather: 0.05f);

@@ -40,8 +40,8 @@ public sealed class Board
 
     bool CornerClosed(Coord at, Side diagonal)
     {
-        Side h = Sides.Dx(diagonal) > 0 ? Side.Right : Side.Left;
-        Side v = Sides.Dy(diagonal) > 0 ? Side.Top : Side.Bottom;
+        Side h = Utils.SideOffsetX(diagonal) > 0 ? Side.Right : Side.Left;
+        Side v = Utils.SideOffsetY(diagonal) > 0 ? Side.Top : Side.Bottom;
         return HasWall(at, h) && HasWall(at, v);
     }
 
@@ -50,8 +50,8 @@ public sealed class Board
     {
         var n = at.Step(s);
         if (!cells.ContainsKey(n)) return null;
-        if (Sides.Straight.Contains(s)) return HasWall(at, s) ? null : n;
-        if (CornerClosed(at, s) || CornerClosed(n, Sides.Mirror(s))) return null;
+        if (Utils.straightSides.Contains(s)) return HasWall(at, s) ? null : n;
+        if (CornerClosed(at, s) || CornerClosed(n, Utils.MirrorSide(s))) return null;
         return n;
     }
 
@@ -94,7 +94,7 @@ public sealed class Board
                 }
                 if (TeleportOf(cur) is Coord t) { s = t; continue; }
                 var next = Neighbour(cur, grav);
-                if (next is Coord nx && cells[nx].Gravity == Sides.Mirror(grav)) break;
+                if (next is Coord nx && cells[nx].Gravity == Utils.MirrorSide(grav)) break;
                 s = next;
             }
             shadow.Remove(g.Position);
@@ -105,16 +105,16 @@ public sealed class Board
     void Walk(Coord s, Side grav, int dir, HashSet<Coord> shadow)
     {
         var walked = new HashSet<Coord>();
-        var d = Neighbour(s, Sides.Rotate(grav, dir));
-        var n = Neighbour(s, Sides.Rotate(grav, 2 * dir));
+        var d = Neighbour(s, Utils.RotateSide(grav, dir));
+        var n = Neighbour(s, Utils.RotateSide(grav, 2 * dir));
         while (n is Coord nc && !Blocked(nc) && d is Coord dc && !Blocked(dc) && !walked.Contains(dc)
                && cells[dc].Gravity == grav && cells[nc].Gravity == grav)
         {
             shadow.Remove(dc);
             walked.Add(dc);
             var dg = cells[dc].Gravity;
-            n = Neighbour(dc, Sides.Rotate(dg, 2 * dir));
-            d = Neighbour(dc, Sides.Rotate(dg, dir));
+            n = Neighbour(dc, Utils.RotateSide(dg, 2 * dir));
+            d = Neighbour(dc, Utils.RotateSide(dg, dir));
         }
     }
 
@@ -140,9 +140,9 @@ public sealed class Board
             if (below is null) continue;
             foreach (int dir in (int[])[1, -1])
             {
-                var diag = Neighbour(s, Sides.Rotate(grav, dir));
+                var diag = Neighbour(s, Utils.RotateSide(grav, dir));
                 if (diag is not Coord dc || Blocked(dc) || !shadow.Contains(dc)) continue;
-                var sideDir = Sides.Rotate(grav, 2 * dir);
+                var sideDir = Utils.RotateSide(grav, 2 * dir);
                 var side = Neighbour(s, sideDir);
                 bool path = Neighbour(below.Value, sideDir) is not null || (side is Coord sc && Neighbour(sc, grav) is not null);
                 if (path) visit(dc);

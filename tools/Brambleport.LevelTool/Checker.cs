@@ -171,9 +171,9 @@ public static class Checker
         // A blocker that needs a neighbour's match to be hit must have a neighbour that can hold a piece.
         foreach (var c in cells.Values)
         {
-            if (c.Block is not ("Block" or "Candle" or "KeyBox" or "Weed")) continue;
+            if (!Kinds.HitByNeighbours.Contains(c.Block)) continue;
             bool hasNeighbour = false;
-            foreach (var s in Sides.Straight)
+            foreach (var s in Utils.straightSides)
                 if (cells.TryGetValue(c.Position.Step(s), out var n) && !n.IsPermanentlyBlocked && !board.HasWall(c.Position, s))
                     hasNeighbour = true;
             if (!hasNeighbour) p.Add($"{c.Block} at {c.Position} has no neighbour whose match could hit it");

@@ -127,7 +127,7 @@ public static class ContentReader
                     break;
                 case "gravity":
                     string g = Text(v, k, problems);
-                    if (Enum.TryParse<Side>(g, false, out var side) && Sides.Straight.Contains(side)) c.Gravity = side;
+                    if (Enum.TryParse<Side>(g, false, out var side) && Utils.straightSides.Contains(side)) c.Gravity = side;
                     else problems.Add($"{k}: \"{g}\" is not Top, Bottom, Right or Left");
                     break;
                 case "tags": c.Tags = [.. Text(v, k, problems).Split(',')]; break;

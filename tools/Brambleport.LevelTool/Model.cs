@@ -1,82 +1,42 @@
 namespace Brambleport.LevelTool;
 
-/// Level targets as the level files name them (flag values match the game's).
-[Flags]
-public enum Target
-{
-    None = 0, Score = 1, Biscuit = 2, Block = 4, Color = 8, SugarDrop = 16, Jam = 32, Chocolate = 64,
-    Stone = 128, Duel = 256, Boss = 512, Bunny = 1024, Candle = 2048, Bag = 4096, Weed = 8192,
-    Lollipop = 16384, Glass = 32768,
-}
-
-public enum Side { Null = 0, Top = 1, Bottom = 2, Right = 3, Left = 4, TopRight = 5, TopLeft = 6, BottomRight = 7, BottomLeft = 8 }
-
 public readonly record struct Coord(int X, int Y)
 {
-    public Coord Step(Side side) => new(X + Sides.Dx(side), Y + Sides.Dy(side));
+    public Coord Step(Side side) => new(X + Utils.SideOffsetX(side), Y + Utils.SideOffsetY(side));
     public override string ToString() => $"({X},{Y})";
-}
-
-public static class Sides
-{
-    /// Clockwise order used for rotations.
-    public static readonly Side[] Clockwise =
-        [Side.Top, Side.TopRight, Side.Right, Side.BottomRight, Side.Bottom, Side.BottomLeft, Side.Left, Side.TopLeft];
-
-    public static readonly Side[] Straight = [Side.Top, Side.Bottom, Side.Right, Side.Left];
-
-    public static int Dx(Side s) => s switch
-    {
-        Side.Right or Side.TopRight or Side.BottomRight => 1,
-        Side.Left or Side.TopLeft or Side.BottomLeft => -1,
-        _ => 0,
-    };
-
-    public static int Dy(Side s) => s switch
-    {
-        Side.Top or Side.TopRight or Side.TopLeft => 1,
-        Side.Bottom or Side.BottomRight or Side.BottomLeft => -1,
-        _ => 0,
-    };
-
-    public static Side Rotate(Side s, int steps)
-    {
-        if (s == Side.Null) return Side.Null;
-        int i = Array.IndexOf(Clockwise, s);
-        return Clockwise[((i + steps) % 8 + 8) % 8];
-    }
-
-    public static Side Mirror(Side s) => Rotate(s, 4);
 }
 
 /// Names the game knows; anything else in a level file is a content error.
 public static class Kinds
 {
-    public const string Jam = "Jam A";
+    public static readonly string Jam = TargetKinds.coats[0];
     public const string SugarTag = "SugarDrop";
 
-    public static readonly string[] Blocks = ["Bag", "Block", "Candle", "KeyBox", "Chocolate", "Thorn", "Weed"];
+    public static readonly string[] Blocks = TargetKinds.blockers;
 
     /// Blockers that stay on the board for good: their cells never take pieces.
-    public static readonly string[] Permanent = ["Candle", "KeyBox", "Thorn"];
+    public static readonly string[] Permanent = Blockers(k => k.permanent);
 
     /// Blockers without a piece inside.
-    public static readonly string[] Empty = ["Block", "Candle", "KeyBox", "Thorn", "Weed"];
+    public static readonly string[] Empty = Blockers(k => !k.holdsPiece);
 
-    public static readonly string[] Chips =
-        ["SimpleChip", "BunnyChip", "Stone", "Sugar", "SimpleBomb", "HLineBomb", "VLineBomb", "CrossBomb", "ColorBomb", "UltraColorBomb", "Ladybird"];
+    /// Blockers without a piece inside that a neighbour's match hits.
+    public static readonly string[] HitByNeighbours = Blockers(k => !k.holdsPiece && k.nearHits);
 
-    public static readonly string[] Tutorials =
-    [
-        "NONE", "MATCH_BASIC", "MATCH_4LINE", "MATCH_LADYBIRD", "MATCH_CROSS", "MATCH_5RAINBOW", "MATCH_COMBINE",
-        "USE_ITEM_SPOON", "USE_ITEM_CROSS", "USE_ITEM_FINGER", "USE_ITEM_ARROW", "MISSION_BISCUIT", "MISSION_BLOCK",
-        "MISSION_WEED", "MISSION_DONUT", "MISSION_JAM", "MISSION_CHOCOLATE", "MISSION_STONE", "MISSION_BAG",
-        "MISSION_BUNNY", "MISSION_CANDLE", "MISSION_GLASS", "MISSION_KEYBOX",
-    ];
+    public static readonly string[] Chips = BoardScene.ChipInfos().Select(i => i.name).ToArray();
 
-    public static readonly string[] Difficults = ["Easy", "Normal", "Hard"];
+    public static readonly string[] Tutorials = Enum.GetNames<TutorialType>();
 
-    public static readonly string[] ColorNames = ["Red", "Orange", "Yellow", "Green", "Blue", "Purple"];
+    public static readonly string[] Difficults = Enum.GetNames<Brambleport.Difficults>();
+
+    public static readonly string[] ColorNames = Chip.chipTypes;
+
+    /// The target a blocker serves; None for one that is no target.
+    public static Target TargetOf(string block) =>
+        TargetKinds.OfTemplate(block) is { place: KindPlace.Blocker } k ? k.target : Target.None;
+
+    static string[] Blockers(Func<TargetKind, bool> pick) =>
+        TargetKinds.all.Where(k => k.place == KindPlace.Blocker && pick(k)).Select(k => k.template!).ToArray();
 }
 
 public sealed class CellData

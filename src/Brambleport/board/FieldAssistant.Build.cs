@@ -142,10 +142,12 @@ public partial class FieldAssistant
                 }
             }
 
-            if ((target & FieldTarget.Biscuit) != 0 && record.biscuit_level > 0)
-                AddLayer<Biscuit>(slot, "Biscuit", Setting(p => p.biscuit_scale, 0.82f), record.biscuit_level);
-            if ((target & FieldTarget.Glass) != 0 && record.glass_level > 0)
-                AddLayer<Glass>(slot, "Glass", Setting(p => p.jam_scale, 0.6f), record.glass_level);
+            foreach (var kind in TargetKinds.all)
+            {
+                if (kind.place != KindPlace.Layer || !kind.In(target)) continue;
+                int layerLevel = kind.layerLevel!(record);
+                if (layerLevel > 0) AddLayer(slot, kind.template!, Scale(kind), layerLevel);
+            }
 
             if ((target & (FieldTarget.Jam | FieldTarget.Duel)) != 0) Jam.JamIt(slot, record.jam);
 
@@ -241,16 +243,9 @@ public partial class FieldAssistant
         near?.SetWall(Utils.MirrorSide(side));
     }
 
-    static float BlockScale(string blockType) => blockType switch
-    {
-        "Chocolate" => Setting(p => p.chocolate_scale, 1.21f),
-        "Weed" => Setting(p => p.weed_scale, 1f),
-        "Thorn" => Setting(p => p.thorn_scale, 0.8f),
-        "Bag" => Setting(p => p.bag_scale, 0.6f),
-        "Candle" => Setting(p => p.candle_scale, 0.72f),
-        "KeyBox" => Setting(p => p.keybox_scale, 0.72f),
-        _ => Setting(p => p.block_scale, 0.82f),
-    };
+    static float BlockScale(string blockType) => Scale(TargetKinds.OfTemplate(blockType) ?? TargetKinds.OfTemplate("Block")!);
+
+    static float Scale(TargetKind kind) => kind.scale != null ? Setting(kind.scale, kind.defaultScale) : 1f;
 
     static float StartPieceScale(string contentName) => contentName switch
     {
@@ -262,7 +257,7 @@ public partial class FieldAssistant
         _ => Setting(p => p.chip_scale, 0.89f),
     };
 
-    static void AddLayer<T>(Slot slot, string template, float scale, int level) where T : IBiscuit
+    static void AddLayer(Slot slot, string template, float scale, int level)
     {
         var go = NewItem(template);
         if (go == null) return;
@@ -270,7 +265,7 @@ public partial class FieldAssistant
         go.transform.localPosition = Vector3.Zero;
         go.transform.localScale = Vector3.One * scale;
         go.name = template + "_" + slot.x + "x" + slot.y;
-        var layer = go.GetComponent<T>();
+        var layer = go.GetComponent<IBiscuit>();
         if (layer == null) return;
         slot.biscuit = layer;
         layer.slot = slot;

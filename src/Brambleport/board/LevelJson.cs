@@ -7,13 +7,10 @@ namespace Brambleport;
 internal static class LevelJson
 {
     /// <summary>Blocker templates that a level cell may name; anything else leaves the cell without one.</summary>
-    internal static readonly HashSet<string> blockKinds = new(StringComparer.Ordinal)
-    {
-        "Bag", "Block", "Candle", "KeyBox", "Chocolate", "Thorn", "Weed",
-    };
+    internal static readonly HashSet<string> blockKinds = new(TargetKinds.blockers, StringComparer.Ordinal);
 
     /// <summary>Jam templates that a level cell may name.</summary>
-    internal static readonly HashSet<string> jamKinds = new(StringComparer.Ordinal) { "Jam A" };
+    internal static readonly HashSet<string> jamKinds = new(TargetKinds.coats, StringComparer.Ordinal);
 
     /// <summary>Levels of the biscuit layer (its hit states).</summary>
     internal const int biscuitLevels = 5;

@@ -67,30 +67,18 @@ public class TargetMission : Component
                 text.gameObject.SetActive(true);
                 checkBox?.SetActive(false);
                 return;
-            case FieldTarget.Duel:
-                return;
             case FieldTarget.Color:
                 if (id < 0 || id >= s.countOfEachTargetCount.Length) return;
                 count = s.countOfEachTargetCount[id];
                 break;
-            case FieldTarget.SugarDrop:
-                count = level.targetSugarDropsCount - s.targetSugarDropsCount;
+            default:
+                var kind = TargetKinds.Of(target);
+                // A kind that is never counted down (the duel) leaves its label alone.
+                if (kind != null && kind.remaining == null) return;
+                count = kind != null ? kind.remaining!(s, level) : 0;
                 // Delivered all: no generator may make another sugar piece.
-                if (count == 0) s.creatingSugarDropsCount = 0;
+                if (target == FieldTarget.SugarDrop && count == 0) s.creatingSugarDropsCount = 0;
                 break;
-            case FieldTarget.Biscuit: count = s.biscuitCountTotal; break;
-            case FieldTarget.Block: count = s.blockCountTotal; break;
-            case FieldTarget.Jam: count = s.jamCountRemain; break;
-            case FieldTarget.Chocolate: count = s.chocolateCountTotal; break;
-            case FieldTarget.Stone: count = s.stoneCountRemain; break;
-            case FieldTarget.Boss: count = s.bossCountRemain; break;
-            case FieldTarget.Bunny: count = s.bunnyCountRemain; break;
-            case FieldTarget.Candle: count = s.cakeCountTotal; break;
-            case FieldTarget.Bag: count = s.bagCountTotal; break;
-            case FieldTarget.Weed: count = s.weedCountTotal; break;
-            case FieldTarget.Lollipop: count = s.lollipopCountTotal; break;
-            case FieldTarget.Glass: count = s.glassCountTotal; break;
-            default: count = 0; break;
         }
         if (count < 0) count = 0;
         SetCount(count);

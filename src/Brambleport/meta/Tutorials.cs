@@ -56,7 +56,7 @@ public class TutorialPageTab : Component
     bool isShow;
     bool canClick;
 
-    static readonly Dictionary<TutorialType, string> descKeys = new()
+    static readonly Dictionary<TutorialType, string> descKeys = WithKinds(new()
     {
         [TutorialType.MATCH_BASIC] = "TUTORIAL_BASIC",
         [TutorialType.MATCH_4LINE] = "TUTORIAL_4LINE",
@@ -67,19 +67,15 @@ public class TutorialPageTab : Component
         [TutorialType.USE_ITEM_SPOON] = "ITEM_DESC_STORE_SPOON",
         [TutorialType.USE_ITEM_CROSS] = "ITEM_DESC_STORE_CROSS",
         [TutorialType.USE_ITEM_FINGER] = "ITEM_DESC_STORE_FINGER",
-        [TutorialType.MISSION_BISCUIT] = "TUTORIAL_BISCUIT",
-        [TutorialType.MISSION_BLOCK] = "TUTORIAL_BLOCK",
-        [TutorialType.MISSION_WEED] = "TUTORIAL_WEED",
-        [TutorialType.MISSION_DONUT] = "TUTORIAL_DONUT",
-        [TutorialType.MISSION_JAM] = "TUTORIAL_JAM",
-        [TutorialType.MISSION_CHOCOLATE] = "TUTORIAL_CHOCOLATE",
-        [TutorialType.MISSION_STONE] = "TUTORIAL_STONE",
-        [TutorialType.MISSION_BUNNY] = "TUTORIAL_BUNNY",
-        [TutorialType.MISSION_BAG] = "TUTORIAL_WOULDYOUTRY",
-        [TutorialType.MISSION_CANDLE] = "TUTORIAL_WOULDYOUTRY",
-        [TutorialType.MISSION_GLASS] = "TUTORIAL_WOULDYOUTRY",
-        [TutorialType.MISSION_KEYBOX] = "TUTORIAL_WOULDYOUTRY",
-    };
+    });
+
+    // The pages that teach a target or obstacle take their text from its row.
+    static Dictionary<TutorialType, string> WithKinds(Dictionary<TutorialType, string> keys)
+    {
+        foreach (var kind in TargetKinds.all)
+            if (kind.tutorialKey != null) keys[kind.tutorial] = kind.tutorialKey;
+        return keys;
+    }
 
     static TutorialPageTab()
     {

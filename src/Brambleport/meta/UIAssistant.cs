@@ -132,24 +132,13 @@ public partial class UIAssistant : Component
         return node != null ? node.name : "";
     }
 
-    /// <summary>The back step; refused on the screens and, unless forced, on the three level windows.</summary>
+    /// <summary>The back step; its node's row may refuse it, or allow it only when forced (the level windows).</summary>
     public void GoBack(bool forced)
     {
         string node = GetCurrentNodeName();
         if (string.IsNullOrEmpty(node)) return;
-        switch (node)
-        {
-            case NODE_DECORATION:
-            case NODE_INGAME:
-            case NODE_GOAL:
-            case NODE_TUTORIAL:
-                return;
-            case NODE_LEVEL_CLEAR:
-            case NODE_LEVEL_FAIL:
-            case NODE_LEVEL_RETRY:
-                if (!forced) return;
-                break;
-        }
+        var step = Popups.Of(node).step;
+        if (step == BackStep.Never || (step == BackStep.OnlyForced && !forced)) return;
         flowController?.GoBack();
     }
 
@@ -236,48 +225,26 @@ public partial class UIAssistant : Component
         if (Input.GetBackKeyDown()) OnBackKey();
     }
 
+    /// <summary>
+    /// The back key, by the row of the current node. While a dim layer is up (<see cref="canExit"/> off) it
+    /// acts on the popup over it; otherwise on the screen or an undimmed popup, unless input is blocked.
+    /// </summary>
     void OnBackKey()
     {
         if (loadingView != null && loadingView.IsActive) return;
-        string node = GetCurrentNodeName();
-        if (canExit)
+        bool dimUp = !canExit;
+        if (!dimUp && transparentView != null && transparentView.activeInHierarchy) return;
+        var row = Popups.Of(GetCurrentNodeName());
+        if (row.backAllowed != null && !row.backAllowed()) return;
+        switch (row.back)
         {
-            if (transparentView != null && transparentView.activeInHierarchy) return;
-            switch (node)
-            {
-                case NODE_DECORATION:
-                    ProfileAssistant.main?.UpdateAndSave();
-                    Signals.Send(SIGNAL_CATEGORY_SHOW, SIGNAL_NAME_EXIT);
-                    break;
-                case NODE_INGAME:
-                    // a won level is no longer left: its moves are not lost, the win ends it
-                    var session = SessionAssistant.main;
-                    if (session != null && (session.isWon || session.IsProcessWin)) break;
-                    Signals.Send(SIGNAL_CATEGORY_SHOW, SIGNAL_NAME_LEVEL_QUIT);
-                    break;
-                case NODE_SELECTSLOTTOUSE:
-                case DecorationScene.NODE_SCENELIST: // a popup without the dim layer
-                    GoBack(false);
-                    break;
-            }
-            return;
-        }
-        switch (node)
-        {
-            case NODE_DECORATION:
-            case NODE_INGAME:
-            case NODE_DECOPROCESS:
-            case NODE_DAILYMISSION:
-            case NODE_LEVEL_CLEAR:
-            case NODE_LEVEL_FAIL:
-            case NODE_LEVEL_RETRY:
-            case NODE_GOAL:
-            case NODE_TUTORIAL:
-                return; // the level windows and the daily missions hear the key themselves
-            case NODE_SPINWHEEL:
-                if (spinWheelBackActive != null && spinWheelBackActive()) GoBack(false);
+            case BackKey.Ask:
+                if (dimUp || row.asks == null) return;
+                if (row.savesBeforeAsking) ProfileAssistant.main?.UpdateAndSave();
+                Signals.Send(SIGNAL_CATEGORY_SHOW, row.asks);
                 return;
-            default:
+            case BackKey.Close:
+                if (row.dimmed && !dimUp) return;
                 GoBack(false);
                 return;
         }
@@ -394,17 +361,10 @@ public class BackgroundView : Component
         if (!isVisible) return;
         var ui = UIAssistant.main;
         if (ui == null) return;
-        switch (ui.GetCurrentNodeName())
+        if (Popups.Of(ui.GetCurrentNodeName()).windowHearsDimTap)
         {
-            case UIAssistant.NODE_DAILYMISSION:
-            case UIAssistant.NODE_SPINWHEEL:
-            case UIAssistant.NODE_LEVEL_CLEAR:
-            case UIAssistant.NODE_LEVEL_FAIL:
-            case UIAssistant.NODE_LEVEL_RETRY:
-            case UIAssistant.NODE_GOAL:
-            case UIAssistant.NODE_TUTORIAL:
-                DismissEvent();
-                return;
+            DismissEvent();
+            return;
         }
         ui.GoBack(false);
     }

@@ -184,34 +184,3 @@ public static class BoardScene
         return Level.StartLevel(level, true);
     }
 }
-
-/// <summary>Starts a level on its first frame and goes away.</summary>
-public sealed class LevelStarter : Component
-{
-    public int level = 1;
-
-    protected override void Start()
-    {
-        BoardScene.StartLevel(level);
-        Destroy(gameObject);
-    }
-}
-
-/// <summary>Frames the current board with a margin, whatever its size.</summary>
-public sealed class BoardCameraFit : Component
-{
-    public float margin = 0.6f;
-    Camera? cam;
-
-    protected override void Awake() => cam = GetComponent<Camera>();
-
-    protected override void LateUpdate()
-    {
-        var field = FieldAssistant.main?.field;
-        if (cam == null || field == null) return;
-        float offset = ProjectParameters.main != null ? ProjectParameters.main.slot_offset : 0.7f;
-        float w = offset * field.width + margin * 2f;
-        float h = offset * field.height + margin * 2f;
-        cam.orthographicSize = MathF.Max(h, w / cam.aspect) / 2f;
-    }
-}

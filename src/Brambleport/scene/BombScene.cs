@@ -20,29 +20,8 @@ public static class BombScene
         Bomb<CrossBomb>("VLineBomb", "VLineBomb");
         Bomb<CrossBomb>("CrossBomb", "CrossBomb");
 
-        Blocker<Bag>("Bag", "Bag", p => p.bag_scale);
-        Blocker<Block>("Block", "Block0", p => p.block_scale);
-        Templates.Register("Candle", go =>
-        {
-            var view = View(go, "Candle", "SlotFront", 0, Scale(p => p.candle_scale));
-            var fire = new GameObject("Fire", go.transform);
-            Sprite(fire, "CandleFire", "SlotFront", 1, new Vector2(0.4f, 0.5f));
-            fire.transform.localPosition = new Vector3(0f, 0.42f, 0f);
-            var candle = go.AddComponent<Candle>();
-            candle.sprite = view;
-            candle.candleFire = fire;
-        });
-        Blocker<KeyBox>("KeyBox", "KeyBox", p => p.keybox_scale);
-        Blocker<Chocolate>("Chocolate", "Chocolate", p => p.chocolate_scale);
-        Blocker<Weed>("Weed", "Weed", p => p.weed_scale);
-        Blocker<Thorn>("Thorn", "Thorn", p => p.thorn_scale);
-        Layer<Biscuit>("Biscuit", "Biscuit1", 1, p => p.biscuit_scale);
-        Layer<Glass>("Glass", "Glass", 3, p => p.jam_scale);
-        Templates.Register("Jam A", go =>
-        {
-            View(go, "Jam", "Slots", 2, Scale(p => p.jam_scale));
-            go.AddComponent<Jam>().type = "Jam A";
-        });
+        foreach (var kind in TargetKinds.all)
+            if (kind.template != null) Obstacle(kind);
 
         Effect("fx_blocker_ice", "IceShards", 0.5f, 1.6f);
         Effect("SimpleBombEffect2", "BlastRing", 0.45f, 3.4f);
@@ -92,19 +71,26 @@ public static class BombScene
         return Sprite(new GameObject("View", go.transform), sprite, layer, order, new Vector2(size, size));
     }
 
-    static void Blocker<T>(string name, string sprite, Func<ProjectParameters, float> scale) where T : IBlock, new() =>
-        Templates.Register(name, go =>
+    // Blockers draw over the pieces, layers and coats under them.
+    static void Obstacle(TargetKind kind) =>
+        Templates.Register(kind.template!, go =>
         {
-            View(go, sprite, "SlotFront", 0, Scale(scale));
-            go.AddComponent<T>();
+            var scale = Scale(kind.scale ?? (static _ => 1f));
+            if (kind.place == KindPlace.Blocker) View(go, kind.templateSprite!, "SlotFront", 0, scale);
+            else View(go, kind.templateSprite!, "Slots", kind.viewOrder, scale);
+            kind.build!(go);
         });
 
-    static void Layer<T>(string name, string sprite, int order, Func<ProjectParameters, float> scale) where T : IBiscuit, new() =>
-        Templates.Register(name, go =>
-        {
-            View(go, sprite, "Slots", order, Scale(scale));
-            go.AddComponent<T>();
-        });
+    /// <summary>The candle's flame (hidden until lit) and its component; the view is already there.</summary>
+    internal static void CandleParts(GameObject go)
+    {
+        var fire = new GameObject("Fire", go.transform);
+        Sprite(fire, "CandleFire", "SlotFront", 1, new Vector2(0.4f, 0.5f));
+        fire.transform.localPosition = new Vector3(0f, 0.42f, 0f);
+        var candle = go.AddComponent<Candle>();
+        candle.sprite = go.GetComponentInChildren<SpriteRenderer>(true);
+        candle.candleFire = fire;
+    }
 
     static void Effect(string name, string sprite, float seconds, float growTo) =>
         Templates.Register(name, go =>

@@ -69,7 +69,7 @@ public static class DailyMissionScene
         return b;
     }
 
-    public static void Register(GameScene.Parts parts, FlowGraph graph)
+    public static void Register(GameScene.Parts parts)
     {
         using (Engine.Build())
         {
@@ -77,7 +77,6 @@ public static class DailyMissionScene
             BuildWindow(parts);
             BuildOpenButton(parts);
         }
-        GameScene.AddDimmedPopups(graph, UIAssistant.NODE_DAILYMISSION);
     }
 
     static void BuildWindow(GameScene.Parts parts)

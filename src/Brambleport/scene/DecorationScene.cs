@@ -8,7 +8,7 @@ namespace Brambleport;
 /// decoration screen's views (completion bar with the chest, end-of-scene view, reward cover, scene list).
 /// World positions are in the decoration camera's frame: the scene is 17.43 x 28.93 units around the origin.
 /// </summary>
-public static class DecorationScene
+public static partial class DecorationScene
 {
     public const string CATEGORY = "Decoration";
     public const string VIEW_PROGRESS = "Progress";
@@ -28,95 +28,6 @@ public static class DecorationScene
 
     // reference pixels per world unit of the decoration camera on the 1080 x 1920 screen
     const float PixelsPerUnit = 1920f / 28.93f;
-
-    public enum Anim { InPlace, Down, Up, Grow }
-
-    /// <summary>One buildable item: its sprite, where it stands (centre), its size and draw order.</summary>
-    public sealed record Item(string id, float x, float y, float w, float h, int order, Anim anim, string[]? needs = null, bool glow = false)
-    {
-        /// <summary>Where the build mark floats, when not just above the item.</summary>
-        public (float x, float y)? mark { get; init; }
-    }
-
-    /// <summary>Scenery of a scene: sprites that are always there.</summary>
-    public sealed record Scenery(string sprite, float x, float y, float w, float h, int order);
-
-    static readonly Scenery[] facadeScenery =
-    {
-        new("DecoSky_Day", 0f, 0f, 17.6f, 29.2f, -100),
-        new("Deco_Facade_Houses", 0f, 2.6f, 17.6f, 11f, -95),
-        new("Deco_Street", 0f, -9.7f, 17.6f, 9.6f, -90),
-        new("Deco_Facade_House", 0f, 0.5f, 11f, 12f, -60),
-    };
-
-    static readonly Item[] facadeItems =
-    {
-        new("front_door", 0f, -3.35f, 2.6f, 4.3f, -30, Anim.Grow),
-        new("windows", 0f, 2.9f, 9.4f, 3.2f, -30, Anim.InPlace) { mark = (0f, 3.3f) },
-        new("wall_paint", 0f, 0.5f, 11f, 12f, -50, Anim.InPlace) { mark = (-4.1f, 4.6f) },
-        new("street_lamp", 6.6f, -2.2f, 1.6f, 6.8f, -20, Anim.Grow, glow: true),
-        new("flower_boxes", 0f, 1.05f, 9.6f, 1.3f, -25, Anim.Up, new[] { "windows" }) { mark = (0f, 2.4f) },
-        new("shop_sign", 3.35f, -0.55f, 3.4f, 1.4f, -25, Anim.Down),
-        new("awning", -3.35f, -0.7f, 4.2f, 1.9f, -25, Anim.Down),
-        new("bench", -6.4f, -4.7f, 3f, 1.8f, -20, Anim.Down),
-        new("roof_tiles", 0f, 8.1f, 12.6f, 3.8f, -40, Anim.Down) { mark = (-2.6f, 8.4f) },
-        new("chimney", 3.4f, 10.1f, 1.5f, 2.4f, -45, Anim.Grow, new[] { "roof_tiles" }) { mark = (3.4f, 9.6f) },
-    };
-
-    static readonly Scenery[] harbourScenery =
-    {
-        new("DecoSky_Day", 0f, 0f, 17.6f, 29.2f, -100),
-        new("Deco_Sea", 0f, -8.2f, 17.6f, 13f, -95),
-        new("Deco_Harbour_Quay", 0f, 2.6f, 17.6f, 14f, -90),
-    };
-
-    static readonly Item[] harbourItems =
-    {
-        new("pier", -2.2f, -5.2f, 6.6f, 4.2f, -60, Anim.InPlace),
-        new("rowing_boat", 4.6f, -7.2f, 3.8f, 1.9f, -40, Anim.Down),
-        new("crates", -5.9f, 1.3f, 2.8f, 2.4f, -50, Anim.Down) { mark = (-4.4f, 3f) }, // clear of the side buttons
-        new("fishing_nets", 5.6f, 0.1f, 3.6f, 3.2f, -52, Anim.Grow),
-        new("harbour_lamp", -1.6f, 2.6f, 1.3f, 5.6f, -52, Anim.Grow, glow: true),
-        new("bollards", 2.6f, -2.9f, 3f, 1.1f, -50, Anim.Up),
-        new("fish_stall", -4.7f, 5.6f, 4.6f, 4.2f, -55, Anim.Grow) { mark = (-4.2f, 8.3f) },
-        new("harbour_bench", 1.8f, 1.2f, 3.2f, 1.8f, -50, Anim.Down),
-        new("sail_boat", -4.9f, -8.6f, 4.6f, 6f, -40, Anim.Up, new[] { "pier" }),
-        new("crane", 5.4f, 6.1f, 4f, 6.4f, -58, Anim.Grow, new[] { "crates" }) { mark = (5.4f, 7.4f) },
-        new("harbour_sign", 1.2f, 6.3f, 4.4f, 1.6f, -56, Anim.Down),
-    };
-
-    static readonly Scenery[] lighthouseScenery =
-    {
-        new("DecoSky_Dusk", 0f, 0f, 17.6f, 29.2f, -100),
-        new("Deco_Sea", 0f, -8.8f, 17.6f, 12f, -95),
-        new("Deco_Lighthouse_Cliff", 0f, -5.2f, 17.6f, 10f, -90),
-        new("Deco_Lighthouse_Tower", 0.8f, 1.2f, 4.6f, 13.4f, -70),
-    };
-
-    static readonly Item[] lighthouseItems =
-    {
-        new("stone_path", -0.6f, -7.4f, 4.2f, 5f, -80, Anim.InPlace),
-        new("fence", -4.9f, -4.6f, 5.8f, 1.6f, -60, Anim.Grow),
-        new("tower_door", 0.8f, -4.15f, 1.7f, 2.7f, -62, Anim.Grow),
-        new("tower_windows", 0.8f, 1.6f, 1.8f, 7f, -62, Anim.InPlace) { mark = (0.8f, 2.4f) },
-        new("flower_bed", 3.5f, -4.6f, 3.6f, 1.4f, -60, Anim.Up), // at the tower's foot, above the booster panel
-        new("cliff_bench", -5.6f, -2.7f, 2.8f, 1.6f, -60, Anim.Down),
-        new("path_lamps", -1.9f, -6.6f, 6.4f, 3.4f, -58, Anim.Grow, new[] { "stone_path" }, glow: true),
-        new("tower_paint", 0.8f, 1.2f, 4.6f, 13.4f, -66, Anim.InPlace) { mark = (-1.9f, 3.2f) },
-        new("flags", 5.4f, -2.2f, 2f, 5.2f, -60, Anim.Grow),
-        new("balcony", 0.8f, 7.95f, 5.6f, 1.3f, -60, Anim.Down),
-        new("lantern_room", 0.8f, 9.75f, 3f, 3f, -61, Anim.Down, new[] { "balcony" }),
-        new("beacon", 0.8f, 9.9f, 11f, 3.2f, -59, Anim.InPlace, new[] { "lantern_room" }, glow: true) { mark = (-3.2f, 9.9f) },
-    };
-
-    /// <summary>Items of each shipped scene by scene id, for the content checks.</summary>
-    public static IReadOnlyList<Item> ItemsOf(int sceneId) => sceneId switch
-    {
-        0 => facadeItems,
-        1 => harbourItems,
-        2 => lighthouseItems,
-        _ => Array.Empty<Item>(),
-    };
 
     /// <summary>Registers every template of the decoration game; call before the template registry is made.</summary>
     public static void RegisterTemplates()
@@ -393,8 +304,7 @@ public static class DecorationScene
         var views = new List<(string, string)>(decorationViews) { (CATEGORY, VIEW_PROGRESS) };
         graph.AddScreen(DecorationAssistant.NODE_DECORATION, views.ToArray());
         graph.AddScreen(DecorationAssistant.NODE_DECOPROCESS, (CATEGORY, VIEW_DECOPROCESS));
-        graph.AddPopup(NODE_SCENELIST, (CATEGORY_POPUP, POPUP_SCENELIST));
-        graph.Route("Show", POPUP_SCENELIST, NODE_SCENELIST);
+        Popups.AddTo(graph, NODE_SCENELIST);
     }
 
     static void BuildProgress(Transform canvas, Transform world, Parts parts)
@@ -470,7 +380,9 @@ public static class DecorationScene
         var b = button.AddComponent<Button>();
         b.size = new Vector2(520f, 170f);
         b.onClick.AddListener(process.OnClick);
-        button.AddComponent<Pulse>();
+        var breathe = button.AddComponent<Breathe>();
+        breathe.amount = 0.04f;
+        breathe.speed = 4f;
         process.processButton = button;
         parts.decoProcess = process;
         parts.continueButton = b;
@@ -598,99 +510,4 @@ public static class DecorationScene
 
     static Label UILabel(Transform parent, string name, string text, float size, Vector2 at, Color color) =>
         BoldLabel(parent, name, text, size, at, color, 800f);
-}
-
-/// <summary>Shows the chest's clip as its picture: closed while idle, open once the lid has gone up.</summary>
-public sealed class ChestLook : Component
-{
-    SkeletonAnimation? anim;
-    SpriteRenderer? sr;
-
-    protected override void Awake()
-    {
-        anim = GetComponent<SkeletonAnimation>();
-        sr = GetComponent<SpriteRenderer>();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (anim == null || sr == null) return;
-        sr.sprite = anim.CurrentClip == RewardBox.Open ? "ChestOpen" : "Chest";
-    }
-}
-
-/// <summary>The current scene's title over the completion bar.</summary>
-public sealed class SceneTitle : Component
-{
-    Label? label;
-    string? shown;
-
-    protected override void Awake() => label = GetComponent<Label>();
-
-    protected override void LateUpdate()
-    {
-        var scene = DecorationProfile.main?.scene;
-        if (label == null || scene == shown) return;
-        shown = scene;
-        string key = "EPISODE_TITLE_" + (scene ?? "").ToUpperInvariant();
-        label.text = scene == null ? "" : LocalizationAssistant.main != null ? LocalizationAssistant.main[key] : key;
-    }
-}
-
-/// <summary>Keeps a world object on exactly while a view of the screen is on.</summary>
-public sealed class ShownWithView : Component
-{
-    UIView? view;
-    GameObject? target;
-
-    public void Bind(UIView v, GameObject t)
-    {
-        view = v;
-        target = t;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (view == null || target == null || target.IsDestroyed) return;
-        bool on = !view.IsDestroyed && view.gameObject.activeInHierarchy;
-        if (target.activeSelf != on) target.SetActive(on);
-    }
-}
-
-/// <summary>A gentle breathing of a button that waits for the player.</summary>
-public sealed class Pulse : Component
-{
-    float t;
-
-    protected override void Update()
-    {
-        t += Time.unscaledDeltaTime;
-        float s = 1f + 0.04f * MathF.Sin(t * 4f);
-        transform.localScale = new Vector3(s, s, 1f);
-    }
-}
-
-/// <summary>Marks a scroll viewport; the rows outside it are not drawn.</summary>
-public sealed class ClipRect : Component
-{
-    ScrollRect? scroll;
-
-    protected override void Awake() => scroll = GetComponent<ScrollRect>();
-
-    protected override void LateUpdate()
-    {
-        if (scroll == null || scroll.content == null) return;
-        var content = scroll.content.transform;
-        float half = scroll.size.Y * 0.5f;
-        for (int i = 0; i < content.childCount; i++)
-        {
-            var row = content.GetChild(i);
-            var box = row.gameObject.GetComponent<UIElement>();
-            float h = box != null ? box.size.Y * 0.5f : 0f;
-            float y = content.localPosition.Y + row.localPosition.Y;
-            // a row shows only while it lies (nearly) whole inside the viewport
-            bool inside = y - h >= -half - 60f && y + h <= half + 60f;
-            if (row.gameObject.activeSelf != inside) row.gameObject.SetActive(inside);
-        }
-    }
 }

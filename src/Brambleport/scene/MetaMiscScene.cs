@@ -52,14 +52,6 @@ public static class MetaMiscScene
         BuildWheel(parts, root);
     }
 
-    public static void AddNodes(FlowGraph graph)
-    {
-        GameScene.AddDimmedPopups(graph, UIAssistant.SIGNAL_NAME_RANKING, UIAssistant.SIGNAL_NAME_INPUTMYID, NODE_SETTINGS, NODE_TERMS);
-        // the wheel's node is not named like the signal that opens it
-        graph.AddPopup(UIAssistant.NODE_SPINWHEEL, (CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND), (CATEGORY_POPUP, UIAssistant.NODE_SPINWHEEL));
-        graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_SPINWHEEL, UIAssistant.NODE_SPINWHEEL);
-    }
-
     public static void RegisterTemplates()
     {
         Templates.Register(RankingBoard.TEMPLATE_ROW, BuildRow);

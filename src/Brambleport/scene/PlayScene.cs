@@ -65,18 +65,8 @@ public static class PlayScene
         var entries = new List<(string name, FieldTarget target, int id, string sprite)>();
         for (int i = 0; i < Chip.chipTypes.Length; i++)
             entries.Add((Chip.chipTypes[i], FieldTarget.Color, i, "SimpleChip" + Chip.chipTypes[i]));
-        entries.Add(("Biscuit", FieldTarget.Biscuit, -1, "Biscuit1"));
-        entries.Add(("Block", FieldTarget.Block, -1, "Block1"));
-        entries.Add(("Jam", FieldTarget.Jam, -1, "Jam"));
-        entries.Add(("Chocolate", FieldTarget.Chocolate, -1, "Chocolate"));
-        entries.Add(("Stone", FieldTarget.Stone, -1, "Stone"));
-        entries.Add(("BunnyChip", FieldTarget.Bunny, -1, "BunnyChipRed"));
-        entries.Add(("Sugar", FieldTarget.SugarDrop, -1, "Sugar"));
-        entries.Add(("Candle", FieldTarget.Candle, -1, "Candle"));
-        entries.Add(("Bag", FieldTarget.Bag, -1, "Bag"));
-        entries.Add(("Weed", FieldTarget.Weed, -1, "Weed"));
-        entries.Add(("Lollipop", FieldTarget.Lollipop, -1, "Lollipop"));
-        entries.Add(("Glass", FieldTarget.Glass, -1, "Glass"));
+        foreach (var kind in TargetKinds.all)
+            if (kind.entry != null && kind.icon != null) entries.Add((kind.entry, kind.target, -1, kind.icon));
 
         foreach (var (name, target, id, sprite) in entries)
         {

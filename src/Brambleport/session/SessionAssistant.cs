@@ -14,7 +14,7 @@ public partial class SessionAssistant : Component
     /// <summary>Raised once per session, when the target totals are set.</summary>
     public static event Action UpdateTargetSession = delegate { };
 
-    // Target counters; TargetSessions sets them, SetTargetReached recounts most of them.
+    // Target counters; the rows of TargetKinds set them when the session starts and recount most of them.
     public int blockCountTotal;
     public int chocolateCountTotal;
     public int biscuitCountTotal;
@@ -382,36 +382,8 @@ public partial class SessionAssistant : Component
     void SetTargetTotals(FieldTarget t)
     {
         var level = LevelProfile.main!;
-        if (Has(t, FieldTarget.Biscuit)) biscuitCountTotal = CountLayers<Biscuit>();
-        if (Has(t, FieldTarget.Block)) blockCountTotal = CountBlocks<Block>();
-        if (Has(t, FieldTarget.Color))
-        {
-            var wanted = level.countOfEachTargetCount;
-            for (int i = 0; i < wanted.Length && i < 6; i++)
-            {
-                int c = i < colorMask.Length ? colorMask[i] : i;
-                if (c < 0 || c >= 6) continue;
-                countOfEachTargetCount[c] = wanted[i];
-                countOfEachTargetCountCopy[c] = wanted[i];
-            }
-        }
-        if (Has(t, FieldTarget.SugarDrop))
-        {
-            targetSugarDropsCount = 0;
-            creatingSugarDropsCount = level.targetSugarDropsCount;
-        }
-        if (Has(t, FieldTarget.Jam)) jamCountRemain = CountJamRemain();
-        if (Has(t, FieldTarget.Chocolate)) chocolateCountTotal = CountBlocks<Chocolate>();
-        if (Has(t, FieldTarget.Stone))
-            stoneCountRemain = level.stonePortion == 0 ? CountPieces("Stone") : level.targetStoneCount;
-        if (Has(t, FieldTarget.Boss)) bossCountRemain = level.targetBossCount;
-        if (Has(t, FieldTarget.Bunny))
-            bunnyCountRemain = level.bunnyPortion == 0 ? CountPieces("BunnyChip") : level.targetBunnyCount;
-        if (Has(t, FieldTarget.Candle)) cakeCountTotal = CountBlocks<Candle>();
-        if (Has(t, FieldTarget.Bag)) bagCountTotal = CountBlocks<Bag>();
-        if (Has(t, FieldTarget.Weed)) weedCountTotal = Weed.all.Count;
-        if (Has(t, FieldTarget.Lollipop)) lollipopCountTotal = level.targetLollipopCount;
-        if (Has(t, FieldTarget.Glass)) glassCountTotal = CountLayers<Glass>();
+        foreach (var kind in TargetKinds.byFlag)
+            if (kind.setTotal != null && kind.In(t)) kind.setTotal(this, level);
     }
 
     /// <summary>Recounts the targets of the level and records which are reached.</summary>
@@ -419,107 +391,8 @@ public partial class SessionAssistant : Component
     {
         var level = LevelProfile.main;
         if (level == null) return;
-        if (Has(t, FieldTarget.Score)) reachedTheTargets[FieldTarget.Score] = score >= level.firstStarScore;
-        if (Has(t, FieldTarget.Biscuit))
-        {
-            biscuitCountTotal = CountLayers<Biscuit>();
-            reachedTheTargets[FieldTarget.Biscuit] = biscuitCountTotal == 0;
-        }
-        if (Has(t, FieldTarget.Block))
-        {
-            blockCountTotal = CountBlocks<Block>();
-            reachedTheTargets[FieldTarget.Block] = blockCountTotal == 0;
-        }
-        if (Has(t, FieldTarget.Color))
-        {
-            bool done = true;
-            foreach (var c in countOfEachTargetCount)
-                if (c >= 1) { done = false; break; }
-            reachedTheTargets[FieldTarget.Color] = done;
-        }
-        if (Has(t, FieldTarget.SugarDrop))
-            reachedTheTargets[FieldTarget.SugarDrop] = targetSugarDropsCount >= level.targetSugarDropsCount;
-        if (Has(t, FieldTarget.Jam))
-        {
-            jamCountRemain = CountJamRemain();
-            reachedTheTargets[FieldTarget.Jam] = jamCountRemain == 0;
-        }
-        if (Has(t, FieldTarget.Chocolate))
-        {
-            chocolateCountTotal = CountBlocks<Chocolate>();
-            reachedTheTargets[FieldTarget.Chocolate] = chocolateCountTotal == 0;
-        }
-        if (Has(t, FieldTarget.Stone))
-        {
-            if (level.stonePortion == 0) stoneCountRemain = CountPieces("Stone");
-            reachedTheTargets[FieldTarget.Stone] = stoneCountRemain == 0;
-        }
-        if (Has(t, FieldTarget.Bunny))
-        {
-            if (level.bunnyPortion == 0) bunnyCountRemain = CountPieces("BunnyChip");
-            reachedTheTargets[FieldTarget.Bunny] = bunnyCountRemain == 0;
-        }
-        if (Has(t, FieldTarget.Candle))
-        {
-            int unlit = 0;
-            foreach (var s in Slot.all.Values)
-                if (s.block is Candle candle && !candle.isOn()) unlit++;
-            cakeCountTotal = unlit;
-            reachedTheTargets[FieldTarget.Candle] = unlit == 0;
-        }
-        if (Has(t, FieldTarget.Bag))
-        {
-            bagCountTotal = CountBlocks<Bag>();
-            reachedTheTargets[FieldTarget.Bag] = bagCountTotal == 0;
-        }
-        if (Has(t, FieldTarget.Weed))
-        {
-            weedCountTotal = Weed.all.Count;
-            reachedTheTargets[FieldTarget.Weed] = weedCountTotal == 0;
-        }
-        if (Has(t, FieldTarget.Lollipop)) reachedTheTargets[FieldTarget.Lollipop] = lollipopCountTotal <= 0;
-        if (Has(t, FieldTarget.Glass))
-        {
-            glassCountTotal = CountLayers<Glass>();
-            reachedTheTargets[FieldTarget.Glass] = glassCountTotal == 0;
-        }
-    }
-
-    static bool Has(FieldTarget t, FieldTarget flag) => (t & flag) != 0;
-
-    static int CountBlocks<T>() where T : IBlock
-    {
-        int n = 0;
-        foreach (var s in Slot.all.Values)
-            if (s.block is T) n++;
-        return n;
-    }
-
-    static int CountLayers<T>() where T : IBiscuit
-    {
-        int n = 0;
-        foreach (var s in Slot.all.Values)
-            if (s.biscuit is T) n++;
-        return n;
-    }
-
-    static int CountPieces(string kind)
-    {
-        int n = 0;
-        foreach (var s in Slot.all.Values)
-            if (s.chip != null && s.chip.chipType == kind) n++;
-        return n;
-    }
-
-    static int CountJamRemain()
-    {
-        int open = 0, jammed = 0;
-        foreach (var s in Slot.all.Values)
-        {
-            if (s.block == null || s.block.CanRemoveBy()) open++;
-            if (Jam.GetType(s) == "Jam A") jammed++;
-        }
-        return open - jammed;
+        foreach (var kind in TargetKinds.byFlag)
+            if (kind.recount != null && kind.In(t)) reachedTheTargets[kind.target] = kind.recount(this, level);
     }
 
     IEnumerator BaseSession()

@@ -150,7 +150,7 @@ public static class ContentNames
     static readonly HashSet<string> ObjectLayerCalls = new() { "NameToLayer", "GetMask", "SetLayerMask" };
     static readonly HashSet<string> SpriteParams = new() { "sprite", "icon" };
     static readonly HashSet<string> LayerParams = new() { "layer", "layerName", "sortingLayerName" };
-    static readonly HashSet<string> SpriteMembers = new() { "sprite" };
+    static readonly HashSet<string> SpriteMembers = new() { "sprite", "icon" };
     static readonly HashSet<string> LayerMembers = new() { "sortingLayerName" };
 
     sealed record Method(string[] names, int required, bool paramsLast);

@@ -32,7 +32,7 @@ public class ShippedContentTests
     /// A plain 3 x 3 board with a generator on each column top and a red target.
     static LT.LevelData Fixture()
     {
-        var l = new LT.LevelData { Number = 1, Width = 3, Height = 3, ColorCount = 5, Limit = 20, Target = LT.Target.Color };
+        var l = new LT.LevelData { Number = 1, Width = 3, Height = 3, ColorCount = 5, Limit = 20, Target = FieldTarget.Color };
         l.ColorValues[0] = 6;
         for (int y = 2; y >= 0; y--)
             for (int x = 0; x < 3; x++)
@@ -51,15 +51,15 @@ public class ShippedContentTests
         { "column under a candle", l => { At(l, 1, 1).Block = "Candle"; At(l, 1, 1).Chip = ""; At(l, 0, 2).Generator = false; At(l, 2, 2).Generator = false; }, "(1,0) is never filled" },
         { "colour not in play", l => l.ColorValues[5] = 4, "Purple with only 5 colours" },
         { "biscuit without target", l => At(l, 1, 1).Biscuit = 1, "biscuits without the Biscuit target" },
-        { "sugar without exit", l => { l.Target |= LT.Target.SugarDrop; l.SugarCount = 2; }, "without exit cells" },
-        { "sugar stuck off an exit", l => { l.Target |= LT.Target.SugarDrop; l.SugarCount = 2; At(l, 0, 0).Tags.Add("SugarDrop"); }, "rest at (1,0), which is no exit" },
+        { "sugar without exit", l => { l.Target |= FieldTarget.SugarDrop; l.SugarCount = 2; }, "without exit cells" },
+        { "sugar stuck off an exit", l => { l.Target |= FieldTarget.SugarDrop; l.SugarCount = 2; At(l, 0, 0).Tags.Add("SugarDrop"); }, "rest at (1,0), which is no exit" },
         { "unknown blocker", l => { At(l, 1, 1).Block = "Ice"; }, "unknown blocker \"Ice\"" },
-        { "unknown jam", l => { l.Target |= LT.Target.Jam; At(l, 1, 1).Jam = "Jam B"; }, "unknown jam" },
-        { "score target", l => l.Target |= LT.Target.Score, "has no way to be reached" },
+        { "unknown jam", l => { l.Target |= FieldTarget.Jam; At(l, 1, 1).Jam = "Jam B"; }, "unknown jam" },
+        { "score target", l => l.Target |= FieldTarget.Score, "has no way to be reached" },
         { "board too big", l => l.Width = 13, "outside 1..12" },
         { "wall to nowhere", l => l.WallVertical.Add(new(0, 1)), "wallv (0,1): needs cells on both sides" },
         { "horizontal wall cuts a column", l => { l.WallHorizontal.Add(new(1, 1)); }, "(1,0) is never filled" },
-        { "lollipops without key box", l => { l.Target |= LT.Target.Lollipop; l.LollipopCount = 3; }, "without key boxes" },
+        { "lollipops without key box", l => { l.Target |= FieldTarget.Lollipop; l.LollipopCount = 3; }, "without key boxes" },
     };
 
     [Theory]
@@ -84,7 +84,7 @@ public class ShippedContentTests
         var level = Fixture();
         At(level, 1, 1).Block = "Candle";
         At(level, 1, 1).Chip = "";
-        level.Target = LT.Target.Candle;
+        level.Target = FieldTarget.Candle;
         level.ColorValues[0] = 0;
         var problems = new List<string>();
         LT.Checker.Level(level, problems);

@@ -75,6 +75,22 @@ public class ShippedDecorationTests : IDisposable
     }
 
     [Fact]
+    public void EveryDecorationPictureIsPaintedInTheProportionsTheSceneDrawsItAt()
+    {
+        int checkedPictures = 0;
+        var off = new List<string>();
+        foreach (var (name, recipe) in Brambleport.Desktop.SpriteRecipes.Table)
+        {
+            if (DecorationScene.PictureSize(name) is not var (w, h)) continue;
+            checkedPictures++;
+            float ratio = recipe.Width / (float)recipe.Height / (w / h);
+            if (ratio < 0.97f || ratio > 1.03f) off.Add($"{name}: {recipe.Width}x{recipe.Height} for {w}x{h}");
+        }
+        Assert.Empty(off);
+        Assert.NotEqual(0, checkedPictures);
+    }
+
+    [Fact]
     public void EveryShippedItemAndSceneryIsPaintedByTheDesktopProgram()
     {
         var painted = PaintedSprites();

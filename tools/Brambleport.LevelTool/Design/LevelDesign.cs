@@ -164,16 +164,7 @@ public sealed class LevelDesign(int number)
             if (c.Chip == "Stone") t |= Target.Stone;
             if (c.Chip == "BunnyChip") t |= Target.Bunny;
             if (c.IsExit) t |= Target.SugarDrop;
-            t |= c.Block switch
-            {
-                "Block" => Target.Block,
-                "Chocolate" => Target.Chocolate,
-                "Bag" => Target.Bag,
-                "Candle" => Target.Candle,
-                "Weed" => Target.Weed,
-                "KeyBox" => Target.Lollipop,
-                _ => Target.None,
-            };
+            t |= Kinds.TargetOf(c.Block);
         }
         if (stonePortion > 0) t |= Target.Stone;
         if (bunnyPortion > 0) t |= Target.Bunny;

@@ -38,14 +38,6 @@ public static class BoosterViews
         BuildStore(parts, root);
     }
 
-    /// <summary>The two popups' nodes: the aim popup leaves the board uncovered, the store dims it.</summary>
-    public static void AddNodes(FlowGraph graph)
-    {
-        graph.AddPopup(UIAssistant.NODE_SELECTSLOTTOUSE, (CATEGORY_POPUP, UIAssistant.NODE_SELECTSLOTTOUSE));
-        graph.Route(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_SELECTSLOTTOUSE, UIAssistant.NODE_SELECTSLOTTOUSE);
-        GameScene.AddDimmedPopups(graph, UIAssistant.SIGNAL_NAME_STOREBOOSTER);
-    }
-
     static void BuildBoosterRow(GameScene.Parts parts, UIView field)
     {
         var row = new GameObject("BoosterList", field.transform);

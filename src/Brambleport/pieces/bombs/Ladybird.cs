@@ -69,8 +69,6 @@ public partial class Ladybird : IBomb, IChipLogic
     /// <summary>The cell that the ladybird flies to, once chosen.</summary>
     public Slot? Target => target;
 
-    static bool On(FieldTarget flags, FieldTarget f) => (flags & f) != 0;
-
     // Level targets: a cell is listed once per open target it serves.
     void TargetCandidates(List<Slot> list)
     {
@@ -81,17 +79,8 @@ public partial class Ladybird : IBomb, IChipLogic
         foreach (var s in Slot.all.Values)
         {
             if (targetStack.Contains(s) || SpoilsSeed(s)) continue;
-            var layer = s.biscuit;
-            var block = s.block;
-            if (On(t, FieldTarget.Biscuit) && session.biscuitCountTotal != 0 && layer is Biscuit && !layer.IsDestroying()) list.Add(s);
-            if (On(t, FieldTarget.Glass) && session.glassCountTotal != 0 && layer is Glass && !layer.IsDestroying()) list.Add(s);
-            if (On(t, FieldTarget.Block) && session.blockCountTotal != 0 && block is Block && !block.IsDestroying()) list.Add(s);
-            if (On(t, FieldTarget.Chocolate) && session.chocolateCountTotal != 0 && block is Chocolate && !block.IsDestroying()) list.Add(s);
-            if (On(t, FieldTarget.Lollipop) && session.lollipopCountTotal != 0 && block is KeyBox) list.Add(s);
-            if (On(t, FieldTarget.Weed) && session.weedCountTotal != 0 && block is Weed && !block.IsDestroying()) list.Add(s);
-            if (On(t, FieldTarget.Bag) && session.bagCountTotal != 0 && block is Bag && !block.IsDestroying()) list.Add(s);
-            if (On(t, FieldTarget.Jam) && session.jamCountRemain != 0 && Jam.GetType(s) == "" && chip.jamType != "") list.Add(s);
-            if (On(t, FieldTarget.Candle) && session.cakeCountTotal != 0 && block is Candle candle && !candle.isOn()) list.Add(s);
+            foreach (var kind in TargetKinds.ladybirdTargets)
+                if (kind.In(t) && kind.ladybirdWants!(session, s, chip)) list.Add(s);
         }
     }
 

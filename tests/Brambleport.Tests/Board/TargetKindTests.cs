@@ -1,0 +1,68 @@
+using Brambleport.Tests.Bombs;
+
+namespace Brambleport.Tests.Board;
+
+/// <summary>The table of target and obstacle kinds against the classes and lists it stands for.</summary>
+public class TargetKindTests
+{
+    public static TheoryData<string> Templates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in TargetKinds.all)
+            if (kind.template != null) data.Add(kind.template);
+        return data;
+    }
+
+    // The level tool and the board build trust the row; the class decides in play. They must agree.
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void TheTemplateOfARowBehavesAsTheRowSays(string template)
+    {
+        var kind = TargetKinds.OfTemplate(template)!;
+        PlayFixture.BareCells(1, 1, () =>
+        {
+            FoundationScene.AddProjectParameters();
+            BombScene.RegisterTemplates();
+        });
+        var go = Brambleport.Platform.Templates.Instantiate(template);
+        Assert.NotNull(go);
+        switch (kind.place)
+        {
+            case KindPlace.Blocker:
+                var block = go!.GetComponent<IBlock>();
+                Assert.NotNull(block);
+                Assert.Equal(kind.holdsPiece, block!.CanItContainChip());
+                Assert.Equal(kind.permanent, !block.CanRemoveBy());
+                Assert.Equal(kind.nearHits, block.CanBeCrushedByNearSlot());
+                break;
+            case KindPlace.Layer:
+                Assert.NotNull(go!.GetComponent<IBiscuit>());
+                Assert.NotNull(kind.layerLevel);
+                break;
+            case KindPlace.Coat:
+                Assert.Equal(template, go!.GetComponent<Jam>()?.type);
+                break;
+            default:
+                Assert.Fail(template + " has a template but no place on the board");
+                break;
+        }
+    }
+
+    [Fact]
+    public void EveryTargetFlagHasOneRowAndEveryTaughtKindAPage()
+    {
+        var flags = Enum.GetValues<FieldTarget>().Where(f => f != FieldTarget.None).ToArray();
+        Assert.Equal(flags.OrderBy(f => f), TargetKinds.byFlag.Select(k => k.target));
+        Assert.All(TargetKinds.all.Where(k => k.target == FieldTarget.None), k => Assert.NotNull(k.template));
+
+        var entries = TargetKinds.all.Where(k => k.entry != null).Select(k => k.entry).ToArray();
+        Assert.Equal(entries.Length, entries.Distinct().Count());
+        Assert.All(TargetKinds.all.Where(k => k.entry != null), k => Assert.NotNull(k.icon));
+
+        foreach (var kind in TargetKinds.all.Where(k => k.tutorial != TutorialType.NONE))
+        {
+            Assert.NotNull(kind.tutorialKey);
+            Assert.NotEmpty(TutorialScene.PageCells(kind.tutorial));
+        }
+    }
+}
