@@ -33,8 +33,6 @@ public class WindowSmokeTests
 
     static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? OnPath("dotnet") ?? "dotnet";
 
-    static int runs;
-
     internal static (int code, string output) RunProgram(string program, params string[] args) => RunProgram(program, null, args);
 
     /// <summary>
@@ -43,23 +41,13 @@ public class WindowSmokeTests
     /// </summary>
     internal static (int code, string output) RunProgram(string program, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var xvfb = OnPath("xvfb-run");
-        var dotnet = Dotnet();
-        ProcessStartInfo psi;
-        if (xvfb != null)
-        {
-            psi = new ProcessStartInfo(xvfb);
-            // Runs at the same time look for a free display from numbers of their own, so they seldom
-            // race for one; xvfb-run moves on to the next free number when they do.
-            var first = (99 + 10 * (Interlocked.Increment(ref runs) % 50)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-n", first, "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp", dotnet, program }) psi.ArgumentList.Add(a);
-        }
-        else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi = new ProcessStartInfo(dotnet);
-            psi.ArgumentList.Add(program);
-        }
-        else throw new InvalidOperationException("no display: install Xvfb (xvfb-run), or run `bash .ci/run` which installs it");
+        var xvfb = OnPath("Xvfb");
+        if (xvfb == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("no display: install Xvfb, or run `bash .ci/run` which installs it");
+        using var display = xvfb != null ? VirtualDisplay.Start(xvfb) : null;
+        var psi = new ProcessStartInfo(Dotnet());
+        psi.ArgumentList.Add(program);
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
