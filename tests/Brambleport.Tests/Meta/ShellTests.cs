@@ -460,13 +460,15 @@ public class SkipTests
 public class GoalLayoutTests
 {
     [Theory]
-    [InlineData(false, 38)]
-    [InlineData(true, 41)] // the extra-moves booster chosen before the level
-    public void SixGoalsFitTheGoalsWindowAndThePanelWithTheStartMovesAndTheLevelsOwnTitle(bool extraMoves, int moves)
+    [InlineData(false, 0)]
+    [InlineData(true, 3)] // the extra-moves booster chosen before the level
+    public void SixGoalsFitTheGoalsWindowAndThePanelWithTheStartMovesAndTheLevelsOwnTitle(bool extraMoves, int extra)
     {
         var w = ShellWorld.Start(ShellWorld.Player(80, 5, 1000));
         if (extraMoves) SUBoosterButton.bag.Add(SUBoosterMove.Id);
         w.Run(0.5f);
+        // the shipped limit, so retuning the level's moves keeps the check
+        int moves = Level.all[80].limit + extra;
         w.Click("PlayButton");
         World.Step();
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
