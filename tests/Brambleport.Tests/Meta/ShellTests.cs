@@ -467,6 +467,8 @@ public class GoalLayoutTests
         var w = ShellWorld.Start(ShellWorld.Player(80, 5, 1000));
         if (extraMoves) SUBoosterButton.bag.Add(SUBoosterMove.Id);
         w.Run(0.5f);
+        // the shipped limit, so retuning the level's moves keeps the check
+        int moves = Level.all[80].limit + extra;
         w.Click("PlayButton");
         World.Step();
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
