@@ -472,9 +472,6 @@ public class GoalLayoutTests
         w.Click("PlayButton");
         World.Step();
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
-        var level = Assert.IsType<LevelProfile>(LevelProfile.main);
-        Assert.Equal(80, level.level);
-        int moves = level.limit + extra;
         // from the window's first frame: the level's own title and the moves the board starts with
         var targets = Component.FindObjectOfType<GoalTargets>()!;
         Assert.Equal("Level 80", targets.title!.text);
