@@ -117,6 +117,8 @@ public sealed class WindowTour
         // one move dragged on the board: the new pieces come in from behind the board's top edge
         var player = new GameObject("TourPlayer").AddComponent<AutoPlayer>();
         player.input = input;
+        // a small match, so no collected piece flies to the panel across the strip above the board
+        player.strategy = AutoPlayer.Strategy.Weakest;
         foreach (var f in Until(() => Entering() >= 3, 10f, "new pieces entering the board")) yield return f;
         foreach (var f in Wait(2 * FrameTime)) yield return f;
         yield return "new-pieces-entering";

@@ -13,6 +13,8 @@ public sealed class CommandLineTests : IDisposable
 
     public CommandLineTests()
     {
+        // an earlier test's built-in level files must not stand in for the shipped ones
+        Engine.Reset(new EngineOptions { LogErrors = false });
         File.WriteAllText(Path.Combine(root, "a-file"), "x");
         Directory.CreateDirectory(Path.Combine(root, "folder.png"));
         locked = Path.Combine(root, "locked");

@@ -117,6 +117,13 @@ public sealed class GameObject
         return result.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) instead of making an array: for hot paths.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(transform, includeInactive, results);
+    }
+
     internal static void CollectInChildren<T>(Transform t, bool includeInactive, List<T> result) where T : class
     {
         if (!includeInactive && !t.gameObject.activeInHierarchy) return;

@@ -24,6 +24,8 @@ public partial class Chip : Component
     public bool destroying;
     bool dropping;
     bool entryClipped;
+    // Scratch for the entry clip: every new piece sets and clears it, so no array is made per piece.
+    static readonly List<SpriteRenderer> clipRenderers = new();
 
     /// <summary>
     /// Draws only the part of the piece inside the world rectangle while it enters the board from behind
@@ -32,12 +34,14 @@ public partial class Chip : Component
     public void ClipEntry(Vector2 min, Vector2 max)
     {
         entryClipped = true;
-        foreach (var r in GetComponentsInChildren<SpriteRenderer>(true))
+        GetComponentsInChildren(true, clipRenderers);
+        foreach (var r in clipRenderers)
         {
             r.clipped = true;
             r.clipMin = min;
             r.clipMax = max;
         }
+        clipRenderers.Clear();
     }
 
     /// <summary>The piece is still entering the board from behind its edge.</summary>
@@ -46,7 +50,9 @@ public partial class Chip : Component
     void EndEntryClip()
     {
         entryClipped = false;
-        foreach (var r in GetComponentsInChildren<SpriteRenderer>(true)) r.clipped = false;
+        GetComponentsInChildren(true, clipRenderers);
+        foreach (var r in clipRenderers) r.clipped = false;
+        clipRenderers.Clear();
     }
     Vector3 lastPosition;
     IChipLogic? logic;

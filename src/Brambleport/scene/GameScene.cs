@@ -131,12 +131,13 @@ public static partial class GameScene
             BuildLevelFail(parts, root);
             BuildLevelRetry(parts, root);
             BuildHeartPopup(parts, root);
-            BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
-            BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
             BuildStarPopup(parts, root);
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
             BoosterViews.Build(parts);
             MetaMiscScene.Build(parts);
+            // the settings' quit button opens these over the settings
+            BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
+            BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
             // the gold store opens over the booster store and the other windows that sell
             BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
 

@@ -78,11 +78,11 @@ public static class TutorialScene
 
             // the overlay takes no touches: presses must reach the board, whose layer mask does the limiting
             Img(go.transform, "Dim", "White", new Vector2(1400, 2400), Vector2.Zero, Color.FromHex("#120A24").WithAlpha(0.72f)).raycastTarget = false;
-            // between the target panel and the board's top row
-            var card = Img(go.transform, "Card", "RoundedRect", new Vector2(960, 180), new Vector2(0, 590), Color.FromHex("#FFF8EC"));
+            // above the target panel, in the strip the top bar leaves free on the board screen
+            var card = Img(go.transform, "Card", "RoundedRect", new Vector2(1040, 140), new Vector2(0, 880), Color.FromHex("#FFF8EC"));
             card.raycastTarget = false;
-            var desc = Txt(go.transform, "Description", "", 44, new Vector2(0, 590), Ink, 0f);
-            desc.size = new Vector2(900, 160);
+            var desc = Txt(go.transform, "Description", "", 40, new Vector2(0, 880), Ink, 0f);
+            desc.size = new Vector2(1000, 130);
 
             var container = new GameObject("TaskContainer", go.transform);
             foreach (var (type, wait, hand, cells) in pages)

@@ -113,11 +113,8 @@ public sealed class AdVideoOverlay : Component
     {
         float seconds = video.Duration, elapsed = video.Elapsed;
         float share = video.Progress;
-        if (bar != null)
-        {
-            bar.fillAmount = share;
-            bar.transform.localPosition = new Vector3(-BarWidth * 0.5f * (1f - share), -600, 0);
-        }
+        // a filled image keeps its left edge, so the bar stays on its track
+        if (bar != null) bar.fillAmount = share;
         if (countdown != null)
         {
             int left = (int)MathF.Ceiling(MathF.Max(0f, seconds - elapsed));

@@ -232,6 +232,24 @@ public sealed class SettingsTests : IDisposable
         w.RunUntilNode(UIAssistant.NODE_EXIT, 3f);
     }
 
+    [Fact]
+    public void The_quit_window_opens_over_the_settings_and_takes_the_taps()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(level: 5));
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        w.Click("Decoration.Settings");
+        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.Run(1f);
+        w.Click("Settings.Quit");
+        w.RunUntilNode(UIAssistant.NODE_EXIT, 3f);
+        w.Run(1f);
+        // the quit window's confirm button, where the settings lie under it
+        w.input.Tap(new Vector2(350, 790));
+        World.Steps(3);
+        Assert.True(Application.quitRequested);
+    }
+
     [Theory]
     [InlineData(false, AUTHTYPE.DEVICEID, false, false)]
     [InlineData(true, AUTHTYPE.DEVICEID, true, false)]

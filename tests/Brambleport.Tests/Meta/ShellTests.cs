@@ -467,12 +467,11 @@ public class GoalLayoutTests
         var w = ShellWorld.Start(ShellWorld.Player(80, 5, 1000));
         if (extraMoves) SUBoosterButton.bag.Add(SUBoosterMove.Id);
         w.Run(0.5f);
+        // the shipped limit, so retuning the level's moves keeps the check
+        int moves = Level.all[80].limit + extra;
         w.Click("PlayButton");
         World.Step();
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
-        var level = Assert.IsType<LevelProfile>(LevelProfile.main);
-        Assert.Equal(80, level.level);
-        int moves = level.limit + extra;
         // from the window's first frame: the level's own title and the moves the board starts with
         var targets = Component.FindObjectOfType<GoalTargets>()!;
         Assert.Equal("Level 80", targets.title!.text);

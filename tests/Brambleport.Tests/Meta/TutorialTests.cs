@@ -28,6 +28,22 @@ public class TutorialTests
     static string Layer(int2 c) => LayerMask.LayerToName(Slot.GetSlot(c)!.gameObject.layer);
 
     [Fact]
+    public void ThePageTextLiesOnScreenClearOfTheTargetPanel()
+    {
+        AtTutorial();
+        var tab = TutorialPageTab.main!;
+        Assert.NotEqual("", tab.tutorialDesc!.text);
+        // the panel's sheet is 250 high around its centre, in reference pixels above the screen's centre
+        float panelTop = 960f + PlayScene.PanelY + 125f;
+        foreach (var part in new UIElement[] { tab.transform.Find("Card")!.GetComponent<Image>()!, tab.tutorialDesc })
+        {
+            Assert.True(part.TryGetScreenRect(out var min, out var size));
+            Assert.True(min.Y >= panelTop, $"{part.gameObject.name} reaches down to {min.Y}, under the panel's top {panelTop}");
+            Assert.True(min.Y + size.Y <= 1920f, $"{part.gameObject.name} is cut off at the top");
+        }
+    }
+
+    [Fact]
     public void FirstLevelLiftsItsCellsTakesTheTaughtSwapThenPutsTheBoardBack()
     {
         var w = AtTutorial();

@@ -75,6 +75,20 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
+    public void TheVideosProgressBarGrowsFromTheLeftEdgeOfItsTrack()
+    {
+        StartAndLoad();
+        Ask();
+        World.RunFor(1f);
+        var shown = GameObject.Find("AdVideoOverlay")!;
+        var track = shown.transform.Find("BarTrack")!.GetComponent<Image>()!;
+        var bar = shown.transform.Find("Bar")!.GetComponent<Image>()!;
+        Assert.InRange(bar.fillAmount, 0.05f, 0.95f);
+        static float Left(Image i) => i.transform.position.X + i.spriteRenderer.offset.X - i.spriteRenderer.size.X * 0.5f;
+        Assert.Equal(Left(track), Left(bar), 1f);
+    }
+
+    [Fact]
     public void ReadyVideoShowsOverTheScreenPausesMusicAndGrantsOnlyAfterTheReward()
     {
         StartAndLoad();
