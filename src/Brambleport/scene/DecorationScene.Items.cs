@@ -50,14 +50,14 @@ public static partial class DecorationScene
     static readonly Item[] harbourItems =
     {
         new("pier", -2.2f, -5.2f, 6.6f, 4.2f, -60, Anim.InPlace),
-        new("rowing_boat", 4.6f, -7.2f, 3.8f, 1.9f, -40, Anim.Down),
-        new("crates", -5.9f, 1.3f, 2.8f, 2.4f, -50, Anim.Down) { mark = (-4.4f, 3f) }, // clear of the side buttons
+        new("rowing_boat", 4.6f, -6.4f, 3.8f, 1.9f, -40, Anim.Down), // the boats float above the booster panel
+        new("crates", -5.9f, 1f, 2.8f, 2.4f, -50, Anim.Down) { mark = (-4.4f, 3f) }, // clear of the side buttons
         new("fishing_nets", 5.6f, 0.1f, 3.6f, 3.2f, -52, Anim.Grow),
-        new("harbour_lamp", -1.6f, 2.6f, 1.3f, 5.6f, -52, Anim.Grow, glow: true),
+        new("harbour_lamp", -0.6f, 2.6f, 1.3f, 5.6f, -52, Anim.Grow, glow: true),
         new("bollards", 2.6f, -2.9f, 3f, 1.1f, -50, Anim.Up),
-        new("fish_stall", -4.7f, 5.6f, 4.6f, 4.2f, -55, Anim.Grow) { mark = (-4.2f, 8.3f) },
+        new("fish_stall", -3.4f, 5.6f, 4.2f, 3.83f, -55, Anim.Grow) { mark = (-4.2f, 8.3f) }, // right of the side buttons
         new("harbour_bench", 1.8f, 1.2f, 3.2f, 1.8f, -50, Anim.Down),
-        new("sail_boat", -4.9f, -8.6f, 4.6f, 6f, -40, Anim.Up, new[] { "pier" }),
+        new("sail_boat", -5.6f, -4.5f, 4.6f, 6f, -40, Anim.Up, new[] { "pier" }),
         new("crane", 5.4f, 6.1f, 4f, 6.4f, -58, Anim.Grow, new[] { "crates" }) { mark = (5.4f, 7.4f) },
         new("harbour_sign", 1.2f, 6.3f, 4.4f, 1.6f, -56, Anim.Down),
     };
@@ -72,13 +72,14 @@ public static partial class DecorationScene
 
     static readonly Item[] lighthouseItems =
     {
-        new("stone_path", -0.6f, -7.4f, 4.2f, 5f, -80, Anim.InPlace),
-        new("fence", -4.9f, -4.6f, 5.8f, 1.6f, -60, Anim.Grow),
-        new("tower_door", 0.8f, -4.15f, 1.7f, 2.7f, -62, Anim.Grow),
+        // the foreground stands above the booster panel: the path and its lamps lead past the fence to the bench
+        new("stone_path", -2.5f, -3.6f, 2.5f, 3f, -80, Anim.InPlace),
+        new("fence", -5.5f, -4.5f, 4.2f, 1.6f, -60, Anim.Grow) { mark = (-5.9f, -3.1f) },
+        new("tower_door", 0.8f, -3.95f, 1.7f, 2.7f, -62, Anim.Grow),
         new("tower_windows", 0.8f, 1.6f, 1.8f, 7f, -62, Anim.InPlace) { mark = (0.8f, 2.4f) },
-        new("flower_bed", 3.5f, -4.6f, 3.6f, 1.4f, -60, Anim.Up), // at the tower's foot, above the booster panel
+        new("flower_bed", 3.5f, -4.6f, 3.6f, 1.4f, -60, Anim.Up), // at the tower's foot
         new("cliff_bench", -5.6f, -2.7f, 2.8f, 1.6f, -60, Anim.Down),
-        new("path_lamps", -1.9f, -6.6f, 6.4f, 3.4f, -58, Anim.Grow, new[] { "stone_path" }, glow: true),
+        new("path_lamps", -2.35f, -3.5f, 3.4f, 3.4f, -58, Anim.Grow, new[] { "stone_path" }, glow: true),
         new("tower_paint", 0.8f, 1.2f, 4.6f, 13.4f, -66, Anim.InPlace) { mark = (-1.9f, 3.2f) },
         new("flags", 5.4f, -2.2f, 2f, 5.2f, -60, Anim.Grow),
         new("balcony", 0.8f, 7.95f, 5.6f, 1.3f, -60, Anim.Down),
