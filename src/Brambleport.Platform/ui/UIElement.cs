@@ -120,34 +120,21 @@ public class UIElement : Component
     }
 
     /// <summary>No canvas group above turns input off.</summary>
-    public bool GroupInteractable
-    {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-            {
-                var g = t.gameObject.GetComponent<CanvasGroup>();
-                if (g == null || !g.enabled) continue;
-                if (!g.interactable) return false;
-                if (g.ignoreParentGroups) break;
-            }
-            return true;
-        }
-    }
+    public bool GroupInteractable => EveryGroupAllows(static g => g.interactable);
 
-    public bool BlocksRaycasts
+    public bool BlocksRaycasts => EveryGroupAllows(static g => g.blocksRaycasts);
+
+    // Walks the enabled canvas groups on this object and above, nearest first, up to one that ignores its parents.
+    bool EveryGroupAllows(Func<CanvasGroup, bool> allows)
     {
-        get
+        for (var t = transform; t != null; t = t.parent)
         {
-            for (var t = transform; t != null; t = t.parent)
-            {
-                var g = t.gameObject.GetComponent<CanvasGroup>();
-                if (g == null || !g.enabled) continue;
-                if (!g.blocksRaycasts) return false;
-                if (g.ignoreParentGroups) break;
-            }
-            return true;
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.enabled) continue;
+            if (!allows(g)) return false;
+            if (g.ignoreParentGroups) break;
         }
+        return true;
     }
 
     public bool IsRaycastTarget => raycastTarget && isActiveAndEnabled && BlocksRaycasts;

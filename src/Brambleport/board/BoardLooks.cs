@@ -42,7 +42,7 @@ public sealed class ChipLook : Component
             switch (track.Animation)
             {
                 case Chip.ani_awake:
-                    sx = sy = 0.55f + 0.45f * EaseOutBack(t);
+                    sx = sy = 0.55f + 0.45f * EaseCurves.Evaluate(Ease.OutBack, t);
                     break;
                 case Chip.ani_death:
                     sx = sy = 1f - t * 0.85f;
@@ -63,13 +63,6 @@ public sealed class ChipLook : Component
         }
         sprite.size = new Vector2(baseSize.X * sx, baseSize.Y * sy);
         sprite.color = sprite.color.WithAlpha(baseAlpha * alpha);
-    }
-
-    static float EaseOutBack(float t)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1f;
-        float u = t - 1f;
-        return 1f + c3 * u * u * u + c1 * u * u;
     }
 }
 

@@ -13,6 +13,9 @@ public static partial class DecorationScene
     {
         /// <summary>Where the build mark floats, when not just above the item.</summary>
         public (float x, float y)? mark { get; init; }
+
+        /// <summary>Where the build mark floats: <see cref="mark"/>, else just above the item.</summary>
+        public (float x, float y) markAt => mark ?? (x, y + MathF.Min(h * 0.5f, 2.2f) + 0.9f);
     }
 
     /// <summary>Scenery of a scene: sprites that are always there.</summary>
@@ -50,14 +53,14 @@ public static partial class DecorationScene
     static readonly Item[] harbourItems =
     {
         new("pier", -2.2f, -5.2f, 6.6f, 4.2f, -60, Anim.InPlace),
-        new("rowing_boat", 4.6f, -7.2f, 3.8f, 1.9f, -40, Anim.Down),
-        new("crates", -5.9f, 1.3f, 2.8f, 2.4f, -50, Anim.Down) { mark = (-4.4f, 3f) }, // clear of the side buttons
+        new("rowing_boat", 4.6f, -6.4f, 3.8f, 1.9f, -40, Anim.Down), // the boats float above the booster panel
+        new("crates", -5.9f, 1f, 2.8f, 2.4f, -50, Anim.Down) { mark = (-4.4f, 3f) }, // clear of the side buttons
         new("fishing_nets", 5.6f, 0.1f, 3.6f, 3.2f, -52, Anim.Grow),
-        new("harbour_lamp", -1.6f, 2.6f, 1.3f, 5.6f, -52, Anim.Grow, glow: true),
+        new("harbour_lamp", -0.6f, 2.6f, 1.3f, 5.6f, -52, Anim.Grow, glow: true),
         new("bollards", 2.6f, -2.9f, 3f, 1.1f, -50, Anim.Up),
-        new("fish_stall", -4.7f, 5.6f, 4.6f, 4.2f, -55, Anim.Grow) { mark = (-4.2f, 8.3f) },
+        new("fish_stall", -3.4f, 5.6f, 4.2f, 3.83f, -55, Anim.Grow) { mark = (-4.2f, 8.3f) }, // right of the side buttons
         new("harbour_bench", 1.8f, 1.2f, 3.2f, 1.8f, -50, Anim.Down),
-        new("sail_boat", -4.9f, -8.6f, 4.6f, 6f, -40, Anim.Up, new[] { "pier" }),
+        new("sail_boat", -5.6f, -4.5f, 4.6f, 6f, -40, Anim.Up, new[] { "pier" }),
         new("crane", 5.4f, 6.1f, 4f, 6.4f, -58, Anim.Grow, new[] { "crates" }) { mark = (5.4f, 7.4f) },
         new("harbour_sign", 1.2f, 6.3f, 4.4f, 1.6f, -56, Anim.Down),
     };
@@ -67,23 +70,24 @@ public static partial class DecorationScene
         new("DecoSky_Dusk", 0f, 0f, 17.6f, 29.2f, -100),
         new("Deco_Sea", 0f, -8.8f, 17.6f, 12f, -95),
         new("Deco_Lighthouse_Cliff", 0f, -5.2f, 17.6f, 10f, -90),
-        new("Deco_Lighthouse_Tower", 0.8f, 1.2f, 4.6f, 13.4f, -70),
+        new("Deco_Lighthouse_Tower", 0.8f, 1.4f, 4.6f, 13.4f, -70),
     };
 
     static readonly Item[] lighthouseItems =
     {
-        new("stone_path", -0.6f, -7.4f, 4.2f, 5f, -80, Anim.InPlace),
-        new("fence", -4.9f, -4.6f, 5.8f, 1.6f, -60, Anim.Grow),
-        new("tower_door", 0.8f, -4.15f, 1.7f, 2.7f, -62, Anim.Grow),
-        new("tower_windows", 0.8f, 1.6f, 1.8f, 7f, -62, Anim.InPlace) { mark = (0.8f, 2.4f) },
-        new("flower_bed", 3.5f, -4.6f, 3.6f, 1.4f, -60, Anim.Up), // at the tower's foot, above the booster panel
+        // the tower and the foreground stand above the booster panel: the path and its lamps lead past the fence to the bench
+        new("stone_path", -2.5f, -3.6f, 2.5f, 3f, -80, Anim.InPlace),
+        new("fence", -5.5f, -4.5f, 4.2f, 1.6f, -60, Anim.Grow) { mark = (-5.9f, -3.1f) },
+        new("tower_door", 0.8f, -3.95f, 1.7f, 2.7f, -62, Anim.Grow),
+        new("tower_windows", 0.8f, 1.8f, 1.8f, 7f, -62, Anim.InPlace) { mark = (0.8f, 2.6f) },
+        new("flower_bed", 3.5f, -4.6f, 3.6f, 1.4f, -60, Anim.Up), // at the tower's foot
         new("cliff_bench", -5.6f, -2.7f, 2.8f, 1.6f, -60, Anim.Down),
-        new("path_lamps", -1.9f, -6.6f, 6.4f, 3.4f, -58, Anim.Grow, new[] { "stone_path" }, glow: true),
-        new("tower_paint", 0.8f, 1.2f, 4.6f, 13.4f, -66, Anim.InPlace) { mark = (-1.9f, 3.2f) },
+        new("path_lamps", -2.35f, -3.5f, 3.4f, 3.4f, -58, Anim.Grow, new[] { "stone_path" }, glow: true),
+        new("tower_paint", 0.8f, 1.4f, 4.6f, 13.4f, -66, Anim.InPlace) { mark = (-1.9f, 3.4f) },
         new("flags", 5.4f, -2.2f, 2f, 5.2f, -60, Anim.Grow),
-        new("balcony", 0.8f, 7.95f, 5.6f, 1.3f, -60, Anim.Down),
-        new("lantern_room", 0.8f, 9.75f, 3f, 3f, -61, Anim.Down, new[] { "balcony" }),
-        new("beacon", 0.8f, 9.9f, 11f, 3.2f, -59, Anim.InPlace, new[] { "lantern_room" }, glow: true) { mark = (-3.2f, 9.9f) },
+        new("balcony", 0.8f, 8.15f, 5.6f, 1.3f, -60, Anim.Down),
+        new("lantern_room", 0.8f, 9.95f, 3f, 3f, -61, Anim.Down, new[] { "balcony" }),
+        new("beacon", 0.8f, 10.1f, 11f, 3.2f, -59, Anim.InPlace, new[] { "lantern_room" }, glow: true) { mark = (-3.2f, 10.1f) },
     };
 
     /// <summary>Items of each shipped scene by scene id, for the content checks.</summary>
@@ -96,6 +100,8 @@ public static partial class DecorationScene
     };
 
     static readonly Scenery[][] sceneries = { facadeScenery, harbourScenery, lighthouseScenery };
+    /// <summary>How far each scene's ground and items are drawn below the table positions (the sky stays).</summary>
+    internal static readonly float[] SceneShiftY = { -1.6f, 0f, -2.2f };
     static readonly Item[][] itemTables = { facadeItems, harbourItems, lighthouseItems };
 
     /// <summary>

@@ -27,14 +27,16 @@ public static partial class DecorationScene
     public const int OverOrder = 20;
 
     // reference pixels per world unit of the decoration camera on the 1080 x 1920 screen
-    const float PixelsPerUnit = 1920f / 28.93f;
+    internal const float PixelsPerUnit = 1920f / 28.93f;
 
     /// <summary>Registers every template of the decoration game; call before the template registry is made.</summary>
     public static void RegisterTemplates()
     {
-        Templates.Register(SceneTemplates[0], go => BuildScene(go, facadeScenery, facadeItems, -1.6f));
-        Templates.Register(SceneTemplates[1], go => BuildScene(go, harbourScenery, harbourItems, 0f));
-        Templates.Register(SceneTemplates[2], go => BuildScene(go, lighthouseScenery, lighthouseItems, -2.2f));
+        for (int i = 0; i < SceneTemplates.Length; i++)
+        {
+            int id = i;
+            Templates.Register(SceneTemplates[id], go => BuildScene(go, sceneries[id], itemTables[id], SceneShiftY[id]));
+        }
         Templates.Register(DecorationAssistant.CheckMissionTemplate, BuildMark);
         Templates.Register("StarBubble", go =>
         {
@@ -98,7 +100,7 @@ public static partial class DecorationScene
         Sprite(art, "Deco_" + item.id, "Default", item.order, new Vector2(item.w, item.h));
 
         var point = new GameObject(item.id + "_targetPoint", go.transform);
-        var (mx, my) = item.mark ?? (item.x, item.y + MathF.Min(item.h * 0.5f, 2.2f) + 0.9f);
+        var (mx, my) = item.markAt;
         point.transform.localPosition = new Vector3(mx, my + dy, 0f);
 
         if (item.glow)

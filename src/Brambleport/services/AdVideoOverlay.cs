@@ -35,24 +35,24 @@ public sealed class AdVideoOverlay : Component
         bool rewarded = video.IsRewarded;
         var t = transform;
         // the backdrop takes every touch, so nothing under the ad reacts
-        var backdrop = MakeImage(t, "Backdrop", "White", new Vector2(Screen.width * 1.2f, Screen.height * 1.2f), Vector2.Zero, Color.FromHex("#0D0A1A").WithAlpha(0.94f));
+        var backdrop = UiBuild.Img(t, "Backdrop", "White", new Vector2(Screen.width * 1.2f, Screen.height * 1.2f), Vector2.Zero, Color.FromHex("#0D0A1A").WithAlpha(0.94f));
         backdrop.raycastTarget = true;
 
-        sky = MakeImage(t, "Video", "RoundedRect", new Vector2(900, 1240), new Vector2(0, 60), SkyDay);
+        sky = UiBuild.Img(t, "Video", "RoundedRect", new Vector2(900, 1240), new Vector2(0, 60), SkyDay);
         sky.raycastTarget = false;
-        var ground = MakeImage(t, "Ground", "RoundedRect", new Vector2(900, 300), new Vector2(0, -410), Color.FromHex("#6BBF59"));
+        var ground = UiBuild.Img(t, "Ground", "RoundedRect", new Vector2(900, 300), new Vector2(0, -410), Color.FromHex("#6BBF59"));
         ground.raycastTarget = false;
-        var sun = MakeImage(t, "Sun", "Circle", new Vector2(180, 180), new Vector2(280, 500), Color.FromHex("#FFE27A"));
+        var sun = UiBuild.Img(t, "Sun", "Circle", new Vector2(180, 180), new Vector2(280, 500), Color.FromHex("#FFE27A"));
         sun.raycastTarget = false;
 
         for (int i = 0; i < 2; i++)
         {
-            var cloud = MakeImage(t, "Cloud", "Circle", new Vector2(230, 120), new Vector2(-250 + 330 * i, 420 - 90 * i), Color.white.WithAlpha(0.9f));
+            var cloud = UiBuild.Img(t, "Cloud", "Circle", new Vector2(230, 120), new Vector2(-250 + 330 * i, 420 - 90 * i), Color.white.WithAlpha(0.9f));
             cloud.raycastTarget = false;
             clouds[i] = cloud.transform;
         }
 
-        var heroImage = MakeImage(t, "Hero", "Heart", new Vector2(220, 220), new Vector2(0, -120), Color.white);
+        var heroImage = UiBuild.Img(t, "Hero", "Heart", new Vector2(220, 220), new Vector2(0, -120), Color.white);
         heroImage.raycastTarget = false;
         hero = heroImage.transform;
 
@@ -61,9 +61,9 @@ public sealed class AdVideoOverlay : Component
         tag.size = new Vector2(120, 60);
         countdown = MakeLabel(t, "Countdown", "", 64, new Vector2(0, -700), Color.white);
 
-        var track = MakeImage(t, "BarTrack", "RoundedRect", new Vector2(BarWidth, 28), new Vector2(0, -600), Color.white.WithAlpha(0.25f));
+        var track = UiBuild.Img(t, "BarTrack", "RoundedRect", new Vector2(BarWidth, 28), new Vector2(0, -600), Color.white.WithAlpha(0.25f));
         track.raycastTarget = false;
-        bar = MakeImage(t, "Bar", "RoundedRect", new Vector2(BarWidth, 28), new Vector2(0, -600), Color.FromHex("#FFB830"));
+        bar = UiBuild.Img(t, "Bar", "RoundedRect", new Vector2(BarWidth, 28), new Vector2(0, -600), Color.FromHex("#FFB830"));
         bar.raycastTarget = false;
         bar.fillAmount = 0f;
 
@@ -79,29 +79,9 @@ public sealed class AdVideoOverlay : Component
         Refresh();
     }
 
-    static Image MakeImage(Transform parent, string name, string sprite, Vector2 size, Vector2 at, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = new Vector3(at.X, at.Y, 0);
-        var image = go.AddComponent<Image>();
-        image.sprite = sprite;
-        image.size = size;
-        image.color = color;
-        return image;
-    }
-
-    static Label MakeLabel(Transform parent, string name, string text, float size, Vector2 at, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = new Vector3(at.X, at.Y, 0);
-        var label = go.AddComponent<Label>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.size = new Vector2(900, size * 1.4f);
-        label.textLabel.bold = true;
-        return label;
-    }
+    // the overlay's text runs one line across the video, 900 wide
+    static Label MakeLabel(Transform parent, string name, string text, float size, Vector2 at, Color color) =>
+        UiBuild.BoldLabel(parent, name, text, size, at, color, 900f);
 
     protected override void Update()
     {

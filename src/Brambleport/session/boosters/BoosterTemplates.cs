@@ -60,8 +60,7 @@ public sealed class BoosterHitLook : Component
         var e = anim?.AnimationState.GetCurrent(0);
         if (e == null || sr == null || e.AnimationEnd <= 0f) return;
         float t = Mathf.Clamp01(e.TrackTime / e.AnimationEnd);
-        float u = Mathf.Clamp01(t / 0.25f) - 1f;
-        float pop = 1f + 2.7f * u * u * u + 1.7f * u * u; // out-back
+        float pop = EaseCurves.Evaluate(Ease.OutBack, t / 0.25f);
         transform.localScale = Vector3.One * (0.4f + 0.8f * pop);
         transform.localEulerAngles = new Vector3(0, 0, MathF.Sin(t * MathF.PI * 4f) * 18f * (1f - t));
         var c = sr.color;
