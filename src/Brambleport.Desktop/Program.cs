@@ -90,7 +90,12 @@ public static class Program
         // written before the first frame loads the game, so the game reads it
         if (tour != null) WindowTour.PreparePlayer();
         // the tour checks the links are asked for; it opens no browser
-        Application.urlHandler = tour != null ? static link => Console.WriteLine($"tour: link {link}") : LinkOpener.Open;
+        Application.urlHandler = tour != null ? static link =>
+        {
+            Console.WriteLine($"tour: link {link}");
+            return true;
+        }
+        : LinkOpener.Open;
         stats.Phase("boot");
 
         int frame = 0;

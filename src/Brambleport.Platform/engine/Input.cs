@@ -183,14 +183,24 @@ public static class Application
     }
 
     /// <summary>Opens links outside the game (the desktop program's browser); unset, links are only recorded.</summary>
-    public static Action<string>? urlHandler;
+    /// <remarks>It answers false when the link could not be handed to a browser.</remarks>
+    public static Func<string, bool>? urlHandler;
+
+    /// <summary>A link the installed opener could not open, so the game can tell the player.</summary>
+    public static Action<string>? linkNotOpened;
 
     public static void OpenURL(string url)
     {
         opened.Add(url);
         if (urlHandler == null) return;
-        try { urlHandler(url); }
-        catch (Exception e) { Engine.ReportError(e); }
+        bool handed;
+        try { handed = urlHandler(url); }
+        catch (Exception e)
+        {
+            Engine.ReportError(e);
+            handed = false;
+        }
+        if (!handed) linkNotOpened?.Invoke(url);
     }
 
     static string? scratch;
@@ -220,6 +230,7 @@ public static class Application
         OwnerOnly.CreateDirectory(dataPath);
         opened.Clear();
         urlHandler = null;
+        linkNotOpened = null;
         quitRequested = false;
         internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         systemLanguage = SystemLanguage.English;

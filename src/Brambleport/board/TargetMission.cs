@@ -113,11 +113,14 @@ public class TargetMissionListView : Component
     protected override void LateUpdate()
     {
         var level = LevelProfile.main;
+        var session = SessionAssistant.main;
+        // A board can be played before its start-up boosters land (under a tutorial page): the moves they
+        // add change no session event until then, so the panel looks each frame; it redraws only on a change.
+        if (session != null && session.isPlaying) UpdateMoveLimit();
         if (level == shownLevel) return;
         shownLevel = level;
         if (level == null) return;
         if (levelText != null) levelText.text = string.Format("{0} {1}", LevelWord, level.level);
-        var session = SessionAssistant.main;
         if (session != null && session.isPlaying) return;
         if (moveText != null && level.limitation == Limitation.Moves)
         {
@@ -155,7 +158,7 @@ public class TargetMissionListView : Component
     public void UpdateMoveLimit()
     {
         if (moveText == null || SessionAssistant.main == null) return;
-        int moves = SessionAssistant.main.GetMovesCount();
+        int moves = SessionAssistant.main.GetMovesCount() + SUBoosterMove.MovesOnTheWay(LevelProfile.main);
         if (moves == shownMoves) return;
         shownMoves = moves;
         moveText.text = moves.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -95,6 +95,20 @@ public partial class UIAssistant : Component
             if (on) main.ShowTouchToSkipView();
             else main.HideTouchToSkipView();
         };
+        Application.linkNotOpened = static link => main?.ShowLinkNotOpened(link);
+    }
+
+    public const string TEXT_LINK_FAILED = "TEXT_NOTI_LINK_FAILED";
+
+    /// <summary>Seconds the toast stays for a page that did not open: long enough to copy its address.</summary>
+    public const float LinkToastSeconds = 6f;
+
+    /// <summary>The toast naming a page the browser could not be asked to open, so the player can type it.</summary>
+    public void ShowLinkNotOpened(string link)
+    {
+        var text = LocalizationAssistant.main?[TEXT_LINK_FAILED] ?? TEXT_LINK_FAILED;
+        if (text == TEXT_LINK_FAILED) text = "Could not open this page:";
+        alarmView?.ShowView(text + "\n" + link, AlarmView.MessageType.Normal, false, LinkToastSeconds, 28f);
     }
 
     protected override void OnEnable()
@@ -116,6 +130,7 @@ public partial class UIAssistant : Component
         FieldAssistant.showLoadingView = null;
         FieldAssistant.hideLoadingView = null;
         SessionAssistant.touchToSkipView = null;
+        Application.linkNotOpened = null;
     }
 
     public void SetActiveNodeByName(string viewName) => flowController?.SetActiveNodeByName(viewName);
@@ -262,6 +277,7 @@ public class AlarmView : Component
     public float fadeTime = 0.05f;
     public float showingTime = 1f;
     public Label? txtMessage;
+    float shownFor = 1f, usualFont;
     public CanvasGroup canvasgroup = null!;
     public Color defaultColor = new(1, 1, 1, 1);
     public Color warningColor = new(1, 0, 0, 1);
@@ -271,8 +287,17 @@ public class AlarmView : Component
         canvasgroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
     }
 
-    public void ShowView(string message, MessageType type, bool withSound)
+    public void ShowView(string message, MessageType type, bool withSound) => ShowView(message, type, withSound, showingTime, 0f);
+
+    /// <summary>Shows the message for the given seconds, in a smaller font when one is given (a long address).</summary>
+    public void ShowView(string message, MessageType type, bool withSound, float seconds, float fontSize)
     {
+        shownFor = seconds;
+        if (txtMessage != null)
+        {
+            if (usualFont == 0f) usualFont = txtMessage.fontSize;
+            txtMessage.fontSize = fontSize > 0f ? fontSize : usualFont;
+        }
         StopAllCoroutines();
         canvasgroup.DOKill();
         if (txtMessage != null)
@@ -289,7 +314,7 @@ public class AlarmView : Component
     {
         canvasgroup.alpha = 0f;
         yield return canvasgroup.DOFade(1f, fadeTime).SetTarget(canvasgroup).WaitForCompletion();
-        yield return new WaitForSeconds(showingTime);
+        yield return new WaitForSeconds(shownFor);
         yield return canvasgroup.DOFade(0f, fadeTime).SetTarget(canvasgroup).WaitForCompletion();
         gameObject.SetActive(false);
         canvasgroup.alpha = 0f;

@@ -171,8 +171,8 @@ public class StartUpRowTests
         w.Run(0.5f);
         var move = w.parts.buttons["SUBooster.move"];
         Assert.Equal("2", move.GetComponentInChildren<ItemCounter>()!.label!.text);
-        Assert.False(move.transform.Find("Active/EmptyMask/Grey")!.gameObject.activeSelf);
-        Assert.True(w.parts.buttons["SUBooster.bombs"].transform.Find("Active/EmptyMask/Grey")!.gameObject.activeSelf);
+        Assert.False(move.transform.Find("Active/Unselected/EmptyMask/Grey")!.gameObject.activeSelf);
+        Assert.True(w.parts.buttons["SUBooster.bombs"].transform.Find("Active/Unselected/EmptyMask/Grey")!.gameObject.activeSelf);
 
         w.Click("SUBooster.move");
         w.Click("SUBooster.bombs");

@@ -17,6 +17,9 @@ public class DecorationLayoutTests : IDisposable
     static List<Box> ScreenControls()
     {
         var w = ShellWorld.Start(ShellWorld.Player(3));
+        // a chosen booster grows the booster panel to its tallest
+        w.Run(0.5f);
+        w.Click("SUBooster.move");
         var deco = w.parts.views[UIAssistant.CATEGORY_DECORATION + "/" + UIAssistant.NAME_DECORATION];
         var boxes = new List<Box>();
         foreach (var e in Component.FindObjectsOfType<UIElement>())

@@ -313,7 +313,11 @@ public class OutsideLinkTests
     {
         World.Reset();
         var seen = new List<string>();
-        Application.urlHandler = seen.Add;
+        Application.urlHandler = l =>
+        {
+            seen.Add(l);
+            return true;
+        };
         Application.OpenURL("https://a.invalid/");
         Assert.Equal(new[] { "https://a.invalid/" }, seen);
         Assert.Equal(new[] { "https://a.invalid/" }, Application.OpenedUrls);

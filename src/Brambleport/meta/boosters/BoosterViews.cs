@@ -125,16 +125,17 @@ public static class BoosterViews
 
     static void BuildStartUpRow(GameScene.Parts parts, UIView deco)
     {
+        // The tray fills the strip between the scene (its items stand above y -500) and the Play button (top
+        // at -690). While a booster is chosen it grows up to the scene's edge to hold one line, the chosen
+        // booster's text: the strip has room for one line at a size that reads, so the tray needs no title.
         var row = new GameObject("StartUpBoosters", deco.transform);
-        row.transform.localPosition = new Vector3(90, -585, 0);
-        Img(row.transform, "Back", "TopPill", new Vector2(740, 170), Vector2.Zero, Color.white).raycastTarget = true;
-        var title = Txt(row.transform, "Title", "Boosters for the next level", 34, new Vector2(0, 122), Color.white);
-        title.textLabel.outlineWidth = 4f;
-        var desc = Txt(row.transform, "Description", "", 30, new Vector2(0, 78), Color.white);
-        desc.textLabel.outlineWidth = 4f;
+        row.transform.localPosition = new Vector3(90, -620, 0);
+        Img(row.transform, "Back", "TopPill", new Vector2(740, 140), new Vector2(0, -1), Color.white).raycastTarget = true;
         var heading = new GameObject("Heading", row.transform);
-        title.transform.SetParent(heading.transform, true);
-        desc.transform.SetParent(heading.transform, true);
+        Img(heading.transform, "Back", "TopPill", new Vector2(740, 189), new Vector2(0, 25.5f), Color.white).raycastTarget = true;
+        var desc = Txt(heading.transform, "Description", "", 26, new Vector2(0, 90), Color.white);
+        desc.size = new Vector2(720, desc.size.Y);
+        desc.textLabel.outlineWidth = 3f;
         heading.SetActive(false);
 
         for (int i = 0; i < startUp.Length; i++)
@@ -144,33 +145,33 @@ public static class BoosterViews
             go.SetActive(false);
             go.transform.localPosition = new Vector3((i - 1.5f) * 170f, 0, 0);
             var button = go.AddComponent<Button>();
-            button.size = new Vector2(150, 150);
+            button.size = new Vector2(124, 124);
             button.buttonName = "SUBooster." + id;
             parts.buttons[button.buttonName] = button;
 
             var active = new GameObject("Active", go.transform);
-            Img(active.transform, "Icon", icon, new Vector2(112, 112), Vector2.Zero, Color.white).raycastTarget = false;
+            Img(active.transform, "Icon", icon, new Vector2(92, 92), Vector2.Zero, Color.white).raycastTarget = false;
             // choosing one spends nothing: the badge only shows a stock the player has
             var badge = new GameObject("Badge", active.transform).AddComponent<ItemMask>();
             badge.mustBe = ItemMask.ComparisonOperator.EqualGreater;
             badge.value = 1;
-            var count = Img(badge.transform, "Count", "CountBadge", new Vector2(58, 58), new Vector2(48, -48), Color.white);
+            var count = Img(badge.transform, "Count", "CountBadge", new Vector2(48, 48), new Vector2(40, -40), Color.white);
             count.raycastTarget = false;
-            Txt(count.transform, "Number", "0", 32, Vector2.Zero, Color.white).gameObject.AddComponent<ItemCounter>();
-            // an empty stock greys the booster out
-            var empty = new GameObject("EmptyMask", active.transform).AddComponent<ItemMask>();
+            Txt(count.transform, "Number", "0", 26, Vector2.Zero, Color.white).gameObject.AddComponent<ItemCounter>();
+            // an empty stock greys out a booster not chosen; a chosen one shows in colour under its check
+            var unselected = new GameObject("Unselected", active.transform);
+            var empty = new GameObject("EmptyMask", unselected.transform).AddComponent<ItemMask>();
             empty.mustBe = ItemMask.ComparisonOperator.Less;
             empty.value = 1;
-            Img(empty.transform, "Grey", "Circle", new Vector2(124, 124), Vector2.Zero, Color.FromHex("#3A3550").WithAlpha(0.5f)).raycastTarget = false;
+            Img(empty.transform, "Grey", "Circle", new Vector2(102, 102), Vector2.Zero, Color.FromHex("#3A3550").WithAlpha(0.5f)).raycastTarget = false;
 
             var inactive = new GameObject("Inactive", go.transform);
-            Img(inactive.transform, "Lock", "Lock", new Vector2(96, 96), new Vector2(0, 14), Color.white).raycastTarget = false;
-            var lockText = Txt(inactive.transform, "Level", "", 32, new Vector2(0, -46), Color.white);
-            lockText.textLabel.outlineWidth = 4f;
+            Img(inactive.transform, "Lock", "Lock", new Vector2(78, 78), new Vector2(0, 12), Color.white).raycastTarget = false;
+            var lockText = Txt(inactive.transform, "Level", "", 26, new Vector2(0, -38), Color.white);
+            lockText.textLabel.outlineWidth = 3f;
 
-            var selected = Img(go.transform, "Selected", "Check", new Vector2(64, 64), new Vector2(-48, 48), Color.white);
+            var selected = Img(go.transform, "Selected", "Check", new Vector2(52, 52), new Vector2(-40, 40), Color.white);
             selected.raycastTarget = false;
-            var unselected = new GameObject("Unselected", go.transform);
 
             var sub = go.AddComponent<SUBoosterButton>();
             sub.boosterItemId = id;

@@ -197,15 +197,46 @@ public class SUBoosterMove : SUBooster
     public const string Id = "move";
     public const int ExtraMoves = 3;
 
+    // Placed on the board and not landed yet: the booster waits for a tutorial page to end.
+    static int waiting;
+    bool isWaiting;
+
+    static SUBoosterMove() => Engine.OnReset(() => waiting = 0);
+
     public SUBoosterMove() => id = Id;
 
     /// <summary>The moves a board of the level starts with: the level's, and these when the booster is chosen.</summary>
     public static int MovesToStartWith(LevelProfile level) =>
         level.limit + (level.limitation == Limitation.Moves && SUBoosterButton.bag.Contains(Id) ? ExtraMoves : 0);
+
+    /// <summary>
+    /// The moves of boosters on the board that have not landed yet. They are the player's already: the
+    /// goals window promised them, so the panel counts them from the first frame, tutorial or not.
+    /// </summary>
+    public static int MovesOnTheWay(LevelProfile? level) =>
+        level != null && level.limitation == Limitation.Moves ? waiting * ExtraMoves : 0;
+
     protected override float SettleWait => 0.3f;
+
+    protected override void Awake()
+    {
+        isWaiting = true;
+        waiting++;
+    }
+
+    protected override void OnDestroy() => StopWaiting();
+
+    void StopWaiting()
+    {
+        if (!isWaiting) return;
+        isWaiting = false;
+        waiting--;
+    }
 
     protected override bool Apply(SessionAssistant session)
     {
+        // Off the count first: the moves' change event redraws the panel with the sum it showed already.
+        StopWaiting();
         session.movesCount += ExtraMoves;
         // Nothing watches the moves of a timed level: the item is kept.
         return !LevelLimitedBy(Limitation.Time);
