@@ -202,10 +202,7 @@ public sealed class SettingsTests : IDisposable
     public void The_sound_switches_flip_and_store_their_setting_each_time()
     {
         var w = ShellWorld.Start(ShellWorld.Player(level: 5));
-        w.RunUntilNode(UIAssistant.NODE_DECORATION);
-        w.Run(1f);
-        w.Click("Decoration.Settings");
-        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.OpenSettings();
         w.Run(1f);
         var view = w.parts.views["Popup/Settings"].GetComponent<SettingsView>()!;
         var audio = AudioAssistant.main;
@@ -236,10 +233,7 @@ public sealed class SettingsTests : IDisposable
     public void The_quit_window_opens_over_the_settings_and_takes_the_taps()
     {
         var w = ShellWorld.Start(ShellWorld.Player(level: 5));
-        w.RunUntilNode(UIAssistant.NODE_DECORATION);
-        w.Run(1f);
-        w.Click("Decoration.Settings");
-        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.OpenSettings();
         w.Run(1f);
         w.Click("Settings.Quit");
         w.RunUntilNode(UIAssistant.NODE_EXIT, 3f);

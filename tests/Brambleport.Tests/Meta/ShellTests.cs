@@ -64,11 +64,7 @@ public class ShellTests
     public void TheRoadOfOneLevelLeadsThroughTheWindowsAndBackToTheDecorationScreen()
     {
         var w = ShellWorld.Start(ShellWorld.Player(2, 5, 1000));
-        w.Run(0.5f);
-        w.Click("PlayButton");
-        w.RunUntilNode(UIAssistant.NODE_INGAME);
-        var session = SessionAssistant.main!;
-        World.RunUntil(() => session.isPlaying, 5f);
+        var session = w.PlayUntilTheBoardPlays();
 
         // out of moves: the session opens the window; gold buys five moves and play goes on
         session.movesCount = 0;
@@ -348,11 +344,7 @@ public class LeaveLevelTests
     static (ShellWorld w, SessionAssistant session) OnTheBoard()
     {
         var w = ShellWorld.Start(ShellWorld.Player(2, 5, 1000));
-        w.Run(0.5f);
-        w.Click("PlayButton");
-        w.RunUntilNode(UIAssistant.NODE_INGAME);
-        var session = SessionAssistant.main!;
-        World.RunUntil(() => session.isPlaying, 5f);
+        var session = w.PlayUntilTheBoardPlays();
         return (w, session);
     }
 
@@ -428,11 +420,7 @@ public class SkipTests
     public void ASkippedBurstShowsTheFinalMovesCountAndItsHintLeavesTheBoosterButtonsFree()
     {
         var w = ShellWorld.Start(ShellWorld.Player(2, 5, 0));
-        w.Run(0.5f);
-        w.Click("PlayButton");
-        w.RunUntilNode(UIAssistant.NODE_INGAME);
-        var session = SessionAssistant.main!;
-        World.RunUntil(() => session.isPlaying, 5f);
+        var session = w.PlayUntilTheBoardPlays();
         Array.Clear(session.countOfEachTargetCount);
         World.RunUntil(() => session.isBurstTime, 10f);
         Assert.True(session.movesCount > 0);

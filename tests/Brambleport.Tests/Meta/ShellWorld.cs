@@ -45,4 +45,24 @@ public sealed class ShellWorld
     public void Run(float seconds) => World.RunFor(seconds);
 
     public void RunUntilNode(string node, float maxSeconds = 10f) => World.RunUntil(() => Node == node, maxSeconds);
+
+    /// <summary>Presses Play on the decoration screen and waits until the session of the level plays.</summary>
+    public SessionAssistant PlayUntilTheBoardPlays()
+    {
+        Run(0.5f);
+        Click("PlayButton");
+        RunUntilNode(UIAssistant.NODE_INGAME);
+        var session = SessionAssistant.main!;
+        World.RunUntil(() => session.isPlaying, 5f);
+        return session;
+    }
+
+    /// <summary>Opens the settings popup from the decoration screen.</summary>
+    public void OpenSettings()
+    {
+        RunUntilNode(UIAssistant.NODE_DECORATION);
+        Run(1f);
+        Click("Decoration.Settings");
+        RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+    }
 }
