@@ -20,20 +20,24 @@ trap 'rm -rf "$work"' EXIT
 measure() { /usr/bin/time -f "%e %M" -o "$work/t" "$@" >"$work/out" 2>/dev/null; cat "$work/t"; }
 median() { sort -g | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
-# The cache is filled once first: the figures are those of an ordinary start, not of the first one.
+# The game's cache lives in the run's own folder. It is filled once first: the later-start figures
+# are those of an ordinary start; the first-start ones have an empty cache folder every round.
+export XDG_CACHE_HOME="$work/cache"
 dotnet "$game" --frames 1 --data-dir "$work/warm" >/dev/null 2>&1 || true
 for r in $(seq "$rounds"); do
-  rm -rf "$work/d"
+  rm -rf "$work/d" "$work/d1" "$work/empty"
   measure dotnet "$bare" --frames 1 | awk '{ print $1 }' >>"$work/bare.start"
   measure dotnet "$game" --frames 1 --data-dir "$work/d" --seed 1 | awk '{ print $1 }' >>"$work/game.start"
+  XDG_CACHE_HOME="$work/empty" measure dotnet "$game" --frames 1 --data-dir "$work/d1" --seed 1 | awk '{ print $1 }' >>"$work/game.first"
   measure dotnet "$bare" --frames 120 | awk '{ print $2 / 1024 }' >>"$work/bare.mem"
   measure dotnet "$game" --frames 120 --data-dir "$work/d" --seed 1 | awk '{ print $2 / 1024 }' >>"$work/game.mem"
 done
 
-bs=$(median <"$work/bare.start"); gs=$(median <"$work/game.start")
+bs=$(median <"$work/bare.start"); gs=$(median <"$work/game.start"); gf=$(median <"$work/game.first")
 bm=$(median <"$work/bare.mem"); gm=$(median <"$work/game.mem")
-printf 'bare.start_to_exit: %.2f s\ngame.start_to_exit: %.2f s\nratio.start: %.2f x (at most 2)\n' "$bs" "$gs" "$(echo "$gs / $bs" | bc -l)"
-printf 'bare.peak_memory_120_frames: %.0f MB\ngame.peak_memory_120_frames: %.0f MB\nratio.memory: %.2f x (at most 1.4)\n' "$bm" "$gm" "$(echo "$gm / $bm" | bc -l)"
+printf 'bare.start_to_exit: %.2f s\ngame.start_to_exit: %.2f s\ngame.first_start_to_exit: %.2f s (empty cache)\n' "$bs" "$gs" "$gf"
+printf 'ratio.start: %.2f x (at most 1.5)\nratio.first_start: %.2f x (at most 2)\n' "$(echo "$gs / $bs" | bc -l)" "$(echo "$gf / $bs" | bc -l)"
+printf 'bare.peak_memory_120_frames: %.0f MB\ngame.peak_memory_120_frames: %.0f MB\nratio.memory: %.2f x (at most 1.3)\n' "$bm" "$gm" "$(echo "$gm / $bm" | bc -l)"
 [ -z "${NOPLAY:-}" ] || exit 0
 
 # A 12 x 12 board for the scripted player: level 2 of the first episode, widened, as a device copy.

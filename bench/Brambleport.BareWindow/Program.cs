@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Raylib_cs;
 
 // The yardstick of the desktop program's start-up and memory: a Raylib window of the same size and
-// flags that uploads one 2048 x 2048 texture and draws it with a few shapes. Arguments: --frames N.
+// flags that uploads one 2048 x 2048 texture the way the game uploads its atlas (one level, no
+// mipmaps, bilinear sampling) and draws it with a few shapes. Arguments: --frames N.
 int frames = 1;
 for (int i = 0; i + 1 < args.Length; i++)
     if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
@@ -20,8 +21,7 @@ double window = clock.Elapsed.TotalMilliseconds;
 var image = Raylib.GenImageChecked(2048, 2048, 64, 64, Color.SkyBlue, Color.Purple);
 var texture = Raylib.LoadTextureFromImage(image);
 Raylib.UnloadImage(image);
-Raylib.GenTextureMipmaps(ref texture);
-Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
 double first = 0;
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 {

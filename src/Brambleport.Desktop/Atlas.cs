@@ -41,8 +41,10 @@ public sealed class Atlas : IDisposable
 
     public Texture2D Texture { get; private set; }
     public int Height { get; private set; }
-    /// <summary>Whether the start set came from the cache ("cache") or was painted ("painted").</summary>
+    /// <summary>Whether the start set came from the build's file ("build"), the cache ("cache") or was painted ("painted").</summary>
     public string Source { get; private set; } = "";
+    /// <summary>Whether the cache given to <see cref="Prepare"/> holds the start set afterwards.</summary>
+    public bool Stored { get; private set; }
     /// <summary>Pictures painted after the start set, each uploaded on its own.</summary>
     public int LatePaintings { get; private set; }
 
@@ -84,10 +86,12 @@ public sealed class Atlas : IDisposable
     }
 
     /// <summary>
-    /// Lays out and fills the start set: from the cache when it holds this layout, else painted on all
-    /// cores and written to the cache. Call <see cref="Upload"/> once a window exists.
+    /// Lays out and fills the start set: from the file the build painted beside the program, else from
+    /// the cache, when one holds this layout; else painted on all cores and written to the cache.
+    /// <paramref name="beforePainting"/> runs just before the painting takes the cores. Call
+    /// <see cref="Upload"/> once a window exists.
     /// </summary>
-    public void Prepare(AtlasCache? cache, Guid build)
+    public void Prepare(AtlasCache? cache, Guid build, AtlasCache? shipped = null, Action? beforePainting = null)
     {
         var set = StartSet();
         var unique = new List<(string key, SpriteRecipe recipe)>();
@@ -129,17 +133,25 @@ public sealed class Atlas : IDisposable
             return buffer;
         };
         var cacheKey = AtlasCache.Key(build, Width, Height, placed);
-        if (cache != null && cache.IsSound(cacheKey, Width, Height))
+        if (shipped != null && shipped.IsSound(cacheKey, Width, Height))
+        {
+            source = shipped;
+            sourceKey = cacheKey;
+            Source = "build";
+        }
+        else if (cache != null && cache.IsSound(cacheKey, Width, Height))
         {
             source = cache;
             sourceKey = cacheKey;
             Source = "cache";
+            Stored = true;
         }
         else
         {
             Source = "painted";
+            beforePainting?.Invoke();
             pixels = PaintStartSet();
-            cache?.Write(cacheKey, Width, Height, pixels);
+            Stored = cache?.Write(cacheKey, Width, Height, pixels) ?? false;
         }
 
         foreach (var (key, r) in unique)

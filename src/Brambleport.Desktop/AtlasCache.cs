@@ -1,26 +1,36 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Brambleport.Desktop;
 
 /// <summary>
-/// The painted atlas kept on disk between runs, so a start reads it instead of painting every recipe.
-/// A file is named after a key made from the program build and the list of recipes, and carries a
-/// hash of its pixels: a file that is stale, short or damaged is not used, and the atlas is painted
-/// and written again.
+/// The painted atlas kept on disk, so a start reads it instead of painting every recipe: in the
+/// program's folder, painted there by the build, and in the user's cache folder. A file is named after
+/// a key made from the program build and the list of recipes, and carries a hash of its pixels: a file
+/// that is stale, short or damaged is not used, and the atlas is painted and written again. The hashes
+/// are 128-bit XXH3: they guard against damage and staleness, not tampering, and need no crypto library.
 /// </summary>
 public sealed class AtlasCache
 {
     const uint Magic = 0x54415042; // "BPAT"
-    const int FormatVersion = 1;
-    const int HeaderSize = 4 + 4 + 32 + 4 + 4 + 32;
+    const int FormatVersion = 2;
+    public const int KeyLength = 16;
+    const int HeaderSize = 4 + 4 + KeyLength + 4 + 4 + 16;
     const string Prefix = "atlas-";
-    const int KeepFiles = 3;
 
     public string Folder { get; }
+    /// <summary>How many files a write leaves in the folder, the newest first.</summary>
+    readonly int keepFiles;
 
-    public AtlasCache(string folder) { Folder = folder; }
+    public AtlasCache(string folder, int keepFiles = 3)
+    {
+        Folder = folder;
+        this.keepFiles = Math.Max(1, keepFiles);
+    }
+
+    /// <summary>The folder the build paints the atlas into, beside the program.</summary>
+    public static string ProgramFolder() => Path.Combine(AppContext.BaseDirectory, "atlas");
 
     /// <summary>The cache folder: $XDG_CACHE_HOME/Brambleport, else ~/.cache/Brambleport.</summary>
     public static string DefaultFolder()
@@ -40,8 +50,10 @@ public sealed class AtlasCache
         var text = new StringBuilder();
         text.Append(build.ToString("N")).Append('|').Append(width).Append('x').Append(height).Append('\n');
         foreach (var (key, x, y, w, h) in placed) text.Append(key).Append(' ').Append(x).Append(' ').Append(y).Append(' ').Append(w).Append(' ').Append(h).Append('\n');
-        return SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+        return XxHash128.Hash(Encoding.UTF8.GetBytes(text.ToString()));
     }
+
+    const int WidthAt = 8 + KeyLength, HeightAt = WidthAt + 4, HashAt = HeightAt + 4;
 
     public string PathFor(byte[] key) => Path.Combine(Folder, Prefix + Convert.ToHexString(key, 0, 8).ToLowerInvariant() + ".bin");
 
@@ -59,14 +71,12 @@ public sealed class AtlasCache
             f.ReadExactly(header);
             if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
             if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion) return null;
-            if (!header.Slice(8, 32).SequenceEqual(key)) return null;
-            if (BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width) return null;
-            if (BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height) return null;
+            if (!header.Slice(8, KeyLength).SequenceEqual(key)) return null;
+            if (BinaryPrimitives.ReadInt32LittleEndian(header[WidthAt..]) != width) return null;
+            if (BinaryPrimitives.ReadInt32LittleEndian(header[HeightAt..]) != height) return null;
             var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
             f.ReadExactly(pixels);
-            Span<byte> hash = stackalloc byte[32];
-            SHA256.HashData(pixels, hash);
-            return hash.SequenceEqual(header.Slice(48, 32)) ? pixels : null;
+            return XxHash128.Hash(pixels).AsSpan().SequenceEqual(header[HashAt..]) ? pixels : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
@@ -81,10 +91,10 @@ public sealed class AtlasCache
         {
             using var f = OpenChecked(key, width, height, out var expected);
             if (f == null) return false;
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var hash = new XxHash128();
             var buffer = new byte[1 << 20];
-            for (int n; (n = f.Read(buffer)) > 0;) hash.AppendData(buffer, 0, n);
-            return hash.GetHashAndReset().AsSpan().SequenceEqual(expected);
+            for (int n; (n = f.Read(buffer)) > 0;) hash.Append(buffer.AsSpan(0, n));
+            return hash.GetCurrentHash().AsSpan().SequenceEqual(expected);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
@@ -121,14 +131,14 @@ public sealed class AtlasCache
         if (f.Length != HeaderSize + (long)width * height * 4 || f.Read(header) != HeaderSize
             || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
             || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion
-            || !header.Slice(8, 32).SequenceEqual(key)
-            || BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width
-            || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height)
+            || !header.Slice(8, KeyLength).SequenceEqual(key)
+            || BinaryPrimitives.ReadInt32LittleEndian(header[WidthAt..]) != width
+            || BinaryPrimitives.ReadInt32LittleEndian(header[HeightAt..]) != height)
         {
             f.Dispose();
             return null;
         }
-        pixelHash = header.Slice(48, 32).ToArray();
+        pixelHash = header[HashAt..].ToArray();
         return f;
     }
 
@@ -138,6 +148,7 @@ public sealed class AtlasCache
     /// </summary>
     public bool Write(byte[] key, int width, int height, ReadOnlySpan<byte> pixels)
     {
+        if (key.Length != KeyLength) throw new ArgumentException($"an atlas key is {KeyLength} bytes", nameof(key));
         string? temp = null;
         try
         {
@@ -148,9 +159,9 @@ public sealed class AtlasCache
             BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
             BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), FormatVersion);
             key.CopyTo(header, 8);
-            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), width);
-            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(44), height);
-            SHA256.HashData(pixels, header.AsSpan(48, 32));
+            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(WidthAt), width);
+            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(HeightAt), height);
+            XxHash128.Hash(pixels, header.AsSpan(HashAt));
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(header);
@@ -159,7 +170,7 @@ public sealed class AtlasCache
             File.Move(temp, path, overwrite: true);
             temp = null;
             // Builds side by side (tests and a release run) each keep theirs; older ones go.
-            foreach (var old in new DirectoryInfo(Folder).GetFiles(Prefix + "*.bin").OrderByDescending(i => i.LastWriteTimeUtc).Skip(KeepFiles))
+            foreach (var old in new DirectoryInfo(Folder).GetFiles(Prefix + "*.bin").OrderByDescending(i => i.LastWriteTimeUtc).Skip(keepFiles))
                 old.Delete();
             return true;
         }

@@ -88,7 +88,97 @@ public sealed class Fonts : ITextMeasurer, IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new Pending { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length, Path = path };
+        return new Pending { Glyphs = glyphs, Recs = recs, Atlas = CoverageWithMipmaps(atlas), Count = cps.Length, Path = path };
+    }
+
+    /// <summary>
+    /// The coverage of a font image (Raylib's is grey and alpha, the grey always white) as one channel
+    /// with its whole mipmap chain appended, made here on the worker thread: asking the GL for the chain
+    /// costs the window's thread over 100 ms with a software renderer, which first has to compile the
+    /// pipeline that draws it. Each texel is the mean of the 2 x 2 above it, averaged across and then
+    /// down, each step rounding half up, as that renderer's own chain is. One channel holds the texture
+    /// in half the bytes; <see cref="Upload"/> has the GL read it as white with that alpha.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image CoverageWithMipmaps(Raylib_cs.Image image)
+    {
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return image;
+        int w = image.Width, h = image.Height;
+        int levels = MipmapLevels(w, h);
+        long total = 0;
+        for (int level = 0; level < levels; level++) total += (long)Math.Max(1, w >> level) * Math.Max(1, h >> level);
+        byte* chain = (byte*)Raylib.MemAlloc((uint)total);
+        if (chain == null) return image;
+        var greyAlpha = new ReadOnlySpan<byte>(image.Data, w * h * 2);
+        for (int i = 0; i < w * h; i++) chain[i] = greyAlpha[i * 2 + 1];
+        Raylib.UnloadImage(image);
+        byte* src = chain;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + (long)w * h;
+            Halve(new ReadOnlySpan<byte>(src, w * h), w, h, new Span<byte>(dst, nw * nh));
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        return new Raylib_cs.Image { Data = chain, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Levels of a full chain down to 1 x 1, as the GL counts them.</summary>
+    internal static int MipmapLevels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
+
+    /// <summary>One level of the chain from the one above (w x h, one channel); a side of 1 stays 1.</summary>
+    internal static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst)
+    {
+        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+        for (int y = 0; y < nh; y++)
+        {
+            var r0 = src.Slice(Math.Min(2 * y, h - 1) * w, w);
+            var r1 = src.Slice(Math.Min(2 * y + 1, h - 1) * w, w);
+            var d = dst.Slice(y * nw, nw);
+            for (int x = 0; x < nw; x++)
+            {
+                int c0 = Math.Min(2 * x, w - 1), c1 = Math.Min(2 * x + 1, w - 1);
+                int top = (r0[c0] + r0[c1] + 1) >> 1;
+                int bottom = (r1[c0] + r1[c1] + 1) >> 1;
+                d[x] = (byte)((top + bottom + 1) >> 1);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A one-channel chain back as grey and alpha (white, the coverage as alpha), for a GL whose
+    /// channel mapping cannot be set from here.
+    /// </summary>
+    static unsafe Raylib_cs.Image AsGreyAlpha(Raylib_cs.Image coverage)
+    {
+        long texels = 0;
+        for (int level = 0; level < coverage.Mipmaps; level++)
+            texels += (long)Math.Max(1, coverage.Width >> level) * Math.Max(1, coverage.Height >> level);
+        byte* both = (byte*)Raylib.MemAlloc((uint)(texels * 2));
+        if (both == null) return coverage;
+        byte* a = (byte*)coverage.Data;
+        for (long i = 0; i < texels; i++)
+        {
+            both[i * 2] = 255;
+            both[i * 2 + 1] = a[i];
+        }
+        Raylib.UnloadImage(coverage);
+        return coverage with { Data = both, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_RGBA = 0x8E46, GL_RED = 0x1903, GL_ONE = 1;
+
+    /// <summary>Raylib's loaded glTexParameteriv (it keeps the GL's entry points in exported pointers), or null.</summary>
+    static unsafe delegate* unmanaged<int, int, int*, void> TexParameteriv()
+    {
+        try
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glTexParameteriv", out var slot)) return null;
+            return (delegate* unmanaged<int, int, int*, void>)*(nint*)slot;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { return null; }
     }
 
     /// <summary>Makes the font textures (on the window's thread), preparing first when that has not been done.</summary>
@@ -106,10 +196,22 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     {
         source = null;
         if (p == null || p.Atlas.Data == null) return Raylib.GetFontDefault();
-        var t = Raylib.LoadTextureFromImage(p.Atlas);
-        Raylib.UnloadImage(p.Atlas);
+        var image = p.Atlas;
+        var swizzle = image.Format == PixelFormat.UncompressedGrayscale ? TexParameteriv() : null;
+        if (image.Format == PixelFormat.UncompressedGrayscale && swizzle == null) image = AsGreyAlpha(image);
+        // every level at once; the CPU copy goes as soon as the texture holds it
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (t.Id == 0) return Raylib.GetFontDefault();
-        Raylib.GenTextureMipmaps(ref t);
+        if (t.Mipmaps == 1) Raylib.GenTextureMipmaps(ref t);
+        if (swizzle != null)
+        {
+            // the one channel is the alpha of white glyphs
+            var rgba = stackalloc int[] { GL_ONE, GL_ONE, GL_ONE, GL_RED };
+            Rlgl.EnableTexture(t.Id);
+            swizzle(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_RGBA, rgba);
+            Rlgl.DisableTexture();
+        }
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         source = p.Path;
         return new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Texture = t, Recs = p.Recs, Glyphs = p.Glyphs };

@@ -11,6 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // a build step: the atlas painted into the program's folder, so that even a first start reads it
+        if (args is [PaintAtlasOption, var folder]) return Preload.PaintForBuild(folder);
         Options options;
         try { options = Options.Parse(args); }
         catch (ArgumentException e) { return StartError(e.Message); }
@@ -28,6 +30,8 @@ public static class Program
             return 1;
         }
     }
+
+    const string PaintAtlasOption = "--paint-atlas";
 
     /// <summary>Exit code of a run whose last save could not be written.</summary>
     public const int ExitSaveFailed = 3;
@@ -56,12 +60,14 @@ public static class Program
         WindowTour? tour = tourInput != null ? new WindowTour(tourInput, Console.Out) : null;
 
         var stats = new RunStats();
+        NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sprites and glyphs are made on other threads while the window opens.
-        var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()));
+        var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()), new AtlasCache(AtlasCache.ProgramFolder()));
         // No multisampling: every sprite and glyph carries its own soft edge, and a software renderer
-        // draws a multisampled frame several times slower.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // draws a multisampled frame several times slower. The window opens hidden and is shown with
+        // its loading frame, so it is not black while the GL sets itself up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Brambleport");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine(NoDisplay); return 1; }
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
@@ -71,14 +77,17 @@ public static class Program
         var pacer = new FramePacer();
         // Painting the sprites takes a moment: the window shows a loading screen meanwhile, never black.
         DrawLoadingFrame(options.Tour != null ? Path.Combine(options.Tour, "window-first-frame.png") : null);
+        preload.WindowShown();
         stats.Phase("window");
 
         using var atlas = preload.TakeAtlas();
         atlas.Upload();
         stats.Phase("atlas");
         using var fonts = preload.TakeFonts();
+        stats.Phase("fonts_wait");
         fonts.Load();
         TextLabel.Measurer = fonts;
+        stats.Phase("fonts");
         using var audio = new DesktopAudio();
         audio.Open();
         // Without a device the silent recorder stays in place and the game plays on without sound.
@@ -163,6 +172,8 @@ public static class Program
         Engine.RaiseApplicationPause(true);
         Engine.RaiseApplicationQuit();
 
+        if (options.Stats)
+            stats.TakeMemory(new[] { ("atlas", RunStats.TextureBytes(atlas.Texture)), ("font_regular", RunStats.TextureBytes(fonts.Regular.Texture)), ("font_bold", RunStats.TextureBytes(fonts.Bold.Texture)) });
         if (ReferenceEquals(Audio.Backend, audio)) Audio.Backend = null!;
         audio.Dispose();
         fonts.Dispose();
@@ -173,6 +184,7 @@ public static class Program
         {
             foreach (var line in stats.Lines()) Console.WriteLine(line);
             Console.WriteLine($"atlas.height: {atlas.Height} px");
+            Console.WriteLine($"atlas.from_build: {(atlas.Source == "build" ? 1 : 0)} bool");
             Console.WriteLine($"atlas.from_cache: {(atlas.Source == "cache" ? 1 : 0)} bool");
             Console.WriteLine($"atlas.late_paintings: {atlas.LatePaintings} sprites");
             Console.WriteLine($"fonts.texture_rows: {fonts.Regular.Texture.Height + fonts.Bold.Texture.Height} px");
@@ -208,9 +220,11 @@ public static class Program
         int w = (int)(Screen.width * box.Scale), h = (int)(Screen.height * box.Scale);
         const string text = "Loading ..";
         int size = Math.Max(12, (int)(64 * box.Scale));
-        // both buffers of the swap chain get the picture, so no frame in between is black
-        for (int i = 0; i < 2; i++)
+        // Drawn once while hidden, so what it needs is made before the window shows; then in both
+        // buffers of the swap chain, so no frame in between is black.
+        for (int i = -1; i < 2; i++)
         {
+            if (i == 0) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.BarColour);
             Raylib.DrawRectangleGradientV(x, y, w, h, new Raylib_cs.Color(176, 186, 246, 255), new Raylib_cs.Color(246, 184, 206, 255));

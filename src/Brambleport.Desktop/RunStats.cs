@@ -66,17 +66,67 @@ public sealed class RunStats
     }
 
     /// <summary>Peak resident memory of the process in bytes (VmHWM), or the current working set where that is not known.</summary>
-    public static long PeakMemoryBytes()
+    public static long PeakMemoryBytes() => ProcessStatus("VmHWM") ?? Environment.WorkingSet;
+
+    /// <summary>A kilobyte figure of /proc/self/status in bytes, or null where there is none.</summary>
+    static long? ProcessStatus(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+                if (line.Length > field.Length && line.StartsWith(field, StringComparison.Ordinal) && line[field.Length] == ':')
+                    return long.Parse(line[(field.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-        return Environment.WorkingSet;
+        catch (FormatException) { }
+        return null;
+    }
+
+    readonly List<(string name, double mb)> memory = new();
+
+    /// <summary>
+    /// Where the resident memory goes while the window still holds its textures: each texture's bytes (a
+    /// software renderer keeps them in the process), the managed heap, the mapped code and data of the
+    /// runtime, the assemblies and the native libraries, and the rest (native heaps, compiled shaders,
+    /// stacks). Printed after the peak.
+    /// </summary>
+    public void TakeMemory(IEnumerable<(string name, long bytes)> textures)
+    {
+        const double Mb = 1024.0 * 1024.0;
+        memory.Clear();
+        long resident = ProcessStatus("VmRSS") ?? Environment.WorkingSet;
+        memory.Add(("resident", resident / Mb));
+        long texturesTotal = 0;
+        foreach (var (name, bytes) in textures)
+        {
+            memory.Add(("texture." + name, bytes / Mb));
+            texturesTotal += bytes;
+        }
+        memory.Add(("textures", texturesTotal / Mb));
+        long managed = GC.GetTotalMemory(false);
+        memory.Add(("managed_heap", managed / Mb));
+        long mapped = ProcessStatus("RssFile") ?? 0;
+        memory.Add(("mapped_files", mapped / Mb));
+        memory.Add(("rest", Math.Max(0, resident - texturesTotal - managed - mapped) / Mb));
+    }
+
+    /// <summary>Bytes of a texture with all its mipmap levels.</summary>
+    public static long TextureBytes(Raylib_cs.Texture2D t) => TextureBytes(t.Width, t.Height, t.Format switch
+    {
+        Raylib_cs.PixelFormat.UncompressedGrayscale => 1,
+        Raylib_cs.PixelFormat.UncompressedGrayAlpha => 2,
+        Raylib_cs.PixelFormat.UncompressedR8G8B8 => 3,
+        _ => 4,
+    }, t.Mipmaps);
+
+    /// <summary>Bytes of a texture of the given size, bytes per texel and mipmap levels (each half the one above).</summary>
+    public static long TextureBytes(int width, int height, int bytesPerTexel, int levels)
+    {
+        long total = 0;
+        for (int level = 0; level < Math.Max(1, levels); level++)
+            total += (long)Math.Max(1, width >> level) * Math.Max(1, height >> level) * bytesPerTexel;
+        return total;
     }
 
     public IEnumerable<string> Lines()
@@ -104,6 +154,7 @@ public sealed class RunStats
             yield return L($"frame.{partNames[i]}.p99", Percentile(p, 0.99), "ms");
         }
         yield return L("memory.peak", PeakMemoryBytes() / (1024.0 * 1024.0), "MB");
+        foreach (var (name, mb) in memory) yield return L("memory." + name, mb, "MB");
         yield return L("memory.gc_heap", GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), "MB");
         yield return L("memory.gc_committed", GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), "MB");
         yield return L("gc.collections", GC.CollectionCount(0), "gen0");

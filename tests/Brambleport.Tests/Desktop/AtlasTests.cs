@@ -15,7 +15,7 @@ public class AtlasTests
         MetaMiscRecipes.AddTo(SpriteRecipes.Table);
     }
 
-    static byte[] Key(int seed) => System.Security.Cryptography.SHA256.HashData(new[] { (byte)seed });
+    static byte[] Key(int seed) => System.IO.Hashing.XxHash128.Hash(new[] { (byte)seed });
 
     static byte[] Picture(int width, int height)
     {
