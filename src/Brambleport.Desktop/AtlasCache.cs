@@ -92,8 +92,8 @@ public sealed class AtlasCache
             using var f = OpenChecked(key, width, height, out var expected);
             if (f == null) return false;
             var hash = new XxHash128();
-            var buffer = new byte[1 << 20];
-            for (int n; (n = f.Read(buffer)) > 0;) hash.Append(buffer.AsSpan(0, n));
+            using var buffer = new NativeBuffer(1 << 20);
+            for (int n; (n = f.Read(buffer.Span)) > 0;) hash.Append(buffer.Span[..n]);
             return hash.GetCurrentHash().AsSpan().SequenceEqual(expected);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
@@ -106,12 +106,13 @@ public sealed class AtlasCache
         {
             using var f = OpenChecked(key, width, height, out _);
             if (f == null) return false;
-            var buffer = new byte[width * 4 * rowsPerBand];
+            using var buffer = new NativeBuffer(width * 4 * rowsPerBand);
             for (int y = 0; y < height; y += rowsPerBand)
             {
                 int rows = Math.Min(rowsPerBand, height - y);
-                f.ReadExactly(buffer, 0, rows * width * 4);
-                band(y, rows, buffer.AsSpan(0, rows * width * 4));
+                var pixels = buffer.Span[..(rows * width * 4)];
+                f.ReadExactly(pixels);
+                band(y, rows, pixels);
             }
             return true;
         }
@@ -119,6 +120,23 @@ public sealed class AtlasCache
     }
 
     public delegate void BandReader(int firstRow, int rows, ReadOnlySpan<byte> pixels);
+
+    /// <summary>
+    /// A read buffer outside the managed heap: given back to the system as soon as it is let go,
+    /// where a large managed array would keep its pages until a full collection.
+    /// </summary>
+    sealed unsafe class NativeBuffer(int length) : IDisposable
+    {
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+
+        public Span<byte> Span => new(data, length);
+
+        public void Dispose()
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+            data = null;
+        }
+    }
 
     // The file positioned at its pixels when its header matches, else null.
     FileStream? OpenChecked(byte[] key, int width, int height, out byte[] pixelHash)

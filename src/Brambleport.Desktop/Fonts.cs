@@ -23,7 +23,15 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Path of the font fontconfig picks for a pattern, or null.</summary>
+    /// <summary>Paths of the fonts fontconfig picks for the patterns (null where it picks no TrueType or OpenType file).</summary>
+    public static string?[] FindFonts(params string[] patterns) =>
+        (FontConfig.Match(patterns) ?? patterns.Select(FindFont).ToArray()).Select(p => IsFontFile(p) ? p : null).ToArray();
+
+    static bool IsFontFile(string? path) =>
+        !string.IsNullOrEmpty(path) && File.Exists(path)
+        && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Path of the font fc-match prints for a pattern, or null: for where fontconfig's library cannot be loaded.</summary>
     public static string? FindFont(string pattern)
     {
         try
@@ -36,9 +44,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
             if (p == null) return null;
             string path = p.StandardOutput.ReadToEnd().Trim();
             if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            return p.ExitCode == 0 && path.Length > 0 && File.Exists(path) &&
-                   (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                ? path : null;
+            return p.ExitCode == 0 && IsFontFile(path) ? path : null;
         }
         catch (Exception) { return null; }
     }
@@ -62,8 +68,9 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     public void Prepare()
     {
         var cps = Codepoints();
-        regularPending = Rasterise(FindFont("sans-serif:style=Regular"), cps);
-        boldPending = Rasterise(FindFont("sans-serif:style=Bold"), cps);
+        var faces = FindFonts("sans-serif:style=Regular", "sans-serif:style=Bold");
+        regularPending = Rasterise(faces[0], cps);
+        boldPending = Rasterise(faces[1], cps);
     }
 
     // Two pixels around each glyph keep both faces on a 2048 x 1024 texture (four need a 2048 x 2048 one for the bold).

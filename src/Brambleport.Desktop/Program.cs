@@ -84,7 +84,6 @@ public static class Program
         atlas.Upload();
         stats.Phase("atlas");
         using var fonts = preload.TakeFonts();
-        stats.Phase("fonts_wait");
         fonts.Load();
         TextLabel.Measurer = fonts;
         stats.Phase("fonts");
@@ -93,7 +92,7 @@ public static class Program
         // Without a device the silent recorder stays in place and the game plays on without sound.
         if (audio.Ready) Audio.Backend = audio;
         var renderer = new SceneRenderer(atlas, fonts);
-        stats.Phase("fonts_audio");
+        stats.Phase("audio");
 
         GameStartup.Start(new GameStartOptions { Seed = options.Seed, DataDir = dataDir, Input = tourInput ?? (IInputSource)input, Level = options.Level, Autoplay = options.Autoplay });
         // written before the first frame loads the game, so the game reads it
@@ -145,7 +144,7 @@ public static class Program
             if (tour?.ShotThisFrame is string shot) SaveScreenshot(Path.Combine(options.Tour!, shot + ".png"));
             Raylib.EndDrawing();
             stats.EndFrame();
-            if (frame == 1) stats.Phase("first_frame");
+            if (frame == 1) { stats.Phase("first_frame"); NativeHeap.Trim(); }
             if (lastFrame) break;
             // the battery-saving switch changes the frame rate while the game runs
             pacer.WaitForNextFrame(Application.targetFrameRate);

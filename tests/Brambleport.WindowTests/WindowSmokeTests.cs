@@ -77,7 +77,7 @@ public class WindowSmokeTests
             // --stats: one "name: value unit" line per figure
             var figures = output.Split('\n').Select(l => System.Text.RegularExpressions.Regex.Match(l.Trim(), @"^([a-z0-9_.]+): (-?[0-9]+(?:\.[0-9]+)?) (\S+)$"))
                 .Where(m => m.Success).ToDictionary(m => m.Groups[1].Value, m => (value: double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), unit: m.Groups[3].Value));
-            foreach (var name in new[] { "startup.window", "startup.atlas", "startup.fonts_audio", "startup.first_frame", "startup.total",
+            foreach (var name in new[] { "startup.window", "startup.atlas", "startup.fonts", "startup.audio", "startup.first_frame", "startup.total",
                          "frame.work.p50", "frame.work.p95", "frame.work.p99", "frame.work.max" })
                 Assert.True(figures.TryGetValue(name, out var f) && f.unit == "ms" && f.value >= 0, $"no '{name}: N ms' line in:\n{output}");
             Assert.Equal(60, figures["frames"].value);
