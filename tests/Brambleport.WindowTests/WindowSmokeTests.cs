@@ -85,6 +85,16 @@ public class WindowSmokeTests
             Assert.True(figures["frame.work.p50"].value <= figures["frame.work.p99"].value && figures["frame.work.p99"].value <= figures["frame.work.max"].value);
             Assert.Equal("MB", figures["memory.peak"].unit);
             Assert.InRange(figures["memory.peak"].value, 20, 4096);
+            // where the memory goes: the textures (the atlas is 2048 texels wide, four bytes each), the
+            // managed heap, the mapped files and the rest, which add up to what is resident
+            foreach (var name in new[] { "memory.resident", "memory.textures", "memory.texture.atlas", "memory.texture.font_regular",
+                         "memory.texture.font_bold", "memory.managed_heap", "memory.mapped_files", "memory.rest" })
+                Assert.True(figures.TryGetValue(name, out var f) && f.unit == "MB" && f.value >= 0, $"no '{name}: N MB' line in:\n{output}");
+            Assert.Equal(2048 * figures["atlas.height"].value * 4 / (1024 * 1024), figures["memory.texture.atlas"].value, 0.01);
+            Assert.Equal(figures["memory.texture.atlas"].value + figures["memory.texture.font_regular"].value + figures["memory.texture.font_bold"].value,
+                figures["memory.textures"].value, 0.01);
+            Assert.Equal(figures["memory.resident"].value, figures["memory.textures"].value + figures["memory.managed_heap"].value
+                + figures["memory.mapped_files"].value + figures["memory.rest"].value, 0.05);
             Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
 
             var pic = Png.Read(shot);

@@ -124,6 +124,56 @@ public class AtlasTests
     }
 
     [Fact]
+    public void A_start_reads_the_atlas_the_build_painted_and_paints_only_without_a_sound_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("brambleport-atlas-").FullName;
+        try
+        {
+            string shippedDir = Path.Combine(dir, "program", "atlas"), cacheDir = Path.Combine(dir, "cache");
+            // an older build's file, which the build's step clears away
+            Directory.CreateDirectory(shippedDir);
+            var older = Path.Combine(shippedDir, "atlas-0123456789abcdef.bin");
+            File.WriteAllBytes(older, new byte[16]);
+            File.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddDays(-1));
+            Assert.Equal(0, Preload.PaintForBuild(shippedDir));
+            var shippedFile = Assert.Single(Directory.GetFiles(shippedDir, "atlas-*.bin"));
+            Assert.NotEqual(older, shippedFile);
+
+            // the first start on a machine: nothing in the cache, the build's file is read and nothing is painted
+            var shipped = new AtlasCache(shippedDir);
+            int paintings = 0;
+            var first = new Atlas();
+            first.Prepare(new AtlasCache(cacheDir), Preload.BuildId, shipped, () => paintings++);
+            Assert.Equal(("build", 0), (first.Source, paintings));
+            Assert.False(Directory.Exists(cacheDir), "the cache was written though the build's file was read");
+
+            // a damaged file from the build is passed over: painted after the hook, and kept in the cache
+            var bytes = File.ReadAllBytes(shippedFile);
+            bytes[^7] ^= 0x10;
+            File.WriteAllBytes(shippedFile, bytes);
+            var second = new Atlas();
+            second.Prepare(new AtlasCache(cacheDir), Preload.BuildId, shipped, () => paintings++);
+            Assert.Equal(("painted", 1, true), (second.Source, paintings, second.Stored));
+            var third = new Atlas();
+            third.Prepare(new AtlasCache(cacheDir), Preload.BuildId, shipped, () => paintings++);
+            Assert.Equal(("cache", 1), (third.Source, paintings));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_key_of_the_wrong_length_is_refused_before_anything_is_written()
+    {
+        var dir = Directory.CreateTempSubdirectory("brambleport-atlas-").FullName;
+        try
+        {
+            Assert.Throws<ArgumentException>(() => new AtlasCache(dir).Write(new byte[32], 4, 4, Picture(4, 4)));
+            Assert.Empty(Directory.GetFiles(dir));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void Names_that_paint_the_same_picture_share_it_and_a_new_picture_is_painted_once()
     {
         var atlas = new Atlas();
