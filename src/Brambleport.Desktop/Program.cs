@@ -60,7 +60,7 @@ public static class Program
         WindowTour? tour = tourInput != null ? new WindowTour(tourInput, Console.Out) : null;
 
         var stats = new RunStats();
-        NativeHeap.Tune();
+        NativeHeap.BeforeStart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sprites and glyphs are made on other threads while the window opens.
         var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()), new AtlasCache(AtlasCache.ProgramFolder()));
@@ -144,7 +144,7 @@ public static class Program
             if (tour?.ShotThisFrame is string shot) SaveScreenshot(Path.Combine(options.Tour!, shot + ".png"));
             Raylib.EndDrawing();
             stats.EndFrame();
-            if (frame == 1) { stats.Phase("first_frame"); NativeHeap.Trim(); }
+            if (frame == 1) { stats.Phase("first_frame"); NativeHeap.AfterStart(); }
             if (lastFrame) break;
             // the battery-saving switch changes the frame rate while the game runs
             pacer.WaitForNextFrame(Application.targetFrameRate);
