@@ -103,7 +103,7 @@ public partial class CheckMission : Component
         if (setting == null) return;
         if (!isEnable)
         {
-            Signals.Send("Show", "StarPopup", "");
+            Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STARPOPUP, "");
             return;
         }
         var deco = DecorationAssistant.main;

@@ -56,12 +56,10 @@ public sealed record PopupDescriptor(string node)
 /// <summary>The shell's table of nodes: the flow graph's set-up, <see cref="UIAssistant"/> and the top bar read it.</summary>
 public static class Popups
 {
-    public const string CATEGORY_POPUP = GameScene.CATEGORY_POPUP;
-
     public static readonly IReadOnlyList<PopupDescriptor> All = new PopupDescriptor[]
     {
         // screens
-        new(GameScene.NODE_START) { kind = PopupKind.Screen, back = BackKey.Nothing, topBar = TopBar.Hidden },
+        new(UIAssistant.NODE_START) { kind = PopupKind.Screen, back = BackKey.Nothing, topBar = TopBar.Hidden },
         new(UIAssistant.NODE_DECORATION)
         {
             kind = PopupKind.Screen, back = BackKey.Ask, asks = UIAssistant.SIGNAL_NAME_EXIT, savesBeforeAsking = true,
@@ -101,15 +99,15 @@ public static class Popups
         new(UIAssistant.SIGNAL_NAME_STOREBOOSTER) { topBar = TopBar.Shown },
         new(UIAssistant.SIGNAL_NAME_RANKING),
         new(UIAssistant.SIGNAL_NAME_INPUTMYID),
-        new(MetaMiscScene.NODE_SETTINGS),
-        new(MetaMiscScene.NODE_TERMS),
+        new(UIAssistant.NODE_SETTINGS),
+        new(UIAssistant.NODE_TERMS),
         new(UIAssistant.NODE_SPINWHEEL)
         {
             backAllowed = static () => UIAssistant.spinWheelBackActive != null && UIAssistant.spinWheelBackActive(),
             windowHearsDimTap = true,
         },
         new(UIAssistant.NODE_DAILYMISSION) { back = BackKey.Own, windowHearsDimTap = true },
-        new(DecorationScene.NODE_SCENELIST) { dimmed = false },
+        new(UIAssistant.NODE_SCENELIST) { dimmed = false },
     };
 
     static readonly Dictionary<string, PopupDescriptor> byNode = Index();
@@ -142,8 +140,8 @@ public static class Popups
     {
         var views = new List<(string category, string name)>();
         if (p.kind == PopupKind.OverBoard) views.Add(field);
-        if (p.dimmed) views.Add((CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND));
-        views.Add((CATEGORY_POPUP, p.node));
+        if (p.dimmed) views.Add((UIAssistant.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND));
+        views.Add((UIAssistant.CATEGORY_POPUP, p.node));
         if (p.kind == PopupKind.OverBoard)
         {
             graph.AddScreen(p.node, views.ToArray());

@@ -10,7 +10,7 @@ public static partial class GameScene
     /// <summary>A popup window: the view, its panel and its ribbon title; returns the window's root.</summary>
     static UIView Window(Parts parts, Transform root, string name, string title, Vector2 size, out Label titleLabel)
     {
-        var view = View(parts, root, CATEGORY_POPUP, name);
+        var view = View(parts, root, UIAssistant.CATEGORY_POPUP, name);
         titleLabel = WindowFrame(view.transform, size, title, TextWidth);
         return view;
     }
@@ -49,7 +49,7 @@ public static partial class GameScene
     static void BuildLevelClear(Parts parts, Transform root)
     {
         var size = new Vector2(860, 760);
-        var view = View(parts, root, CATEGORY_POPUP, UIAssistant.NODE_LEVEL_CLEAR);
+        var view = View(parts, root, UIAssistant.CATEGORY_POPUP, UIAssistant.NODE_LEVEL_CLEAR);
         var halo = Img(view.transform, "Halo", "Halo", new Vector2(1100, 1100), new Vector2(0, 180), Color.white.WithAlpha(0.85f));
         halo.raycastTarget = false;
         var panel = Img(view.transform, "Panel", "Panel", size, new Vector2(0, -40), Color.white);

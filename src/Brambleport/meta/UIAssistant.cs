@@ -9,6 +9,7 @@ public partial class UIAssistant : Component
 {
     public const string CATEGORY_DECORATION = "Decoration";
     public const string CATEGORY_INGAME = "InGame";
+    public const string CATEGORY_POPUP = "Popup";
 
     public const string NAME_DECORATION = "Main";
     public const string NAME_INGAME = "GameField";
@@ -28,6 +29,11 @@ public partial class UIAssistant : Component
     public const string NODE_SELECTSLOTTOUSE = "SelectSlotToUse";
     public const string NODE_GOAL = "Goal";
     public const string NODE_TUTORIAL = "Tutorial";
+    // the game's own nodes beside the shell's
+    public const string NODE_START = "Start";
+    public const string NODE_SETTINGS = "Settings";
+    public const string NODE_TERMS = "Terms";
+    public const string NODE_SCENELIST = "SceneList";
 
     public const string SIGNAL_CATEGORY_SHOW = "Show";
 

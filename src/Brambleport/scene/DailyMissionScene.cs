@@ -5,7 +5,6 @@ namespace Brambleport;
 /// <summary>The daily mission window, its row template, the missions button with its notice dot and the mission source.</summary>
 public static class DailyMissionScene
 {
-    public const string CATEGORY_POPUP = "Popup";
     public const string BUTTON_OPEN = "DailyMission.Open";
 
     static readonly Color Ink = Color.FromHex("#4A2C7A");
@@ -82,7 +81,7 @@ public static class DailyMissionScene
     static void BuildWindow(GameScene.Parts parts)
     {
         var size = new Vector2(880, 1020);
-        var view = GameScene.View(parts, parts.canvas.transform, CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION);
+        var view = GameScene.View(parts, parts.canvas.transform, UIAssistant.CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION);
         var go = view.gameObject;
         // under the shell's overlays (loading spinner, input blocker, toast), like the other popups
         var overlays = parts.canvas.transform.Find("TouchToSkip");

@@ -9,10 +9,7 @@ namespace Brambleport;
 public static partial class GameScene
 {
     public const string Name = "Game";
-    /// <summary>The first node: its view decides between the first level and the decoration screen.</summary>
-    public const string NODE_START = "Start";
     public const string CATEGORY_COMMON = "Common";
-    public const string CATEGORY_POPUP = "Popup";
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 
@@ -104,7 +101,7 @@ public static partial class GameScene
             parts.flow = flow;
 
             // screens, in drawing order
-            var start = View(parts, root, CATEGORY_COMMON, "Start");
+            var start = View(parts, root, CATEGORY_COMMON, UIAssistant.NODE_START);
             var startPoint = start.gameObject.AddComponent<StartPoint>();
             start.OnShow.AddListener(startPoint.OnShow);
             start.showAnimation = ViewAnimation.None;
@@ -113,7 +110,7 @@ public static partial class GameScene
             var playButton = BuildDecorationMain(parts, root);
 
             // the dim layer under every popup; its hide ends the popups' hold on the back key
-            var bgView = View(parts, root, CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
+            var bgView = View(parts, root, UIAssistant.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
             bgView.showAnimation = ViewAnimation.Fade;
             var dim = Img(bgView.transform, "Dim", "White", new Vector2(1080, 1920), Vector2.Zero, Dim);
             var bg = bgView.gameObject.AddComponent<BackgroundView>();
@@ -206,12 +203,12 @@ public static partial class GameScene
     {
         var graph = new FlowGraph();
         var field = (UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME);
-        graph.AddScreen(NODE_START, (CATEGORY_COMMON, "Start"));
+        graph.AddScreen(UIAssistant.NODE_START, (CATEGORY_COMMON, UIAssistant.NODE_START));
         DecorationScene.AddNodes(graph, (UIAssistant.CATEGORY_DECORATION, UIAssistant.NAME_DECORATION));
         graph.AddScreen(UIAssistant.NODE_INGAME, field);
         graph.AddScreen(UIAssistant.NODE_TUTORIAL, field);
         Popups.AddTo(graph, field);
-        graph.startNode = NODE_START;
+        graph.startNode = UIAssistant.NODE_START;
         return graph;
     }
 

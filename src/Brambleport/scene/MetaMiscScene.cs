@@ -9,9 +9,6 @@ namespace Brambleport;
 /// </summary>
 public static class MetaMiscScene
 {
-    const string CATEGORY_POPUP = GameScene.CATEGORY_POPUP;
-    public const string NODE_SETTINGS = "Settings";
-    public const string NODE_TERMS = "Terms";
     public const string TEMPLATE_PIECE = "WheelPiece";
     public const string TEMPLATE_REWARD_ICON = "WheelRewardIcon";
 
@@ -97,7 +94,7 @@ public static class MetaMiscScene
     static void BuildDecorationButtons(GameScene.Parts parts, UIView deco)
     {
         var settings = Round(parts, deco.transform, "Decoration.Settings", "Gear", new Vector2(-440, 700));
-        settings.onClick.AddListener(static () => Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, NODE_SETTINGS));
+        settings.onClick.AddListener(static () => Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_SETTINGS));
         var rank = Round(parts, deco.transform, "Decoration.Ranking", "Trophy", new Vector2(-440, 540));
         var rb = rank.gameObject.AddComponent<RankingButton>();
         rank.onClick.AddListener(rb.OnClick);
@@ -167,7 +164,7 @@ public static class MetaMiscScene
     static void BuildSettings(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(880, 1180);
-        var view = Window(parts, root, NODE_SETTINGS, "Settings", size);
+        var view = Window(parts, root, UIAssistant.NODE_SETTINGS, "Settings", size);
         var settings = view.gameObject.AddComponent<SettingsView>();
         (settings.onMusic, settings.offMusic) = Switch(parts, view.transform, "Settings.Music", "Music", "MusicIcon", new Vector2(0, 330), () => settings.OnClick("BGM"));
         (settings.onSFX, settings.offSFX) = Switch(parts, view.transform, "Settings.SFX", "Sound", "SfxIcon", new Vector2(0, 170), () => settings.OnClick("SFX"));
@@ -225,7 +222,7 @@ public static class MetaMiscScene
     static void BuildTerms(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(860, 700);
-        var view = Window(parts, root, NODE_TERMS, "Terms", size);
+        var view = Window(parts, root, UIAssistant.NODE_TERMS, "Terms", size);
         var text = Txt(view.transform, "Text", "Please read and accept our terms of service\nand privacy policy to keep playing.", 40, new Vector2(0, 120), Ink, 0f);
         text.size = new Vector2(760, 200);
         var terms = view.gameObject.AddComponent<Terms>();
@@ -312,7 +309,7 @@ public static class MetaMiscScene
     static Button Close(GameScene.Parts parts, UIView view, Vector2 size, string key) =>
         Btn(parts, view.transform, key, "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70), "");
 
-    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, CATEGORY_POPUP, name);
+    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, UIAssistant.CATEGORY_POPUP, name);
 
     static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
         BoldLabel(parent, name, text, size, at, color, TextWidth, outline, Ink);

@@ -142,7 +142,7 @@ public static class SplashScene
     {
         var go = new GameObject(name, parent);
         var view = go.AddComponent<UIView>();
-        view.viewCategory = "Popup";
+        view.viewCategory = UIAssistant.CATEGORY_POPUP;
         view.viewName = viewName;
         var dim = Img(go.transform, "Dim", "White", new Vector2(Screen.width, Screen.height), Vector2.Zero, Color.black.WithAlpha(0.55f));
         dim.raycastTarget = true; // holds taps away from what lies under the popup

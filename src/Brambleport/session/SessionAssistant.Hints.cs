@@ -178,7 +178,7 @@ public partial class SessionAssistant
                     // instead of being left on a board that accepts nothing.
                     ShowLosePopup();
                     shuffleGaveUp = true;
-                    GoToNode("LevelRetry");
+                    GoToNode(UIAssistant.NODE_LEVEL_RETRY);
                     yield break;
                 }
                 if (solutions.Count == 0) RawShuffle(slots);

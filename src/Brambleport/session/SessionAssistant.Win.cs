@@ -177,7 +177,7 @@ public partial class SessionAssistant
 
     IEnumerator YouWinMoves()
     {
-        GoToNode("LevelClear");
+        GoToNode(UIAssistant.NODE_LEVEL_CLEAR);
         AudioAssistant.Shot("YouWin");
         AudioAssistant.Shot("YouWinFire");
         isPlaying = false;

@@ -142,7 +142,7 @@ public partial class SessionAssistant : Component
         canIWait = CanIWait;
         canIWaitAndInteract = () => CanIWait() && iteraction;
         newLanding = () => solutionOrder < lastMovementId;
-        inGame = () => CurrentNodeName == "InGame";
+        inGame = () => CurrentNodeName == UIAssistant.NODE_INGAME;
     }
 
     protected override void OnDestroy()
@@ -336,7 +336,7 @@ public partial class SessionAssistant : Component
             if (level != null) SetTargetReached(level.target);
             if (CheckReachedTheTarget()) continue;
 
-            GoToNode("LevelFail");
+            GoToNode(UIAssistant.NODE_LEVEL_FAIL);
             PlaySound("NoMoreMoves");
             wait = true;
             while (wait) yield return wait05s;

@@ -10,7 +10,7 @@ public class LinkNotOpenedTests : IDisposable
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
         w.Run(1f);
         w.Click("Decoration.Settings");
-        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.RunUntilNode(UIAssistant.NODE_SETTINGS);
         w.Run(1f);
     }
 

@@ -257,7 +257,7 @@ public sealed class SettingsTests : IDisposable
         if (cloudData) server[ProfileAssistant.keyCurrentLevel] = "4";
         AuthAssistantS.Instance!.currentAuthType = kind;
         w.Click("Decoration.Settings");
-        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.RunUntilNode(UIAssistant.NODE_SETTINGS);
         var view = w.parts.views["Popup/Settings"].GetComponent<SettingsView>()!;
         Assert.Equal(cloudData, view.objAuth!.activeSelf);
         Assert.Equal(loginShown, view.bntFacebookLogin!.activeSelf);

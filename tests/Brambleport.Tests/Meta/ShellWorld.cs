@@ -63,6 +63,6 @@ public sealed class ShellWorld
         RunUntilNode(UIAssistant.NODE_DECORATION);
         Run(1f);
         Click("Decoration.Settings");
-        RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        RunUntilNode(UIAssistant.NODE_SETTINGS);
     }
 }

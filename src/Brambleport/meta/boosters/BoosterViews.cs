@@ -8,8 +8,6 @@ namespace Brambleport;
 /// </summary>
 public static class BoosterViews
 {
-    public const string CATEGORY_POPUP = "Popup";
-
     static readonly Color Ink = Color.FromHex("#4A2C7A");
 
     /// <summary>The in-level buttons: inventory id, logic template, icon.</summary>
@@ -189,7 +187,7 @@ public static class BoosterViews
 
     // ---- small makers ---------------------------------------------------------------------------------
 
-    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, CATEGORY_POPUP, name);
+    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, UIAssistant.CATEGORY_POPUP, name);
 
     static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color)
     {

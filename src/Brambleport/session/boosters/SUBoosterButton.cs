@@ -142,7 +142,7 @@ public abstract class SUBooster : Component
     {
         if (SessionAssistant.tutorialRunning != null && SessionAssistant.tutorialRunning()) return false;
         string? node = BoosterFlow.CurrentNode;
-        return (node == null || node == BoosterFlow.NODE_INGAME) && IBoosterLogic.Settled();
+        return (node == null || node == UIAssistant.NODE_INGAME) && IBoosterLogic.Settled();
     }
 
     IEnumerator Run()
