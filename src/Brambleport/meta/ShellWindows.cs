@@ -20,7 +20,7 @@ public static partial class GameScene
         return Btn(parts, view.transform, key, "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70), "");
     }
 
-    static void BuildGoal(Parts parts, Transform root)
+    internal static void BuildGoal(Parts parts, Transform root)
     {
         var size = new Vector2(860, 620);
         // the title is the level's own, written when the window shows
@@ -46,7 +46,7 @@ public static partial class GameScene
         view.OnShow.AddListener(targets.OnShow);
     }
 
-    static void BuildLevelClear(Parts parts, Transform root)
+    internal static void BuildLevelClear(Parts parts, Transform root)
     {
         var size = new Vector2(860, 760);
         var view = View(parts, root, UIAssistant.CATEGORY_POPUP, UIAssistant.NODE_LEVEL_CLEAR);
@@ -76,7 +76,7 @@ public static partial class GameScene
         view.OnHideFinished.AddListener(clear.OnHideFinish);
     }
 
-    static void BuildLevelFail(Parts parts, Transform root)
+    internal static void BuildLevelFail(Parts parts, Transform root)
     {
         var size = new Vector2(880, 800);
         var view = Window(parts, root, UIAssistant.NODE_LEVEL_FAIL, "Out of moves!", size, out _);
@@ -104,7 +104,7 @@ public static partial class GameScene
         view.OnHide.AddListener(fail.OnHide);
     }
 
-    static void BuildLevelRetry(Parts parts, Transform root)
+    internal static void BuildLevelRetry(Parts parts, Transform root)
     {
         var size = new Vector2(860, 760);
         var view = Window(parts, root, UIAssistant.NODE_LEVEL_RETRY, "Level 1", size, out var title);
@@ -123,7 +123,7 @@ public static partial class GameScene
         view.OnHide.AddListener(retry.OnHide);
     }
 
-    static void BuildHeartPopup(Parts parts, Transform root)
+    internal static void BuildHeartPopup(Parts parts, Transform root)
     {
         var size = new Vector2(880, 980);
         var view = Window(parts, root, UIAssistant.SIGNAL_NAME_HEARTPOPUP, "Out of lives", size, out _);
@@ -164,6 +164,11 @@ public static partial class GameScene
         view.OnShow.AddListener(popup.OnShow);
     }
 
+    internal static void BuildLevelQuit(Parts parts, Transform root) =>
+        BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
+
+    internal static void BuildGameQuit(Parts parts, Transform root) => BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
+
     /// <summary>A quit confirmation; without a fixed text it shows the localized quit description.</summary>
     static void BuildExit(Parts parts, Transform root, string node, string titleText, string confirm, string? fixedText)
     {
@@ -182,7 +187,7 @@ public static partial class GameScene
         view.OnShow.AddListener(exit.OnShow);
     }
 
-    static void BuildStarPopup(Parts parts, Transform root)
+    internal static void BuildStarPopup(Parts parts, Transform root)
     {
         var size = new Vector2(860, 700);
         var view = Window(parts, root, UIAssistant.SIGNAL_NAME_STARPOPUP, "Need more stars", size, out _);
@@ -197,6 +202,12 @@ public static partial class GameScene
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
         view.OnShow.AddListener(popup.OnShow);
     }
+
+    internal static void BuildRatePopup(Parts parts, Transform root) =>
+        BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
+
+    internal static void BuildGoldStore(Parts parts, Transform root) =>
+        BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
 
     static void BuildInfoPopup(Parts parts, Transform root, string node, string titleText, string text)
     {

@@ -73,19 +73,15 @@ public static class DailyMissionScene
         using (Engine.Build())
         {
             new GameObject("DailyMissionAssistant").AddComponent<DailyMissionAssistant>();
-            BuildWindow(parts);
             BuildOpenButton(parts);
         }
     }
 
-    static void BuildWindow(GameScene.Parts parts)
+    internal static void BuildWindow(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(880, 1020);
-        var view = GameScene.View(parts, parts.canvas.transform, UIAssistant.CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION);
+        var view = GameScene.View(parts, root, UIAssistant.CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION);
         var go = view.gameObject;
-        // under the shell's overlays (loading spinner, input blocker, toast), like the other popups
-        var overlays = parts.canvas.transform.Find("TouchToSkip");
-        if (overlays != null) go.transform.SetSiblingIndex(overlays.GetSiblingIndex());
 
         Img(go.transform, "Panel", "Panel", size, Vector2.Zero, Color.white).raycastTarget = true;
         Img(go.transform, "Ribbon", "WindowRibbon", new Vector2(760, 180), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;

@@ -93,6 +93,9 @@ public static partial class GameScene
             var parts = new Parts();
             var shell = new GameObject("UIAssistant");
             var flow = shell.AddComponent<FlowController>();
+            // made before the windows: it hears the back key first each frame, so a window that closes
+            // itself on the key is not followed by the screen's rule for the same press
+            var ui = shell.AddComponent<UIAssistant>();
             var canvas = new GameObject("ShellCanvas").AddComponent<Canvas>();
             canvas.renderMode = RenderMode.ScreenSpaceOverlay;
             canvas.sortingOrder = 10;
@@ -123,20 +126,10 @@ public static partial class GameScene
             parts.top = top;
             UIEffects.Build(null, top.goldIcon, null);
 
-            BuildGoal(parts, root);
-            BuildLevelClear(parts, root);
-            BuildLevelFail(parts, root);
-            BuildLevelRetry(parts, root);
-            BuildHeartPopup(parts, root);
-            BuildStarPopup(parts, root);
-            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
             BoosterViews.Build(parts);
             MetaMiscScene.Build(parts);
-            // the settings' quit button opens these over the settings
-            BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
-            BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
-            // the gold store opens over the booster store and the other windows that sell
-            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
+            // the windows and popups of the table, each over the ones before it
+            Popups.BuildViews(parts, root);
 
             // overlays above every screen
             var skip = Img(root, "TouchToSkip", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
@@ -181,7 +174,6 @@ public static partial class GameScene
             var blocker = Img(root, "TransparentView", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
             blocker.gameObject.SetActive(false);
 
-            var ui = shell.AddComponent<UIAssistant>();
             ui.flowController = flow;
             ui.loadingView = loading;
             ui.transparentView = blocker.gameObject;

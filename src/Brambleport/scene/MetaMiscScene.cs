@@ -36,17 +36,12 @@ public static class MetaMiscScene
         _ => "Chest",
     };
 
+    /// <summary>The wheel's templates and the round buttons of the decoration screen; the popups are built from their rows.</summary>
     public static void Build(GameScene.Parts parts)
     {
         RegisterTemplates();
-        var root = parts.canvas.transform;
         if (parts.views.TryGetValue(UIAssistant.CATEGORY_DECORATION + "/" + UIAssistant.NAME_DECORATION, out var deco))
             BuildDecorationButtons(parts, deco);
-        BuildRanking(parts, root);
-        BuildInputMyID(parts, root);
-        BuildSettings(parts, root);
-        BuildTerms(parts, root);
-        BuildWheel(parts, root);
     }
 
     public static void RegisterTemplates()
@@ -109,7 +104,7 @@ public static class MetaMiscScene
         return b;
     }
 
-    static void BuildRanking(GameScene.Parts parts, Transform root)
+    internal static void BuildRanking(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(900, 1400);
         var view = Window(parts, root, UIAssistant.SIGNAL_NAME_RANKING, "Ranking", size);
@@ -141,7 +136,7 @@ public static class MetaMiscScene
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
     }
 
-    static void BuildInputMyID(GameScene.Parts parts, Transform root)
+    internal static void BuildInputMyID(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(860, 640);
         var view = Window(parts, root, UIAssistant.SIGNAL_NAME_INPUTMYID, "Your name", size);
@@ -161,7 +156,7 @@ public static class MetaMiscScene
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
     }
 
-    static void BuildSettings(GameScene.Parts parts, Transform root)
+    internal static void BuildSettings(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(880, 1180);
         var view = Window(parts, root, UIAssistant.NODE_SETTINGS, "Settings", size);
@@ -219,7 +214,7 @@ public static class MetaMiscScene
         return (on, off);
     }
 
-    static void BuildTerms(GameScene.Parts parts, Transform root)
+    internal static void BuildTerms(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(860, 700);
         var view = Window(parts, root, UIAssistant.NODE_TERMS, "Terms", size);
@@ -231,7 +226,7 @@ public static class MetaMiscScene
         accept.onClick.AddListener(accept.gameObject.AddComponent<BackButton>().OnBackClick);
     }
 
-    static void BuildWheel(GameScene.Parts parts, Transform root)
+    internal static void BuildWheel(GameScene.Parts parts, Transform root)
     {
         var view = View(parts, root, UIAssistant.NODE_SPINWHEEL);
         Img(view.transform, "Ribbon", "WindowRibbon", new Vector2(900, 200), new Vector2(0, 690), Color.white).raycastTarget = false;

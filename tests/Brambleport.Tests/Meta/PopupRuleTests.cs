@@ -79,6 +79,8 @@ public class PopupRuleTests
             foreach (var v in node.views) shown.Add(v);
         }
         foreach (var row in Popups.All) Assert.True(graph.GetNode(row.node) != null, "a row without a node: " + row.node);
+        var missing = UnbuiltViews(graph);
+        Assert.True(missing.Length == 0, string.Join("\n", missing));
         foreach (var key in w.parts.views.Keys)
         {
             var parts = key.Split('/');
@@ -89,5 +91,13 @@ public class PopupRuleTests
         Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_SETTINGS);
         World.Step();
         Assert.Equal(UIAssistant.NODE_SETTINGS, w.Node);
+    }
+
+    /// <summary>Each view a node of the graph shows that no built object is: a row whose window was never made.</summary>
+    public static string[] UnbuiltViews(FlowGraph graph)
+    {
+        var built = Component.FindObjectsOfType<UIView>(true).Select(v => (v.viewCategory, v.viewName)).ToHashSet();
+        return graph.Nodes.SelectMany(n => n.views.Where(v => !built.Contains(v)).Select(v => $"node \"{n.name}\" shows the view {v.category}/{v.name}, which is not built"))
+            .ToArray();
     }
 }

@@ -24,16 +24,13 @@ public static class BoosterViews
         ("move", 3, "Booster_move"), ("bombs", 5, "SimpleBomb"), ("ladybird", 7, "Ladybird"), ("rainbow", 10, "UltraColorBomb"),
     };
 
-    /// <summary>Builds the views under the shell's canvas; the board and decoration screens must exist.</summary>
+    /// <summary>Builds the booster rows on the board and decoration screens, which must exist; the popups are the table's.</summary>
     public static void Build(GameScene.Parts parts)
     {
-        var root = parts.canvas.transform;
         if (parts.views.TryGetValue(UIAssistant.CATEGORY_INGAME + "/" + UIAssistant.NAME_INGAME, out var field))
             BuildBoosterRow(parts, field);
         if (parts.views.TryGetValue(UIAssistant.CATEGORY_DECORATION + "/" + UIAssistant.NAME_DECORATION, out var deco))
             BuildStartUpRow(parts, deco);
-        BuildSelectSlot(parts, root);
-        BuildStore(parts, root);
     }
 
     static void BuildBoosterRow(GameScene.Parts parts, UIView field)
@@ -74,7 +71,7 @@ public static class BoosterViews
         field.OnShow.AddListener(list.OnShow);
     }
 
-    static void BuildSelectSlot(GameScene.Parts parts, Transform root)
+    internal static void BuildSelectSlot(GameScene.Parts parts, Transform root)
     {
         var view = View(parts, root, UIAssistant.NODE_SELECTSLOTTOUSE);
         view.showAnimation = ViewAnimation.Fade;
@@ -91,7 +88,7 @@ public static class BoosterViews
         view.OnHide.AddListener(() => popup.OnHide(UIAssistant.NODE_SELECTSLOTTOUSE));
     }
 
-    static void BuildStore(GameScene.Parts parts, Transform root)
+    internal static void BuildStore(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(860, 760);
         var view = View(parts, root, UIAssistant.SIGNAL_NAME_STOREBOOSTER);
