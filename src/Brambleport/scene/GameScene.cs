@@ -24,7 +24,7 @@ public static partial class GameScene
         public readonly Dictionary<string, UIView> views = new(StringComparer.Ordinal);
     }
 
-    static readonly Color Ink = Color.FromHex("#4A2C7A");
+    static readonly UiKit Ui = UiKit.Shell;
     static readonly Color Cream = Color.FromHex("#FFF8EC");
     static readonly Color Dim = Color.FromHex("#1B1033").WithAlpha(0.62f);
 
@@ -137,7 +137,7 @@ public static partial class GameScene
             skipButton.size = skip.size;
             skipButton.onClick.AddListener(static () => SessionAssistant.main?.CompleteWin(true));
             // between the board and the booster buttons, over neither
-            var skipText = Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -615), Color.white, 4f);
+            var skipText = Ui.Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -615), Color.white, 4f);
             skipText.gameObject.AddComponent<HintPulse>();
             skip.gameObject.SetActive(false);
 
@@ -147,15 +147,15 @@ public static partial class GameScene
             reachedView.viewName = "TargetIsReached";
             reached.AddComponent<CanvasGroup>();
             Img(reached.transform, "Ribbon", "WindowRibbon", new Vector2(900, 220), new Vector2(0, 100), Color.white).raycastTarget = false;
-            Txt(reached.transform, "Text", "Targets reached!", 72, new Vector2(0, 110), Color.white, 6f);
+            Ui.Txt(reached.transform, "Text", "Targets reached!", 72, new Vector2(0, 110), Color.white, 6f);
             reached.SetActive(false);
 
             var toast = new GameObject("Toast", root);
             toast.transform.localPosition = new Vector3(0, 520, 0);
             toast.AddComponent<CanvasGroup>();
-            Img(toast.transform, "Back", "RoundedRect", new Vector2(820, 120), Vector2.Zero, Ink.WithAlpha(0.88f)).raycastTarget = false;
+            Img(toast.transform, "Back", "RoundedRect", new Vector2(820, 120), Vector2.Zero, Ui.Ink.WithAlpha(0.88f)).raycastTarget = false;
             var alarm = toast.AddComponent<AlarmView>();
-            alarm.txtMessage = Txt(toast.transform, "Message", "", 44, Vector2.Zero, Color.white, 0f);
+            alarm.txtMessage = Ui.Txt(toast.transform, "Message", "", 44, Vector2.Zero, Color.white, 0f);
             toast.SetActive(false);
 
             var loadingGo = new GameObject("Loading", root);
@@ -217,7 +217,7 @@ public static partial class GameScene
         view.OnShow.AddListener(() => { panel?.SetActive(true); sky?.SetActive(true); });
         view.OnHideFinished.AddListener(() => { panel?.SetActive(false); sky?.SetActive(false); });
 
-        var exit = Btn(parts, view.transform, "ExitButton", "ButtonPurple", new Vector2(200, 130), new Vector2(-400, -850), "");
+        var exit = Ui.Btn(parts, view.transform, "ExitButton", "ButtonPurple", new Vector2(200, 130), new Vector2(-400, -850), "");
         Img(exit.transform, "Icon", "Home", new Vector2(90, 90), new Vector2(0, 6), Color.white).raycastTarget = false;
         var notice = Img(exit.transform, "Notice", "NoticeDot", new Vector2(54, 54), new Vector2(80, 50), Color.white);
         notice.raycastTarget = false;
@@ -233,12 +233,12 @@ public static partial class GameScene
     {
         var view = View(parts, root, UIAssistant.CATEGORY_DECORATION, UIAssistant.NAME_DECORATION);
         view.showAnimation = ViewAnimation.Fade;
-        var play = Btn(parts, view.transform, "PlayButton", "ButtonGreen", new Vector2(560, 200), new Vector2(90, -790), "");
+        var play = Ui.Btn(parts, view.transform, "PlayButton", "ButtonGreen", new Vector2(560, 200), new Vector2(90, -790), "");
         play.gameObject.AddComponent<Breathe>();
-        var caption = Txt(play.transform, "Caption", "Play", 84, new Vector2(50, 10), Color.white, 6f);
+        var caption = Ui.Txt(play.transform, "Caption", "Play", 84, new Vector2(50, 10), Color.white, 6f);
         caption.textLabel.outlineColor = Color.FromHex("#2E7D32");
         Img(play.transform, "Badge", "LevelBadge", new Vector2(150, 150), new Vector2(-170, 8), Color.white).raycastTarget = false;
-        var level = Txt(play.transform, "Level", "1", 56, new Vector2(-170, 6), Color.white, 5f);
+        var level = Ui.Txt(play.transform, "Level", "1", 56, new Vector2(-170, 6), Color.white, 5f);
         level.textLabel.outlineColor = Color.FromHex("#7A3FB0");
         var pb = play.gameObject.AddComponent<PlayButton>();
         pb.buttonImage = play.GetComponent<Image>();
@@ -260,12 +260,12 @@ public static partial class GameScene
         heartIcon.raycastTarget = false;
         top.heartIcon = heartIcon.transform;
         // the counts stay empty until the profile's values come
-        top.heart_number = Txt(heartIcon.transform, "Count", "", 50, new Vector2(0, -2), Color.white, 5f);
+        top.heart_number = Ui.Txt(heartIcon.transform, "Count", "", 50, new Vector2(0, -2), Color.white, 5f);
         top.heart_number.textLabel.outlineColor = Color.FromHex("#B0203A");
-        var full = Txt(heart, "Full", "Full", 42, new Vector2(30, 0), Color.white, 0f);
+        var full = Ui.Txt(heart, "Full", "Full", 42, new Vector2(30, 0), Color.white, 0f);
         var timer = new GameObject("Timer", heart);
         top.timeHeart = timer;
-        top.heartTimeText = Txt(timer.transform, "Time", "", 42, new Vector2(30, 0), Color.white, 0f);
+        top.heartTimeText = Ui.Txt(timer.transform, "Time", "", 42, new Vector2(30, 0), Color.white, 0f);
         timer.AddComponent<ShowOtherWhenOff>().other = full.gameObject;
         timer.SetActive(false);
         var infinity = Img(heartIcon.transform, "Infinity", "Infinity", new Vector2(70, 42), new Vector2(0, -52), Color.white);
@@ -277,13 +277,13 @@ public static partial class GameScene
         var goldIcon = Img(gold, "Icon", "Coin", new Vector2(104, 104), new Vector2(-120, 2), Color.white);
         goldIcon.raycastTarget = false;
         top.goldIcon = goldIcon.transform;
-        top.gold_number = Txt(gold, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
+        top.gold_number = Ui.Txt(gold, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
 
         var star = Pill(bar.transform, "Stars", new Vector2(330, 0));
         var starIcon = Img(star, "Icon", "Star", new Vector2(112, 112), new Vector2(-120, 4), Color.white);
         starIcon.raycastTarget = false;
         top.starIcon = starIcon.transform;
-        top.star_number = Txt(star, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
+        top.star_number = Ui.Txt(star, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
         return top;
     }
 
@@ -305,24 +305,4 @@ public static partial class GameScene
         return view;
     }
 
-    /// <summary>A bold label of the shell; an outline, when asked for, in the shell's ink.</summary>
-    internal static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
-        BoldLabel(parent, name, text, size, at, color, TextWidth, outline, Ink);
-
-    const float TextWidth = 820f;
-
-    /// <summary>A button drawn from a sprite, with an optional caption; registered under its key for tests.</summary>
-    static Button Btn(Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)
-    {
-        var b = SpriteButton(parent, key, sprite, size, at);
-        var go = b.gameObject;
-        b.onClick.AddListener(() => go.transform.DOPunchScale(new Vector3(-0.08f, -0.08f, 0f), 0.18f, 4, 0.5f).SetTarget(go.transform));
-        if (caption.Length > 0)
-        {
-            var l = Txt(go.transform, "Caption", caption, MathF.Min(60f, size.Y * 0.36f), new Vector2(0, 8), Color.white, 5f);
-            l.textLabel.outlineColor = Color.black.WithAlpha(0.33f);
-        }
-        parts.buttons[key] = b;
-        return b;
-    }
 }
