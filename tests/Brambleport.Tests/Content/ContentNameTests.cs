@@ -40,7 +40,7 @@ public class ContentNameTests
         return true;
     });
 
-    static bool Exists(Kind kind, string name) => kind switch
+    internal static bool Exists(Kind kind, string name) => kind switch
     {
         Kind.Sound => SoundNames.All.Contains(name),
         Kind.Sprite => recipes.Value && SpriteRecipes.IsKnown(name),
