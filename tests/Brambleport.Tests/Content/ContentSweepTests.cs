@@ -3,7 +3,6 @@ using Brambleport.Tests.Meta;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
-using LT = Brambleport.LevelTool;
 
 namespace Brambleport.Tests.Content;
 
@@ -15,8 +14,6 @@ namespace Brambleport.Tests.Content;
 /// </summary>
 public class ContentSweepTests
 {
-    static readonly string Root = LT.ShippedContent.FindRepoRoot(AppContext.BaseDirectory);
-
     [Fact]
     public void EveryRowAndEveryTextKeyOfTheGameHasItsContent()
     {
@@ -108,16 +105,7 @@ public class ContentSweepTests
             NodeLiterals.Scan(new[] { ("probe.cs", probe) }, new HashSet<string> { "Goal", "Show" }).Select(f => $"{f.name} {f.where}"));
     }
 
-    static IEnumerable<(string path, string text)> Sources()
-    {
-        var dir = Path.Combine(Root, "src/Brambleport");
-        foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            if (rel.Contains("/obj/") || rel.Contains("/bin/")) continue;
-            yield return (rel, File.ReadAllText(file));
-        }
-    }
+    static IEnumerable<(string path, string text)> Sources() => ContentNameTests.Sources("src/Brambleport");
 }
 
 /// <summary>
