@@ -233,7 +233,7 @@ public sealed class WindowTour
         Button? target = null;
         for (float t = 0; target == null; t += FrameTime)
         {
-            target = Find(button);
+            target = Buttons.Pressable(button);
             if (target != null) break;
             if (t > 3f)
             {
@@ -263,10 +263,4 @@ public sealed class WindowTour
         return n;
     }
 
-    static Button? Find(string name)
-    {
-        foreach (var b in Component.FindObjectsOfType<Button>())
-            if ((b.buttonName == name || b.gameObject.name == name) && b.isActiveAndEnabled && b.IsInteractable()) return b;
-        return null;
-    }
 }

@@ -25,7 +25,7 @@ public sealed class Options
         "  --autoplay         a scripted player drags the pieces (level 1 unless --level)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG\n" +
-        "  --tour DIR         walk the road with scripted input, saving a screenshot of each screen in DIR\n" +
+        "  --tour DIR         walk the road with scripted input and its own seed, saving a screenshot of each screen in DIR\n" +
         "  --stats            print start-up, frame time and memory figures at exit";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
