@@ -168,17 +168,11 @@ public sealed class DamagedSaveTests : IDisposable
     [Theory, MemberData(nameof(DamagedValues))]
     public void A_value_the_profile_cannot_use_is_taken_from_the_backup_and_the_backup_outlives_the_run(string damaged)
     {
-        // a player at level 12 with 7 stars, saved twice: the backup holds the same progress
-        var store = new PrefsFile(Main);
-        store.Set(ProfileAssistant.keyCurrentLevel, "12");
-        store.Set(ProfileAssistant.keyUserStar, "7");
-        store.Flush();
-        store.Set(ProfileAssistant.keyUserGold, "50");
-        store.Flush();
-        File.WriteAllText(Main, "{\"pf_current_level\":" + damaged + ",\"pf_user_star_data\":" + damaged + ",\"pf_user_gold_data\":\"50\"}");
+        // the store's level and gold cannot be used; the backup holds level 5 and 777 gold
+        File.WriteAllText(Main, "{\"pf_current_level\":" + damaged + ",\"pf_user_gold_data\":" + damaged + "}");
 
         var profile = Start();
-        Assert.Equal((12, 7, 50), (profile.local_profile.current_level, profile.local_profile.user_star, profile.local_profile.user_gold));
+        Assert.Equal((5, 777), (profile.local_profile.current_level, profile.local_profile.user_gold));
 
         // two saves in this run, then a start on what they wrote
         profile.IncreaseGold(1, false);
@@ -186,9 +180,9 @@ public sealed class DamagedSaveTests : IDisposable
         profile.IncreaseGold(1, false);
         World.Step();
         var backup = new PrefsFile(Main + ".bak");
-        Assert.Equal(("12", "7"), (backup.Get(ProfileAssistant.keyCurrentLevel), backup.Get(ProfileAssistant.keyUserStar)));
+        Assert.Equal(("5", "777"), (backup.Get(ProfileAssistant.keyCurrentLevel), backup.Get(ProfileAssistant.keyUserGold)));
         var again = Start().local_profile;
-        Assert.Equal((12, 7, 52), (again.current_level, again.user_star, again.user_gold));
+        Assert.Equal((5, 779), (again.current_level, again.user_gold));
     }
 
     public enum TooLarge { JunkKeys, ValueThatGrowsWhenWritten, ProfileValueOverTheLimit }
