@@ -327,11 +327,14 @@ public sealed class PrefsFile
         if (target == null) return;
         try
         {
-            File.Copy(source, target);
+            // readable by the owner only, whatever the mode of the file it copies
+            using (var from = File.OpenRead(source))
+            using (var to = new FileStream(target, OwnerOnly.NewFile))
+                from.CopyTo(to);
             setAside.Add(target);
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (IOException) { TryDelete(target); }
+        catch (UnauthorizedAccessException) { TryDelete(target); }
     }
 
     static void TryDelete(string path)

@@ -223,6 +223,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.All(saved.Keys(), k => Assert.True(SaveKeys.IsKnown(k), k));
         Assert.Equal("Facade", saved.Get(ProfileAssistant.keyDecoSceneName)); // the field's own default
         Assert.Equal(bloated, File.ReadAllBytes(Main + ".damaged")); // nothing is lost
+        if (!OperatingSystem.IsWindows()) Assert.Equal(OwnerOnly.FileMode, File.GetUnixFileMode(Main + ".damaged"));
         Assert.Equal(good, File.ReadAllBytes(Main + ".bak")); // and the bloated file never became the backup
     }
 }
