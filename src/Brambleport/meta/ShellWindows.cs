@@ -55,7 +55,7 @@ public static partial class GameScene
         Ui.Txt(reward.transform, "Hearts", "+1", 56, new Vector2(170, 0), Ui.Ink, 0f);
         var clear = view.gameObject.AddComponent<LevelClear>();
         clear.imageHale = halo.transform;
-        var go = Ui.Btn(parts, view.transform, "LevelClear.Continue", "ButtonGreen", new Vector2(520, 170), new Vector2(0, -300), "Continue");
+        var go = Ui.Btn(view.transform, "LevelClear.Continue", "ButtonGreen", new Vector2(520, 170), new Vector2(0, -300), "Continue");
         go.onClick.AddListener(clear.OnClickButton);
         view.OnShow.AddListener(clear.OnShow);
         view.OnShowFinished.AddListener(clear.OnShowFinish);
@@ -70,7 +70,7 @@ public static partial class GameScene
         var fail = view.gameObject.AddComponent<LevelFail>();
         Ui.Txt(view.transform, "Text", "Keep playing with extra moves?", 46, new Vector2(0, 210), Ui.Ink, 0f);
 
-        var coin = Ui.Btn(parts, view.transform, "LevelFail.Coin", "ButtonOrange", new Vector2(640, 180), new Vector2(0, 30), "");
+        var coin = Ui.Btn(view.transform, "LevelFail.Coin", "ButtonOrange", new Vector2(640, 180), new Vector2(0, 30), "");
         Ui.Txt(coin.transform, "Moves", "+" + fail.coinReward + " moves", 52, new Vector2(-100, 8), Color.white, 5f).textLabel.outlineColor = Color.FromHex("#A65A00");
         Img(coin.transform, "Coin", "Coin", new Vector2(70, 70), new Vector2(130, 8), Color.white).raycastTarget = false;
         fail.coinButtonText = Ui.Txt(coin.transform, "Price", "900", 50, new Vector2(230, 8), Color.white, 5f);
@@ -78,13 +78,13 @@ public static partial class GameScene
         coin.onClick.AddListener(fail.OnClickCoinButton);
 
         var adFrame = new GameObject("AdButtonFrame", view.transform);
-        var ad = Ui.Btn(parts, adFrame.transform, "LevelFail.Video", "ButtonBlue", new Vector2(640, 180), new Vector2(0, -190), "");
+        var ad = Ui.Btn(adFrame.transform, "LevelFail.Video", "ButtonBlue", new Vector2(640, 180), new Vector2(0, -190), "");
         Img(ad.transform, "Video", "VideoIcon", new Vector2(90, 70), new Vector2(-200, 8), Color.white).raycastTarget = false;
         Ui.Txt(ad.transform, "Moves", "+" + fail.adReward + " moves", 52, new Vector2(60, 8), Color.white, 5f).textLabel.outlineColor = Color.FromHex("#1F4FA8");
         ad.onClick.AddListener(fail.OnClickADButton);
         fail.adButtonFrame = adFrame;
 
-        var close = Ui.Close(parts, view, size, "LevelFail.Back");
+        var close = Ui.Close(view, size, "LevelFail.Back");
         close.onClick.AddListener(fail.OnClickBackButton);
         view.OnShow.AddListener(fail.OnShow);
         view.OnShowFinished.AddListener(fail.OnShowFinish);
@@ -101,9 +101,9 @@ public static partial class GameScene
         var heart = Img(view.transform, "Heart", "HeartBroken", new Vector2(230, 230), new Vector2(0, 10), Color.white);
         heart.raycastTarget = false;
         Ui.Txt(view.transform, "Cost", "-1", 50, new Vector2(150, -60), Color.FromHex("#D8344A"), 0f);
-        var again = Ui.Btn(parts, view.transform, "LevelRetry.Retry", "ButtonGreen", new Vector2(520, 170), new Vector2(0, -240), "Try again");
+        var again = Ui.Btn(view.transform, "LevelRetry.Retry", "ButtonGreen", new Vector2(520, 170), new Vector2(0, -240), "Try again");
         again.onClick.AddListener(retry.OnClickButton);
-        var close = Ui.Close(parts, view, size, "LevelRetry.Back");
+        var close = Ui.Close(view, size, "LevelRetry.Back");
         close.onClick.AddListener(retry.OnClickBackButton);
         view.OnShow.AddListener(retry.OnShow);
         view.OnShowFinished.AddListener(retry.OnShowFinish);
@@ -120,7 +120,7 @@ public static partial class GameScene
         bigHeart.gameObject.AddComponent<Breathe>();
         Ui.Txt(view.transform, "Text", "Lives refill over time, or get some now:", 40, new Vector2(0, 70), Ui.Ink, 0f);
 
-        var gold = Ui.Btn(parts, view.transform, "HeartPopup.Gold", "ButtonOrange", new Vector2(640, 170), new Vector2(0, -80), "");
+        var gold = Ui.Btn(view.transform, "HeartPopup.Gold", "ButtonOrange", new Vector2(640, 170), new Vector2(0, -80), "");
         Img(gold.transform, "Heart", "Heart", new Vector2(70, 70), new Vector2(-220, 8), Color.white).raycastTarget = false;
         popup.heartByGold = Ui.Txt(gold.transform, "Amount", "+5", 52, new Vector2(-130, 8), Color.white, 5f);
         popup.heartByGold.textLabel.outlineColor = Color.FromHex("#A65A00");
@@ -137,7 +137,7 @@ public static partial class GameScene
         var adInfinity = new GameObject("Infinity", adView.transform);
         adInfinity.SetActive(false);
         popup.infinityADHeart = adInfinity;
-        var ad = Ui.Btn(parts, adDefault.transform, "HeartPopup.Video", "ButtonBlue", new Vector2(640, 170), new Vector2(0, -290), "");
+        var ad = Ui.Btn(adDefault.transform, "HeartPopup.Video", "ButtonBlue", new Vector2(640, 170), new Vector2(0, -290), "");
         Img(ad.transform, "Video", "VideoIcon", new Vector2(90, 70), new Vector2(-200, 8), Color.white).raycastTarget = false;
         Img(ad.transform, "Heart", "Heart", new Vector2(70, 70), new Vector2(40, 8), Color.white).raycastTarget = false;
         popup.heartByAD = Ui.Txt(ad.transform, "Amount", "+1", 52, new Vector2(130, 8), Color.white, 5f);
@@ -145,7 +145,7 @@ public static partial class GameScene
         popup.ADButton = ad.gameObject;
         ad.onClick.AddListener(popup.OnADButtonClick);
 
-        var close = Ui.Close(parts, view, size, "HeartPopup.Close");
+        var close = Ui.Close(view, size, "HeartPopup.Close");
         var back = close.gameObject.AddComponent<BackButton>();
         close.onClick.AddListener(back.OnBackClick);
         view.OnShow.AddListener(popup.OnShow);
@@ -166,9 +166,9 @@ public static partial class GameScene
         var text = Ui.Txt(view.transform, "Description", fixedText ?? "", 46, new Vector2(0, 110), Ui.Ink, 0f);
         text.size = new Vector2(740, 200);
         if (fixedText == null) exit.txtDescription = text;
-        var yes = Ui.Btn(parts, view.transform, node + ".Confirm", "ButtonRed", new Vector2(340, 160), new Vector2(-190, -170), confirm);
+        var yes = Ui.Btn(view.transform, node + ".Confirm", "ButtonRed", new Vector2(340, 160), new Vector2(-190, -170), confirm);
         yes.onClick.AddListener(exit.OnGameQuit);
-        var no = Ui.Btn(parts, view.transform, node + ".Stay", "ButtonGreen", new Vector2(340, 160), new Vector2(190, -170), "Stay");
+        var no = Ui.Btn(view.transform, node + ".Stay", "ButtonGreen", new Vector2(340, 160), new Vector2(190, -170), "Stay");
         var back = no.gameObject.AddComponent<BackButton>();
         no.onClick.AddListener(back.OnBackClick);
         view.OnShow.AddListener(exit.OnShow);
@@ -182,10 +182,10 @@ public static partial class GameScene
         var star = Img(view.transform, "Star", "Star", new Vector2(220, 220), new Vector2(0, 130), Color.white);
         star.raycastTarget = false;
         Ui.Txt(view.transform, "Text", "Win levels to earn stars!", 48, new Vector2(0, -40), Ui.Ink, 0f);
-        var play = Ui.Btn(parts, view.transform, "StarPopup.Play", "ButtonGreen", new Vector2(520, 170), new Vector2(0, -200), "Play");
+        var play = Ui.Btn(view.transform, "StarPopup.Play", "ButtonGreen", new Vector2(520, 170), new Vector2(0, -200), "Play");
         popup.buttonImage = play.GetComponent<Image>();
         play.onClick.AddListener(popup.OnStartClick);
-        var close = Ui.Close(parts, view, size, "StarPopup.Close");
+        var close = Ui.Close(view, size, "StarPopup.Close");
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
         view.OnShow.AddListener(popup.OnShow);
     }
@@ -202,9 +202,9 @@ public static partial class GameScene
         var view = Ui.Window(parts, root, node, titleText, size, out _);
         var body = Ui.Txt(view.transform, "Text", text, 46, new Vector2(0, 60), Ui.Ink, 0f);
         body.size = new Vector2(740, 260);
-        var ok = Ui.Btn(parts, view.transform, node + ".OK", "ButtonGreen", new Vector2(420, 160), new Vector2(0, -180), "OK");
+        var ok = Ui.Btn(view.transform, node + ".OK", "ButtonGreen", new Vector2(420, 160), new Vector2(0, -180), "OK");
         ok.onClick.AddListener(ok.gameObject.AddComponent<BackButton>().OnBackClick);
-        var close = Ui.Close(parts, view, size, node + ".Close");
+        var close = Ui.Close(view, size, node + ".Close");
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
     }
 }

@@ -13,14 +13,13 @@ public static partial class GameScene
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 
-    /// <summary>Everything the tests and the desktop program reach after a build.</summary>
+    /// <summary>What the builders of the scene's parts reach of each other's work.</summary>
     public sealed class Parts
     {
         public UIAssistant ui = null!;
         public FlowController flow = null!;
         public TopContainer top = null!;
         public Canvas canvas = null!;
-        public readonly Dictionary<string, Button> buttons = new(StringComparer.Ordinal);
         public readonly Dictionary<string, UIView> views = new(StringComparer.Ordinal);
     }
 
@@ -217,7 +216,7 @@ public static partial class GameScene
         view.OnShow.AddListener(() => { panel?.SetActive(true); sky?.SetActive(true); });
         view.OnHideFinished.AddListener(() => { panel?.SetActive(false); sky?.SetActive(false); });
 
-        var exit = Ui.Btn(parts, view.transform, "ExitButton", "ButtonPurple", new Vector2(200, 130), new Vector2(-400, -850), "");
+        var exit = Ui.Btn(view.transform, "ExitButton", "ButtonPurple", new Vector2(200, 130), new Vector2(-400, -850), "");
         Img(exit.transform, "Icon", "Home", new Vector2(90, 90), new Vector2(0, 6), Color.white).raycastTarget = false;
         var notice = Img(exit.transform, "Notice", "NoticeDot", new Vector2(54, 54), new Vector2(80, 50), Color.white);
         notice.raycastTarget = false;
@@ -233,7 +232,7 @@ public static partial class GameScene
     {
         var view = View(parts, root, UIAssistant.CATEGORY_DECORATION, UIAssistant.NAME_DECORATION);
         view.showAnimation = ViewAnimation.Fade;
-        var play = Ui.Btn(parts, view.transform, "PlayButton", "ButtonGreen", new Vector2(560, 200), new Vector2(90, -790), "");
+        var play = Ui.Btn(view.transform, "PlayButton", "ButtonGreen", new Vector2(560, 200), new Vector2(90, -790), "");
         play.gameObject.AddComponent<Breathe>();
         var caption = Ui.Txt(play.transform, "Caption", "Play", 84, new Vector2(50, 10), Color.white, 6f);
         caption.textLabel.outlineColor = Color.FromHex("#2E7D32");

@@ -99,7 +99,7 @@ public static class MetaMiscScene
 
     static Button Round(GameScene.Parts parts, Transform parent, string key, string icon, Vector2 at)
     {
-        var b = Ui.Btn(parts, parent, key, "ButtonPurple", new Vector2(150, 140), at, "");
+        var b = Ui.Btn(parent, key, "ButtonPurple", new Vector2(150, 140), at, "");
         Img(b.transform, "Icon", icon, new Vector2(96, 96), new Vector2(0, 6), Color.white).raycastTarget = false;
         return b;
     }
@@ -130,9 +130,9 @@ public static class MetaMiscScene
         board.globalScroll = scroll;
         board.myGlobalRankView = mineGo.GetComponent<RankingBoardInfo>();
         view.OnShow.AddListener(board.OnShow);
-        var refresh = Ui.Btn(parts, view.transform, "Ranking.Refresh", "ButtonBlue", new Vector2(260, 110), new Vector2(290, -600), "Refresh");
+        var refresh = Ui.Btn(view.transform, "Ranking.Refresh", "ButtonBlue", new Vector2(260, 110), new Vector2(290, -600), "Refresh");
         refresh.onClick.AddListener(board.OnRefresh);
-        var close = Ui.Close(parts, view, size, "Ranking.Close");
+        var close = Ui.Close(view, size, "Ranking.Close");
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
     }
 
@@ -150,9 +150,9 @@ public static class MetaMiscScene
         popup.inputField = field;
         view.OnShow.AddListener(popup.OnShow);
         view.OnShow.AddListener(field.ActivateInputField);
-        var ok = Ui.Btn(parts, view.transform, "InputMyID.OK", "ButtonGreen", new Vector2(420, 160), new Vector2(0, -190), "OK");
+        var ok = Ui.Btn(view.transform, "InputMyID.OK", "ButtonGreen", new Vector2(420, 160), new Vector2(0, -190), "OK");
         ok.onClick.AddListener(popup.OnClick);
-        var close = Ui.Close(parts, view, size, "InputMyID.Close");
+        var close = Ui.Close(view, size, "InputMyID.Close");
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
     }
 
@@ -167,29 +167,29 @@ public static class MetaMiscScene
         var auth = new GameObject("Auth", view.transform);
         auth.transform.localPosition = new Vector3(0, 10, 0);
         settings.objAuth = auth;
-        var fbIn = Ui.Btn(parts, auth.transform, "Settings.FacebookLogin", "ButtonBlue", new Vector2(620, 130), new Vector2(0, 0), "Connect account");
+        var fbIn = Ui.Btn(auth.transform, "Settings.FacebookLogin", "ButtonBlue", new Vector2(620, 130), new Vector2(0, 0), "Connect account");
         fbIn.onClick.AddListener(settings.LoginWithFacebook);
-        var fbOut = Ui.Btn(parts, auth.transform, "Settings.FacebookLogout", "ButtonRed", new Vector2(620, 130), new Vector2(0, 0), "Disconnect");
+        var fbOut = Ui.Btn(auth.transform, "Settings.FacebookLogout", "ButtonRed", new Vector2(620, 130), new Vector2(0, 0), "Disconnect");
         fbOut.onClick.AddListener(settings.LogoutWithFacebook);
-        var apIn = Ui.Btn(parts, auth.transform, "Settings.AppleLogin", "ButtonPurple", new Vector2(620, 130), new Vector2(0, -150), "Sign in with Apple");
+        var apIn = Ui.Btn(auth.transform, "Settings.AppleLogin", "ButtonPurple", new Vector2(620, 130), new Vector2(0, -150), "Sign in with Apple");
         apIn.onClick.AddListener(settings.LoginWithApple);
-        var apOut = Ui.Btn(parts, auth.transform, "Settings.AppleLogout", "ButtonRed", new Vector2(620, 130), new Vector2(0, -150), "Sign out of Apple");
+        var apOut = Ui.Btn(auth.transform, "Settings.AppleLogout", "ButtonRed", new Vector2(620, 130), new Vector2(0, -150), "Sign out of Apple");
         apOut.onClick.AddListener(settings.LogoutWithApple);
         settings.bntFacebookLogin = fbIn.gameObject;
         settings.bntFacebookLogout = fbOut.gameObject;
         settings.bntAppleLogin = apIn.gameObject;
         settings.bntAppleLogout = apOut.gameObject;
 
-        var help = Ui.Btn(parts, view.transform, "Settings.Help", "ButtonGreen", new Vector2(250, 110), new Vector2(-275, -300), "Help");
+        var help = Ui.Btn(view.transform, "Settings.Help", "ButtonGreen", new Vector2(250, 110), new Vector2(-275, -300), "Help");
         help.onClick.AddListener(() => settings.OnClick("HELP"));
-        var terms = Ui.Btn(parts, view.transform, "Settings.Terms", "ButtonGreen", new Vector2(250, 110), new Vector2(0, -300), "Terms");
+        var terms = Ui.Btn(view.transform, "Settings.Terms", "ButtonGreen", new Vector2(250, 110), new Vector2(0, -300), "Terms");
         terms.onClick.AddListener(() => settings.OnClick("TERMS"));
-        var privacy = Ui.Btn(parts, view.transform, "Settings.Privacy", "ButtonGreen", new Vector2(250, 110), new Vector2(275, -300), "Privacy");
+        var privacy = Ui.Btn(view.transform, "Settings.Privacy", "ButtonGreen", new Vector2(250, 110), new Vector2(275, -300), "Privacy");
         privacy.onClick.AddListener(() => settings.OnClick("PRIVACY"));
-        var quit = Ui.Btn(parts, view.transform, "Settings.Quit", "ButtonOrange", new Vector2(420, 130), new Vector2(0, -450), "Quit");
+        var quit = Ui.Btn(view.transform, "Settings.Quit", "ButtonOrange", new Vector2(420, 130), new Vector2(0, -450), "Quit");
         quit.onClick.AddListener(settings.ShowExit);
         view.OnShow.AddListener(settings.OnShow);
-        var close = Ui.Close(parts, view, size, "Settings.Close");
+        var close = Ui.Close(view, size, "Settings.Close");
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
     }
 
@@ -201,16 +201,14 @@ public static class MetaMiscScene
         var l = Ui.Txt(row.transform, "Caption", caption, 52, new Vector2(-60, 0), Ui.Ink, 0f);
         l.size = new Vector2(300, 70);
         l.alignment = TextAnchor.MiddleLeft;
-        var b = Ui.Btn(parts, row.transform, key, "White", new Vector2(230, 110), new Vector2(250, 0), "");
+        var b = Ui.Btn(row.transform, key, "White", new Vector2(230, 110), new Vector2(250, 0), "");
         b.GetComponent<Image>()!.color = Color.clear;
         b.onClick.AddListener(click);
-        var on = Ui.Btn(parts, b.transform, key + ".On", "ButtonGreen", new Vector2(230, 110), Vector2.Zero, "ON").gameObject;
-        var off = Ui.Btn(parts, b.transform, key + ".Off", "ButtonRed", new Vector2(230, 110), Vector2.Zero, "OFF").gameObject;
+        var on = Ui.Btn(b.transform, key + ".On", "ButtonGreen", new Vector2(230, 110), Vector2.Zero, "ON").gameObject;
+        var off = Ui.Btn(b.transform, key + ".Off", "ButtonRed", new Vector2(230, 110), Vector2.Zero, "OFF").gameObject;
         // the pictures only show the state; taps go to the switch behind them
         on.GetComponent<Button>()!.raycastTarget = false;
         off.GetComponent<Button>()!.raycastTarget = false;
-        parts.buttons.Remove(key + ".On");
-        parts.buttons.Remove(key + ".Off");
         return (on, off);
     }
 
@@ -221,7 +219,7 @@ public static class MetaMiscScene
         var text = Ui.Txt(view.transform, "Text", "Please read and accept our terms of service\nand privacy policy to keep playing.", 40, new Vector2(0, 120), Ui.Ink, 0f);
         text.size = new Vector2(760, 200);
         var terms = view.gameObject.AddComponent<Terms>();
-        var accept = Ui.Btn(parts, view.transform, "Terms.Accept", "ButtonGreen", new Vector2(420, 160), new Vector2(0, -180), "Accept");
+        var accept = Ui.Btn(view.transform, "Terms.Accept", "ButtonGreen", new Vector2(420, 160), new Vector2(0, -180), "Accept");
         accept.onClick.AddListener(terms.AgreeTerms);
         accept.onClick.AddListener(accept.gameObject.AddComponent<BackButton>().OnBackClick);
     }
@@ -274,11 +272,11 @@ public static class MetaMiscScene
             };
         }
 
-        var retry = Ui.Btn(parts, view.transform, "SpinWheel.Video", "ButtonBlue", new Vector2(560, 170), new Vector2(0, -560), "");
+        var retry = Ui.Btn(view.transform, "SpinWheel.Video", "ButtonBlue", new Vector2(560, 170), new Vector2(0, -560), "");
         Img(retry.transform, "Video", "VideoIcon", new Vector2(90, 70), new Vector2(-180, 8), Color.white).raycastTarget = false;
         Ui.Txt(retry.transform, "Caption", "Spin again", 54, new Vector2(50, 8), Color.white, 5f).textLabel.outlineColor = Color.FromHex("#1F4FA8");
         retry.onClick.AddListener(wheel.CallRewardedAd);
-        var back2 = Ui.Btn(parts, view.transform, "SpinWheel.Close", "ButtonGreen", new Vector2(420, 140), new Vector2(0, -740), "No thanks");
+        var back2 = Ui.Btn(view.transform, "SpinWheel.Close", "ButtonGreen", new Vector2(420, 140), new Vector2(0, -740), "No thanks");
         back2.onClick.AddListener(wheel.OnCloseClick);
         wheel.objRetryObj = retry.gameObject;
         wheel.bntBack = back2.gameObject;

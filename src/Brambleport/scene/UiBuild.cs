@@ -98,7 +98,7 @@ internal sealed record ButtonStyle(bool punch, float captionMax, float captionY,
 }
 
 /// <summary>
-/// The one kit every window is made with: labels, sprite buttons registered for tests, popup windows
+/// The one kit every window is made with: labels, sprite buttons named by their key, popup windows
 /// with their frame and close button, in a theme (ink, width of a label, button style).
 /// </summary>
 internal sealed class UiKit(Color ink, float textWidth, ButtonStyle button)
@@ -119,8 +119,8 @@ internal sealed class UiKit(Color ink, float textWidth, ButtonStyle button)
     public Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline = 0f) =>
         UiBuild.BoldLabel(parent, name, text, size, at, color, textWidth, outline, ink);
 
-    /// <summary>A button drawn from a sprite with an optional caption; registered under its key for tests.</summary>
-    public Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption = "")
+    /// <summary>A button drawn from a sprite with an optional caption; its key is its name.</summary>
+    public Button Btn(Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption = "")
     {
         var b = UiBuild.SpriteButton(parent, key, sprite, size, at);
         var go = b.gameObject;
@@ -132,7 +132,6 @@ internal sealed class UiKit(Color ink, float textWidth, ButtonStyle button)
             if (button.fitCaption) l.size = new Vector2(size.X - 20, size.Y * 0.6f);
             l.textLabel.outlineColor = Color.black.WithAlpha(0.33f);
         }
-        parts.buttons[key] = b;
         return b;
     }
 
@@ -147,6 +146,6 @@ internal sealed class UiKit(Color ink, float textWidth, ButtonStyle button)
     }
 
     /// <summary>The close button over a window's top right corner.</summary>
-    public Button Close(GameScene.Parts parts, UIView view, Vector2 size, string key) =>
-        Btn(parts, view.transform, key, "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70), "");
+    public Button Close(UIView view, Vector2 size, string key) =>
+        Btn(view.transform, key, "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70), "");
 }

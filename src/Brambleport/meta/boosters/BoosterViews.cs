@@ -50,7 +50,6 @@ public static class BoosterViews
             var button = go.AddComponent<Button>();
             button.size = new Vector2(180, 180);
             button.buttonName = "Booster." + id;
-            parts.buttons[button.buttonName] = button;
 
             var count = Img(go.transform, "Count", "CountBadge", new Vector2(72, 72), new Vector2(62, -62), Color.white);
             count.raycastTarget = false;
@@ -82,7 +81,7 @@ public static class BoosterViews
         string hint = LocalizationAssistant.main != null ? LocalizationAssistant.main["ITEM_DESC_USE_ITEM"] : "";
         popup.description = Ui.Txt(view.transform, "Description", hint, 42, new Vector2(-50, 0), Color.white);
         popup.description.size = new Vector2(700, 140);
-        var close = Ui.Btn(parts, view.transform, UIAssistant.NODE_SELECTSLOTTOUSE + ".Close", "Close", new Vector2(110, 110), new Vector2(390, 0));
+        var close = Ui.Btn(view.transform, UIAssistant.NODE_SELECTSLOTTOUSE + ".Close", "Close", new Vector2(110, 110), new Vector2(390, 0));
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
         view.OnShow.AddListener(popup.OnShow);
         view.OnHide.AddListener(() => popup.OnHide(UIAssistant.NODE_SELECTSLOTTOUSE));
@@ -106,14 +105,14 @@ public static class BoosterViews
         store.description = Ui.Txt(view.transform, "Description", "", 40, new Vector2(0, -70), Ui.Ink);
         store.description.size = new Vector2(720, 130);
 
-        var buy = Ui.Btn(parts, view.transform, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Buy", "ButtonGreen", new Vector2(440, 160), new Vector2(0, -240));
+        var buy = Ui.Btn(view.transform, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Buy", "ButtonGreen", new Vector2(440, 160), new Vector2(0, -240));
         Img(buy.transform, "Coin", "Coin", new Vector2(80, 80), new Vector2(-120, 6), Color.white).raycastTarget = false;
         store.priceText = Ui.Txt(buy.transform, "Price", "", 58, new Vector2(40, 8), Color.white);
         store.priceText.textLabel.outlineWidth = 5f;
         store.priceText.textLabel.outlineColor = Color.FromHex("#2E7D32");
         buy.onClick.AddListener(store.OnClickButton);
 
-        var close = Ui.Close(parts, view, size, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Close");
+        var close = Ui.Close(view, size, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Close");
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
         view.OnShow.AddListener(store.OnShow);
     }
@@ -141,7 +140,6 @@ public static class BoosterViews
             var button = go.AddComponent<Button>();
             button.size = new Vector2(124, 124);
             button.buttonName = "SUBooster." + id;
-            parts.buttons[button.buttonName] = button;
 
             var active = new GameObject("Active", go.transform);
             Img(active.transform, "Icon", icon, new Vector2(92, 92), Vector2.Zero, Color.white).raycastTarget = false;
