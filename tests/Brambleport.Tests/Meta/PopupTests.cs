@@ -172,9 +172,75 @@ public class PopupTests
     }
 }
 
+/// <summary>The popups that send a player short of gold to the Shop over themselves.</summary>
+public class ShopOverAPopupTests
+{
+    // each popup with too little gold (and a video ready), and the button of it that opens the Shop
+    static (ShellWorld w, string shopButton) Open(string popup)
+    {
+        ShellWorld w;
+        switch (popup)
+        {
+            case UIAssistant.SIGNAL_NAME_HEARTPOPUP:
+                w = ShellWorld.Start(ShellWorld.Player(3, 0, 100));
+                RewardedVideoTests.StartAds(AdViewer.WatchToEnd);
+                Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
+                w.Run(0.4f);
+                return (w, "HeartPopup.Gold");
+            case UIAssistant.SIGNAL_NAME_STOREBOOSTER:
+                w = ShellWorld.Start(ShellWorld.Player(2, gold: 100));
+                w.Profile.inventoryData["cross"] = 0;
+                w.PlayUntilTheBoardPlays();
+                World.RunUntil(() => SessionAssistant.main!.CanIWait(), 10f);
+                w.Click("Booster.cross");
+                w.Run(0.5f);
+                return (w, "StoreBooster.Buy");
+            default:
+                w = RewardedVideoTests.OutOfMoves(AdViewer.WatchToEnd);
+                return (w, "LevelFail.Coin");
+        }
+    }
+
+    public static TheoryData<string, string> Buttons => new()
+    {
+        { UIAssistant.SIGNAL_NAME_HEARTPOPUP, "HeartPopup.Gold" },
+        { UIAssistant.SIGNAL_NAME_HEARTPOPUP, "HeartPopup.Video" },
+        { UIAssistant.SIGNAL_NAME_HEARTPOPUP, "HeartPopup.Close" },
+        { UIAssistant.SIGNAL_NAME_STOREBOOSTER, "StoreBooster.Buy" },
+        { UIAssistant.SIGNAL_NAME_STOREBOOSTER, "StoreBooster.Close" },
+        { UIAssistant.NODE_LEVEL_FAIL, "LevelFail.Coin" },
+        { UIAssistant.NODE_LEVEL_FAIL, "LevelFail.Video" },
+        { UIAssistant.NODE_LEVEL_FAIL, "LevelFail.Back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void EveryButtonAnswersAgainOnceTheShopOverThePopupCloses(string popup, string button)
+    {
+        var (w, shopButton) = Open(popup);
+        Assert.Equal(popup, w.Node);
+        w.Click(shopButton);
+        World.Step();
+        Assert.Equal(UIAssistant.SIGNAL_NAME_STORE, w.Node);
+        w.Run(0.4f);
+        w.Click(UIAssistant.SIGNAL_NAME_STORE + ".OK");
+        World.Step();
+        Assert.Equal(popup, w.Node);
+        w.Run(0.4f);
+
+        // an answer: another window, the video's spinner, or something bought
+        (string, int, int, int) State() => (w.Node, w.UI.loadingViewCount, w.Profile.user_gold, w.Profile.user_heart);
+        var before = State();
+        w.Click(button);
+        World.Steps(2);
+        Assert.NotEqual(before, State());
+        Engine.ThrowIfErrors();
+    }
+}
+
 public class RewardedVideoTests
 {
-    static void StartAds(AdViewer viewer)
+    internal static void StartAds(AdViewer viewer)
     {
         ServiceSdks.AdsStandIn.viewer = viewer;
         ServiceSdks.AdsStandIn.videoSeconds = 0.5f;
@@ -194,7 +260,7 @@ public class RewardedVideoTests
         Assert.True(w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!.canClick);
     }
 
-    static ShellWorld OutOfMoves(AdViewer? viewer)
+    internal static ShellWorld OutOfMoves(AdViewer? viewer)
     {
         var w = ShellWorld.Start(ShellWorld.Player(2, 5, 0));
         if (viewer is AdViewer v) StartAds(v);
