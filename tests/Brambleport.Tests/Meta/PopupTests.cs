@@ -154,25 +154,33 @@ public class PopupTests
         Assert.Equal(on, exit.noticeObj!.activeSelf);
     }
 
-    [Fact]
-    public void ThePlayButtonTurnsGreyOnceEveryLevelIsDoneAndStillPlays()
+    // Past the last shipped level the button opens the replay cycle's level: it looks as usual and names it.
+    // Only settings without a replay cycle leave nothing to open, and then it turns grey.
+    [Theory]
+    [InlineData(81, 0, true, "61", false)]
+    [InlineData(90, 1, true, "70", false)]
+    [InlineData(3, 0, true, "3", false)]
+    [InlineData(81, 0, false, "81", true)]
+    public void ThePlayButtonNamesTheLevelItOpensAndTurnsGreyOnlyWithNothingToOpen(int current, int repeat, bool replays, string label, bool grey)
     {
         var w = ShellWorld.Start(ShellWorld.Player(3));
-        int total = ProjectParameters.main.totalLevels;
-        w.Profile.current_level = total + 1;
+        if (!replays) ProjectParameters.main.repeatLevel = ProjectParameters.main.totalLevels;
+        w.Profile.current_level = current;
+        w.Profile.level_repeat = repeat;
         var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        var star = w.parts.views["Popup/" + UIAssistant.SIGNAL_NAME_STARPOPUP].GetComponent<NeedStarPopup>()!;
         pb.OnShow();
-        Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
-        Assert.Equal(LevelEntry.GreySprite, pb.buttonImage.sprite);
-        Assert.Equal((total + 1).ToString(), pb.levelText!.text);
-        w.Profile.current_level = 3;
-        pb.OnShow();
-        Assert.Null(pb.buttonImage.material);
-        Assert.Equal("ButtonGreen", pb.buttonImage.sprite);
+        star.OnShow();
+        Assert.Equal(label, pb.levelText!.text);
+        foreach (var image in new[] { pb.buttonImage!, star.buttonImage! })
+        {
+            Assert.Equal(grey ? LevelEntry.GreyMaterial : null, image.material);
+            Assert.Equal(grey ? LevelEntry.GreySprite : "ButtonGreen", image.sprite);
+        }
+        Assert.Equal(repeat, w.Profile.level_repeat); // naming the level moves no cycle on
     }
 }
 
-/// <summary>The popups that send a player short of gold to the Shop over themselves.</summary>
 public class ShopOverAPopupTests
 {
     // each popup with too little gold (and a video ready), and the button of it that opens the Shop
