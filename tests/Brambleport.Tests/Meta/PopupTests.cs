@@ -246,6 +246,80 @@ public class ShopOverAPopupTests
     }
 }
 
+/// <summary>A window opened over another: the dim layer lies between them, so the one below is dimmed and takes no taps.</summary>
+public class WindowOverWindowTests
+{
+    static ShellWorld Open(string lower, string upper)
+    {
+        ShellWorld w;
+        switch (lower)
+        {
+            case MetaMiscScene.NODE_SETTINGS:
+                w = ShellWorld.Start(ShellWorld.Player(3));
+                w.OpenSettings();
+                w.Run(0.4f);
+                w.Click("Settings.Quit");
+                break;
+            case UIAssistant.SIGNAL_NAME_STOREBOOSTER:
+                w = ShellWorld.Start(ShellWorld.Player(2, gold: 100));
+                w.Profile.inventoryData["cross"] = 0;
+                w.PlayUntilTheBoardPlays();
+                World.RunUntil(() => SessionAssistant.main!.CanIWait(), 10f);
+                w.Click("Booster.cross");
+                w.Run(0.4f);
+                w.Click("StoreBooster.Buy");
+                break;
+            case UIAssistant.SIGNAL_NAME_STARPOPUP:
+                w = ShellWorld.Start(ShellWorld.Player(3, 0, 100));
+                Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STARPOPUP);
+                w.Run(0.4f);
+                w.Click("StarPopup.Play");
+                break;
+            default:
+                w = ShellWorld.Start(ShellWorld.Player(3, 0, 100));
+                Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
+                w.Run(0.4f);
+                w.Click("HeartPopup.Gold");
+                break;
+        }
+        World.Step();
+        Assert.Equal(upper, w.Node);
+        w.Run(0.4f);
+        return w;
+    }
+
+    [Theory]
+    [InlineData(MetaMiscScene.NODE_SETTINGS, UIAssistant.NODE_EXIT)]
+    [InlineData(UIAssistant.SIGNAL_NAME_STOREBOOSTER, UIAssistant.SIGNAL_NAME_STORE)]
+    [InlineData(UIAssistant.SIGNAL_NAME_HEARTPOPUP, UIAssistant.SIGNAL_NAME_STORE)]
+    [InlineData(UIAssistant.SIGNAL_NAME_STARPOPUP, UIAssistant.SIGNAL_NAME_HEARTPOPUP)] // the one on top was made first
+    public void TheDimLayerLiesBetweenAWindowAndTheOneOverIt(string lower, string upper)
+    {
+        var w = Open(lower, upper);
+        int At(string name) => w.parts.views[name].transform.GetSiblingIndex();
+        int below = At("Popup/" + lower), dim = At("Popup/" + UIAssistant.NAME_BACKGROUND), above = At("Popup/" + upper);
+        Assert.True(below < dim && dim < above, $"{lower} at {below}, the dim layer at {dim}, {upper} at {above}");
+        if (w.parts.top.gameObject.activeSelf)
+            Assert.InRange(w.parts.top.transform.GetSiblingIndex(), dim + 1, above - 1); // the bar stays over the dim layer
+
+        // closed again: the window below is on top of the dim layer once more
+        w.UI.GoBack(false);
+        World.Step();
+        Assert.Equal(lower, w.Node);
+        Assert.True(At("Popup/" + UIAssistant.NAME_BACKGROUND) < At("Popup/" + lower));
+    }
+
+    [Fact]
+    public void ATapOnTheSettingsQuitBesideTheQuitQuestionGoesToTheDimLayer()
+    {
+        var w = Open(MetaMiscScene.NODE_SETTINGS, UIAssistant.NODE_EXIT);
+        Assert.True(w.parts.buttons["Settings.Quit"].TryGetScreenRect(out var min, out var size));
+        w.input.Tap(min + size / 2f);
+        World.Steps(3);
+        Assert.Equal(MetaMiscScene.NODE_SETTINGS, w.Node); // the tap closed the question, as a tap on the dim layer does
+    }
+}
+
 public class RewardedVideoTests
 {
     internal static void StartAds(AdViewer viewer)
