@@ -5,21 +5,11 @@ namespace Brambleport;
 /// layer (and the top bar, which stays over it) directly under it, so the windows below are dimmed, their
 /// close buttons too, and take no taps.
 /// </summary>
-public sealed class DimUnderTopWindow : Component
+public sealed class DimUnderTopWindow : FlowNodeFollower
 {
     public Transform? dim, bar;
-    FlowController? flow;
 
-    protected override void Start()
-    {
-        flow = GetComponent<FlowController>();
-        flow?.onActiveNodeChanged.AddListener(OnNode);
-        if (flow?.activeNode != null) OnNode(flow.activeNode);
-    }
-
-    protected override void OnDestroy() => flow?.onActiveNodeChanged.RemoveListener(OnNode);
-
-    void OnNode(FlowNode node)
+    protected override void OnNode(FlowNode node)
     {
         if (dim == null || Array.IndexOf(node.views, (GameScene.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND)) < 0) return;
         var views = UIView.GetViews(GameScene.CATEGORY_POPUP, node.name);

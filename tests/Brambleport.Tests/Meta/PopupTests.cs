@@ -184,7 +184,7 @@ public class PopupTests
 public class ShopOverAPopupTests
 {
     // each popup with too little gold (and a video ready), and the button of it that opens the Shop
-    static (ShellWorld w, string shopButton) Open(string popup)
+    internal static (ShellWorld w, string shopButton) Open(string popup)
     {
         ShellWorld w;
         switch (popup)
@@ -260,26 +260,15 @@ public class WindowOverWindowTests
                 w.Run(0.4f);
                 w.Click("Settings.Quit");
                 break;
-            case UIAssistant.SIGNAL_NAME_STOREBOOSTER:
-                w = ShellWorld.Start(ShellWorld.Player(2, gold: 100));
-                w.Profile.inventoryData["cross"] = 0;
-                w.PlayUntilTheBoardPlays();
-                World.RunUntil(() => SessionAssistant.main!.CanIWait(), 10f);
-                w.Click("Booster.cross");
-                w.Run(0.4f);
-                w.Click("StoreBooster.Buy");
-                break;
             case UIAssistant.SIGNAL_NAME_STARPOPUP:
                 w = ShellWorld.Start(ShellWorld.Player(3, 0, 100));
                 Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STARPOPUP);
                 w.Run(0.4f);
                 w.Click("StarPopup.Play");
                 break;
-            default:
-                w = ShellWorld.Start(ShellWorld.Player(3, 0, 100));
-                Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
-                w.Run(0.4f);
-                w.Click("HeartPopup.Gold");
+            default: // the Shop over a popup that sells
+                (w, var shop) = ShopOverAPopupTests.Open(lower);
+                w.Click(shop);
                 break;
         }
         World.Step();
