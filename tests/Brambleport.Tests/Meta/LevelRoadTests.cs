@@ -26,7 +26,7 @@ public class LevelRoadTests
     public void PastTheLastShippedLevelPlayGoesOnThroughTheReplayCycle(int current, int repeat, int level, int repeatAfter)
     {
         var w = ShellWorld.Start(Player(current, repeat));
-        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
         Assert.Null(pb.buttonImage!.material); // it plays, so it looks as it always does
         Assert.Equal(level.ToString(), pb.levelText!.text);
 
@@ -100,7 +100,7 @@ public class LevelRoadTests
 
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
         Assert.Equal(1, LevelProfile.main!.level);
-        Assert.Equal("1", w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!.levelText!.text);
+        Assert.Equal("1", w.Button("PlayButton").GetComponent<PlayButton>()!.levelText!.text);
         Engine.ThrowIfErrors();
     }
 

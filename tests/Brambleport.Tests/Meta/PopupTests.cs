@@ -89,7 +89,7 @@ public class PopupTests
         Assert.Equal(node, w.Node);
         Assert.Equal("0", w.parts.top.heart_number!.text); // the bar counts the hearts once the heart has flown
         var popup = w.parts.views["Popup/HeartPopup"].GetComponent<HeartPopup>()!;
-        w.parts.buttons["HeartPopup.Gold"].Click(); // one action per showing
+        w.Button("HeartPopup.Gold").Click(); // one action per showing
         Assert.Equal(goldAfter, w.Profile.user_gold);
         Assert.True(popup.clickBlock);
         w.Run(1.8f);
@@ -167,7 +167,7 @@ public class PopupTests
         if (!replays) ProjectParameters.main.repeatLevel = ProjectParameters.main.totalLevels;
         w.Profile.current_level = current;
         w.Profile.level_repeat = repeat;
-        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
         var star = w.parts.views["Popup/" + UIAssistant.SIGNAL_NAME_STARPOPUP].GetComponent<NeedStarPopup>()!;
         pb.OnShow();
         star.OnShow();
@@ -302,7 +302,7 @@ public class WindowOverWindowTests
     public void ATapOnTheSettingsQuitBesideTheQuitQuestionGoesToTheDimLayer()
     {
         var w = Open(MetaMiscScene.NODE_SETTINGS, UIAssistant.NODE_EXIT);
-        Assert.True(w.parts.buttons["Settings.Quit"].TryGetScreenRect(out var min, out var size));
+        Assert.True(w.Button("Settings.Quit").TryGetScreenRect(out var min, out var size));
         w.input.Tap(min + size / 2f);
         World.Steps(3);
         Assert.Equal(MetaMiscScene.NODE_SETTINGS, w.Node); // the tap closed the question, as a tap on the dim layer does
