@@ -149,6 +149,8 @@ public static partial class GameScene
         var back = close.gameObject.AddComponent<BackButton>();
         close.onClick.AddListener(back.OnBackClick);
         view.OnShow.AddListener(popup.OnShow);
+        // on top again once the Shop it opened has closed: shown again, so it takes a click again
+        view.OnShownAgain.AddListener(popup.OnShow);
     }
 
     internal static void BuildLevelQuit(Parts parts, Transform root) =>
