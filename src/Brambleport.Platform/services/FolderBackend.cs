@@ -15,8 +15,8 @@ public sealed class FolderBackend : IBackendClient
     public readonly StandInPlan login = new(), displayName = new(), statistic = new(), leaderboard = new(),
         updateData = new(), getData = new();
 
-    /// <summary>Requests sent, by operation name (tests read it).</summary>
-    public readonly List<string> requests = new();
+    /// <summary>The last requests sent, by operation name (tests read it).</summary>
+    public readonly RecentList<string> requests = new();
 
     readonly string root;
     string? sessionPlayer;
