@@ -36,7 +36,7 @@ public sealed class PrefsFile
     internal Func<string, FileStream>? OpenTemp;
 
     /// <summary>Largest file a save writes; a larger store fails the save and stays pending.</summary>
-    public const int MaxFileBytes = 16 << 20;
+    public const int MaxFileBytes = DeviceFile.MaxBytes;
     internal int maxFileBytes = MaxFileBytes;
 
     /// <summary>The backup is not rotated away by the next save (see the type's summary).</summary>
@@ -225,7 +225,7 @@ public sealed class PrefsFile
         result = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = DeviceFile.ReadAllBytes(path); // a pipe, a device or a huge file is unreadable, unread
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())

@@ -237,7 +237,7 @@ public sealed class FolderBackend : IBackendClient
     {
         var path = Path.Combine(root, "accounts.json");
         if (!File.Exists(path)) return new Dictionary<string, string>();
-        return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path), Json.Options)
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(DeviceFile.ReadAllBytes(path), Json.Options)
             ?? throw new JsonException("accounts file is empty");
     }
 
@@ -245,7 +245,7 @@ public sealed class FolderBackend : IBackendClient
     {
         var path = PlayerPath(id);
         if (!File.Exists(path)) return null;
-        return JsonSerializer.Deserialize<PlayerRecord>(File.ReadAllText(path), Json.Options)
+        return JsonSerializer.Deserialize<PlayerRecord>(DeviceFile.ReadAllBytes(path), Json.Options)
             ?? throw new JsonException("player file is empty");
     }
 
