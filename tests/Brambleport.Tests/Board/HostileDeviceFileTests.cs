@@ -1,4 +1,5 @@
-using System.Runtime.InteropServices;
+using Brambleport.Tests.Support;
+using static Brambleport.Tests.Support.HostileFile;
 
 namespace Brambleport.Tests.Board;
 
@@ -10,97 +11,60 @@ public class HostileDeviceFileTests : LevelFilesFixture
 {
     public HostileDeviceFileTests() : base("FieldAssistant") { }
 
-    [DllImport("libc.so.6", SetLastError = true)]
-    static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
-    public enum Hostile { SparseOverTheLimit, NamedPipe, LinkToDevZero }
-
-    /// <summary>Puts the hostile thing at the path; reading a pipe would block, reading /dev/zero would not end.</summary>
-    static void Make(Hostile kind, string path)
-    {
-        switch (kind)
-        {
-            case Hostile.SparseOverTheLimit:
-                using (var f = File.Create(path)) f.SetLength(Limit + 1L); // a hole, no bytes written
-                break;
-            case Hostile.NamedPipe:
-                Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
-                break;
-            case Hostile.LinkToDevZero:
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-        }
-    }
-
     /// <summary>The hostile thing now lies at name.damaged and nothing at the name.</summary>
-    static void AssertSetAside(Hostile kind, string path)
+    static void AssertSetAside(Kind kind, string path)
     {
         Assert.False(Path.Exists(path) || new FileInfo(path).LinkTarget != null, path + " is still there");
-        var aside = new FileInfo(path + ".damaged");
-        if (kind == Hostile.LinkToDevZero) Assert.Equal("/dev/zero", aside.LinkTarget);
-        else Assert.True(aside.Exists);
-        if (kind == Hostile.SparseOverTheLimit) Assert.Equal(Limit + 1L, aside.Length);
+        Assert.True(HostileFile.IsAt(kind, path + ".damaged"), path + ".damaged is not what was there");
     }
 
-    /// <summary>Runs the load and answers the bytes it allocated: a read of the file would take more than its size.</summary>
-    static long Allocated(Action load)
+    /// <summary>A device file of the level data: its built-in copy, the load that reads it and what the built-in copy gives.</summary>
+    sealed record DataFile(string builtInName, string builtInText, Action<FieldAssistant> load, Action<FieldAssistant> check);
+
+    static readonly Dictionary<string, DataFile> dataFiles = new()
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        load();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        ["ep_0001.txt"] = new("ep/ep_0001",
+            "{\"levels\":[" + string.Join(",", Enumerable.Range(1, 20).Select(n => "{\"number\":" + n + ",\"limit\":101}")) + "]}",
+            fa => fa.LoadEpisode(0, false),
+            _ =>
+            {
+                Assert.Equal(Enumerable.Range(1, 20), Level.all.Keys.Where(k => k > 0).Order());
+                Assert.All(Level.all.Values.Where(p => p.level > 0), p => Assert.Equal(101, p.limit));
+            }),
+        ["decoration.json"] = new("data/decoration", "{\"version\":1,\"decorations\":{\"Harbour\":{\"id\":3,\"scene\":\"Harbour\"}}}",
+            fa => fa.LoadDecoration(false), _ => Assert.Equal(3, Decoration.all["Harbour"].id)),
+        ["data_version.json"] = new("data/data_version", "{\"levels\":7}",
+            fa => fa.LoadLocalDataVersion(), fa => Assert.Equal(7, fa.data_version["levels"])),
+    };
+
+    public static TheoryData<string, Kind> DataFileCases()
+    {
+        var cases = new TheoryData<string, Kind>();
+        foreach (var file in dataFiles.Keys)
+            foreach (var kind in Enum.GetValues<Kind>()) cases.Add(file, kind);
+        return cases;
     }
 
-    const long Unread = 1 << 20;
-    const long Limit = Brambleport.Platform.DeviceFile.MaxBytes;
-
-    public static TheoryData<Hostile> Kinds => new() { Hostile.SparseOverTheLimit, Hostile.NamedPipe, Hostile.LinkToDevZero };
-
-    [Theory, MemberData(nameof(Kinds))]
-    public void An_episode_gives_way_to_the_built_in_copy(Hostile kind)
+    [Theory, MemberData(nameof(DataFileCases))]
+    public void A_level_data_file_gives_way_to_the_built_in_copy(string file, Kind kind)
     {
-        builtIn["ep/ep_0001"] = "{\"levels\":[" + string.Join(",", Enumerable.Range(1, 20).Select(n => "{\"number\":" + n + ",\"limit\":101}")) + "]}";
-        Make(kind, DevicePath("ep_0001.txt"));
+        var data = dataFiles[file];
+        builtIn[data.builtInName] = data.builtInText;
+        HostileFile.Make(kind, DevicePath(file));
 
-        long allocated = Allocated(() => fa.LoadEpisode(0, false));
+        long allocated = Allocated(() => data.load(fa));
 
-        Assert.Equal(Enumerable.Range(1, 20), Level.all.Keys.Where(k => k > 0).Order());
-        Assert.All(Level.all.Values.Where(p => p.level > 0), p => Assert.Equal(101, p.limit));
-        AssertSetAside(kind, DevicePath("ep_0001.txt"));
+        data.check(fa);
+        AssertSetAside(kind, DevicePath(file));
         Assert.True(allocated < Unread, $"{allocated} bytes allocated");
     }
 
-    [Theory, MemberData(nameof(Kinds))]
-    public void The_decoration_file_gives_way_to_the_built_in_copy(Hostile kind)
-    {
-        builtIn["data/decoration"] = "{\"version\":1,\"decorations\":{\"Harbour\":{\"id\":3,\"scene\":\"Harbour\"}}}";
-        Make(kind, DevicePath("decoration.json"));
-
-        long allocated = Allocated(() => fa.LoadDecoration(false));
-
-        Assert.Equal(3, Decoration.all["Harbour"].id);
-        AssertSetAside(kind, DevicePath("decoration.json"));
-        Assert.True(allocated < Unread, $"{allocated} bytes allocated");
-    }
-
-    [Theory, MemberData(nameof(Kinds))]
-    public void The_data_versions_give_way_to_the_built_in_copy(Hostile kind)
-    {
-        builtIn["data/data_version"] = "{\"levels\":7}";
-        Make(kind, DevicePath("data_version.json"));
-
-        long allocated = Allocated(fa.LoadLocalDataVersion);
-
-        Assert.Equal(7, fa.data_version["levels"]);
-        AssertSetAside(kind, DevicePath("data_version.json"));
-        Assert.True(allocated < Unread, $"{allocated} bytes allocated");
-    }
-
-    [Theory, MemberData(nameof(Kinds))]
-    public void The_prefs_store_gives_way_to_its_backup_and_saves_again(Hostile kind)
+    [Theory, MemberData(nameof(Kinds), MemberType = typeof(HostileFile))]
+    public void The_prefs_store_gives_way_to_its_backup_and_saves_again(Kind kind)
     {
         string path = DevicePath("hostile-prefs.json");
         File.WriteAllText(path + ".bak", "{\"pf_current_level\":\"12\"}");
-        Make(kind, path);
+        HostileFile.Make(kind, path);
 
         PrefsFile? store = null;
         long allocated = Allocated(() => store = new PrefsFile(path));
