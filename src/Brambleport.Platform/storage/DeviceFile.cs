@@ -40,6 +40,8 @@ public static class DeviceFile
     /// </summary>
     public static byte[] ReadAllBytes(string path, int limit = MaxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(limit);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(limit, Array.MaxLength - 1);
         switch (Inspect(path, limit))
         {
             case DeviceFileKind.Missing: throw new FileNotFoundException("no such file", path);

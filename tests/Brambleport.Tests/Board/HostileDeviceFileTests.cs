@@ -59,6 +59,20 @@ public class HostileDeviceFileTests : LevelFilesFixture
         Assert.True(allocated < Unread, $"{allocated} bytes allocated");
     }
 
+    [Fact]
+    public void A_link_to_a_regular_file_is_followed_and_kept()
+    {
+        builtIn["data/data_version"] = "{\"levels\":7}";
+        string target = DevicePath("versions-elsewhere.json");
+        File.WriteAllText(target, "{\"levels\":9}");
+        File.CreateSymbolicLink(DevicePath("data_version.json"), target);
+
+        fa.LoadLocalDataVersion();
+
+        Assert.Equal(9, fa.data_version["levels"]);
+        Assert.Equal(target, new FileInfo(DevicePath("data_version.json")).LinkTarget);
+    }
+
     [Theory, MemberData(nameof(Kinds), MemberType = typeof(HostileFile))]
     public void The_prefs_store_gives_way_to_its_backup_and_saves_again(Kind kind)
     {
