@@ -74,20 +74,27 @@ public static class DeviceFile
     /// </summary>
     public static string? SetAside(string path)
     {
+        if (FreeDamagedName(path) is not string target) return null;
         try
         {
-            for (int n = 1; n < 10000; n++)
-            {
-                string target = path + ".damaged" + (n == 1 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                if (Path.Exists(target) || IsLink(target)) continue;
-                if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);
-                else File.Move(path, target);
-                return target;
-            }
+            if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);
+            else File.Move(path, target);
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // left in place: it is refused again at the next read
+            return null;
+        }
+    }
+
+    /// <summary>The first of name.damaged, name.damaged.2 and on that nothing (not even a dangling link) takes.</summary>
+    public static string? FreeDamagedName(string path)
+    {
+        for (int n = 1; n < 10000; n++)
+        {
+            string target = path + ".damaged" + (n == 1 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (!Path.Exists(target) && !IsLink(target)) return target;
         }
         return null;
     }
