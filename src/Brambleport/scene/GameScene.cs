@@ -58,7 +58,7 @@ public static partial class GameScene
     {
         new GameObject("AnimationAssistant").AddComponent<AnimationAssistant>();
         new GameObject("SessionAssistant").AddComponent<SessionAssistant>();
-        new GameObject("FieldAssistant").AddComponent<FieldAssistant>();
+        BoardScene.AddField();
         var control = new GameObject("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = mainCamera;
         PlayScene.BuildPanel();

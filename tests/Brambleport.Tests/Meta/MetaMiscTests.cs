@@ -266,21 +266,29 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Accepting_the_terms_keeps_the_answer_and_passes_the_consent_on(int version)
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Accepting_the_terms_keeps_the_answer_and_passes_the_consent_on(int version, bool gdpr)
     {
         var w = ShellWorld.Start(ShellWorld.Player(level: 5));
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
         w.Profile.agree_terms_version = version;
+        ServiceSdks.AdsStandIn.gdprRegion = gdpr;
         var analytics = ServiceSdks.AnalyticsStandIn;
         ServiceWorld.StartTracking();
-        Assert.All(analytics.consent!.Values, v => Assert.Equal(ConsentStatus.Denied, v)); // the stored profile has no answer
+        if (gdpr) Assert.All(analytics.consent!.Values, v => Assert.Equal(ConsentStatus.Denied, v)); // the stored profile has no answer
         var terms = w.parts.views["Popup/Terms"].gameObject.GetComponent<Terms>()!;
         terms.AgreeTerms();
         Assert.Equal(1, w.Profile.agree_terms_version);
         Assert.Equal(1, VelbrookPrefs.GetInt(ProfileAssistant.keyTermsGDPR, 0)); // kept without waiting for a save
         Assert.True(ServiceSdks.AdsStandIn.hasUserConsent);
+        if (!gdpr)
+        {
+            // the analytics consents are a question of the GDPR region only
+            Assert.Null(analytics.consent);
+            return;
+        }
         Assert.Equal(4, analytics.consent!.Count);
         Assert.All(analytics.consent.Values, v => Assert.Equal(ConsentStatus.Granted, v));
     }
