@@ -12,6 +12,8 @@ public sealed class GameStartupTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
+    ScriptedInput input = new();
+
     /// <summary>A run of the program on the data folder; <paramref name="stored"/> writes the save first.</summary>
     void Run(Action? stored = null)
     {
@@ -19,7 +21,65 @@ public sealed class GameStartupTests : IDisposable
         foreach (var t in Enum.GetValues<TutorialType>()) VelbrookPrefs.SetBool(TutorialPageTab.keyShownPrefix + t, true);
         stored?.Invoke();
         VelbrookPrefs.Save();
-        GameStartup.Start(new GameStartOptions { Seed = 1, DataDir = Data, Input = new ScriptedInput() });
+        input = new ScriptedInput();
+        GameStartup.Start(new GameStartOptions { Seed = 1, DataDir = Data, Input = input });
+    }
+
+    /// <summary>Presses the button of that name at its centre with the pointer, as a player's tap in the window.</summary>
+    void Press(string button)
+    {
+        Button? b = null;
+        for (int i = 0; i < 180 && b == null; i++)
+        {
+            b = Component.FindObjectsOfType<Button>().FirstOrDefault(x => x.buttonName == button && x.IsInteractable());
+            if (b == null) World.Step();
+        }
+        Assert.True(b != null, $"no button {button} on {Node}; shown: {string.Join(", ", Component.FindObjectsOfType<Button>().Select(x => x.buttonName))}");
+        Assert.True(b!.TryGetScreenRect(out var min, out var extent));
+        input.Press(min + extent * 0.5f).Idle(3).Release();
+        World.Steps(6);
+    }
+
+    static void RunUntilNode(string node, float seconds = 20f)
+    {
+        World.RunUntil(() => Node == node, seconds);
+        Assert.Equal(node, Node);
+    }
+
+    /// <summary>A player past the first level whose progress already reached the cloud: the second run's settings offer a sign-in.</summary>
+    void SecondRunInSettings()
+    {
+        Run(() => VelbrookPrefs.SetInt(ProfileAssistant.keyCurrentLevel, 5));
+        RunUntilNode(UIAssistant.NODE_DECORATION);
+        World.RunFor(1f);
+        // the window closes as the desktop program closes it: the focus loss saves
+        Engine.RaiseApplicationFocus(false);
+        Engine.RaiseApplicationPause(true);
+        Engine.RaiseApplicationQuit();
+        Run();
+        RunUntilNode(UIAssistant.NODE_DECORATION);
+        World.RunFor(1f);
+        Press("Decoration.Settings");
+        RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        World.RunFor(1f);
+    }
+
+    [Fact]
+    public void Connect_account_signs_in_with_the_stand_in_and_starts_over_on_that_account()
+    {
+        SecondRunInSettings();
+        Press("Settings.FacebookLogin");
+        World.RunUntil(() => SceneManager.activeSceneName == SplashScene.Name, 5f);
+        Assert.Equal(SplashScene.Name, SceneManager.activeSceneName);
+        RunUntilNode(UIAssistant.NODE_DECORATION);
+        Assert.Equal(AUTHTYPE.FACEBOOK, AuthAssistantS.Instance!.currentAuthType);
+        Assert.True(SocialSdk.Current.IsLoggedIn);
+        World.RunFor(1f);
+        Press("Decoration.Settings");
+        RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        World.RunFor(1f);
+        Assert.NotNull(Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.buttonName == "Settings.FacebookLogout"));
+        Engine.ThrowIfErrors();
     }
 
     static string Node => UIAssistant.main != null ? UIAssistant.main.GetCurrentNodeName() : "";
