@@ -26,7 +26,7 @@ public class LevelRoadTests
     public void PastTheLastShippedLevelPlayGoesOnThroughTheReplayCycle(int current, int repeat, int level, int repeatAfter)
     {
         var w = ShellWorld.Start(Player(current, repeat));
-        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
         Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
 
         TapPlay(w);
@@ -95,7 +95,7 @@ public class LevelRoadTests
 
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
         Assert.Equal(1, LevelProfile.main!.level);
-        Assert.Equal("1", w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!.levelText!.text);
+        Assert.Equal("1", w.Button("PlayButton").GetComponent<PlayButton>()!.levelText!.text);
         Engine.ThrowIfErrors();
     }
 
