@@ -1,3 +1,5 @@
+using Brambleport.Automation;
+
 namespace Brambleport.Tests.Services;
 
 /// <summary>The game started as the desktop program starts it: <see cref="GameStartup.Start"/> and the real stand-ins.</summary>
@@ -29,12 +31,8 @@ public sealed class GameStartupTests : IDisposable
     void Press(string button)
     {
         Button? b = null;
-        for (int i = 0; i < 180 && b == null; i++)
-        {
-            b = Component.FindObjectsOfType<Button>().FirstOrDefault(x => x.buttonName == button && x.IsInteractable());
-            if (b == null) World.Step();
-        }
-        Assert.True(b != null, $"no button {button} on {Node}; shown: {string.Join(", ", Component.FindObjectsOfType<Button>().Select(x => x.buttonName))}");
+        for (int i = 0; i < 180 && (b = Buttons.Pressable(button)) == null; i++) World.Step();
+        Assert.True(b != null, $"no button {button} on {Node}");
         Assert.True(b!.TryGetScreenRect(out var min, out var extent));
         input.Press(min + extent * 0.5f).Idle(3).Release();
         World.Steps(6);
@@ -78,7 +76,7 @@ public sealed class GameStartupTests : IDisposable
         Press("Decoration.Settings");
         RunUntilNode(MetaMiscScene.NODE_SETTINGS);
         World.RunFor(1f);
-        Assert.NotNull(Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.buttonName == "Settings.FacebookLogout"));
+        Assert.NotNull(Buttons.Pressable("Settings.FacebookLogout"));
         Engine.ThrowIfErrors();
     }
 
