@@ -57,6 +57,8 @@ public sealed class TargetKind
     public Func<SessionAssistant, LevelProfile, bool>? recount { get; init; }
     /// <summary>What is still to do, as the panel shows it; null: the label is left alone.</summary>
     public Func<SessionAssistant, LevelProfile, int>? remaining { get; init; }
+    /// <summary>What is to do at the start, read from the level alone; null: the cells the kind's template is put on.</summary>
+    public Func<LevelProfile, int>? startCount { get; init; }
 
     /// <summary>Whether a ladybird may fly to the cell for this target (the counter is not 0).</summary>
     public Func<SessionAssistant, Slot, Chip, bool>? ladybirdWants { get; init; }
@@ -100,6 +102,37 @@ public static class TargetKinds
     public static readonly string[] sounds = all.SelectMany(k => k.sounds).Distinct(StringComparer.Ordinal).ToArray();
 
     static string[] Templates(KindPlace place) => all.Where(k => k.place == place).Select(k => k.template!).ToArray();
+
+    /// <summary>
+    /// What a target starts at, from the level's cell records alone, so it is known before the board is
+    /// built: the count the session finds on the built board when the level starts.
+    /// </summary>
+    public static int StartCount(TargetKind kind, LevelProfile level)
+    {
+        if (kind.startCount != null) return kind.startCount(level);
+        int n = 0;
+        foreach (var cell in Cells(level))
+            if (kind.place == KindPlace.Blocker ? cell.block_type == kind.template : kind.place == KindPlace.Layer && kind.layerLevel!(cell) > 0)
+                n++;
+        return n;
+    }
+
+    // The board keeps the first record of a cell.
+    static IEnumerable<SlotSettings> Cells(LevelProfile level)
+    {
+        var seen = new HashSet<int2>();
+        foreach (var cell in level.slots)
+            if (seen.Add(cell.position)) yield return cell;
+    }
+
+    // A blocker whose template the board has: permanent ones take no coat, most hold no piece.
+    static bool Coatable(SlotSettings cell) => OfTemplate(cell.block_type) is not { place: KindPlace.Blocker, permanent: true };
+
+    static bool HoldsPiece(SlotSettings cell) => OfTemplate(cell.block_type) is not { place: KindPlace.Blocker } k || k.holdsPiece;
+
+    static int StartPieces(LevelProfile level, string piece) => Cells(level).Count(c => c.chip == piece && HoldsPiece(c));
+
+    static int StartJam(LevelProfile level) => Cells(level).Count(Coatable) - Cells(level).Count(c => Coatable(c) && c.jam == "Jam A");
 
     static TargetKind[] Rows() => new[]
     {
@@ -171,6 +204,7 @@ public static class TargetKinds
             setTotal = static (s, _) => s.jamCountRemain = CountJamRemain(),
             recount = static (s, _) => (s.jamCountRemain = CountJamRemain()) == 0,
             remaining = static (s, _) => s.jamCountRemain,
+            startCount = StartJam,
             ladybirdWants = static (s, cell, bird) => s.jamCountRemain != 0 && Jam.GetType(cell) == "" && bird.jamType != "",
             moveScore = static chips =>
             {
@@ -204,6 +238,7 @@ public static class TargetKinds
                 return s.stoneCountRemain == 0;
             },
             remaining = static (s, _) => s.stoneCountRemain,
+            startCount = static level => level.stonePortion == 0 ? StartPieces(level, "Stone") : level.targetStoneCount,
             moveScore = static chips => PieceScore(chips, "Stone"),
         },
         new TargetKind
@@ -217,6 +252,7 @@ public static class TargetKinds
                 return s.bunnyCountRemain == 0;
             },
             remaining = static (s, _) => s.bunnyCountRemain,
+            startCount = static level => level.bunnyPortion == 0 ? StartPieces(level, "BunnyChip") : level.targetBunnyCount,
             moveScore = static chips => PieceScore(chips, "BunnyChip"),
         },
         new TargetKind
@@ -230,6 +266,7 @@ public static class TargetKinds
             },
             recount = static (s, level) => s.targetSugarDropsCount >= level.targetSugarDropsCount,
             remaining = static (s, level) => level.targetSugarDropsCount - s.targetSugarDropsCount,
+            startCount = static level => level.targetSugarDropsCount,
             moveScore = static chips =>
             {
                 int score = 0;
@@ -302,6 +339,7 @@ public static class TargetKinds
             setTotal = static (s, level) => s.lollipopCountTotal = level.targetLollipopCount,
             recount = static (s, _) => s.lollipopCountTotal <= 0,
             remaining = static (s, _) => s.lollipopCountTotal,
+            startCount = static level => level.targetLollipopCount,
             ladybirdWants = static (s, cell, _) => s.lollipopCountTotal != 0 && cell.block is KeyBox,
         },
         new TargetKind
@@ -330,6 +368,7 @@ public static class TargetKinds
             target = FieldTarget.Boss,
             setTotal = static (s, level) => s.bossCountRemain = level.targetBossCount,
             remaining = static (s, _) => s.bossCountRemain,
+            startCount = static level => level.targetBossCount,
         },
         new TargetKind
         {
