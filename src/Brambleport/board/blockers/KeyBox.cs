@@ -60,9 +60,6 @@ public class KeyBox : IBlock
         pool!.DisablePoolObject(lollipop);
     }
 
-    public override bool CanBeCrushedByNearSlot() => true;
-    public override bool CanItContainChip() => false;
-    public override bool CanRemoveBy() => false;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(meshrend, layerName, order);
     public override bool IsDestroying() => destroying;

@@ -99,9 +99,6 @@ public class Thorn : IBlock
         }
     }
 
-    public override bool CanBeCrushedByNearSlot() => false;
-    public override bool CanItContainChip() => false;
-    public override bool CanRemoveBy() => false;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(animmeshren, layerName, order);
     public override bool IsDestroying() => false;
