@@ -29,6 +29,29 @@ public class ChipTests
         Assert.Empty(Chip.busyList);
     }
 
+    // A skeleton that lacks a clip, the rest pose or a skin: the piece plays what it has and keeps its look.
+    [Fact]
+    public void A_piece_asked_for_a_clip_or_skin_its_skeleton_lacks_keeps_what_it_shows()
+    {
+        TextBoard.Build("R");
+        var chip = TextBoard.Piece('R');
+        chip.anim!.clips = new ClipTable(1f, strict: true).Add(Chip.ani_death, 0.5f).AddSkin("basic_bomb");
+
+        chip.Play(Chip.ani_death, false);
+        Assert.True(chip.IsPlaying(Chip.ani_death));
+        chip.Play(Chip.ani_hint, true);
+        Assert.False(chip.IsPlaying(Chip.ani_hint));
+        Assert.Equal(Chip.ani_death, chip.anim.CurrentClip);
+        chip.Stop();
+        Assert.Equal(Chip.ani_death, chip.anim.CurrentClip);
+        chip.SetSkin("basic");
+        Assert.Equal("default", chip.anim.Skeleton.Skin);
+        chip.SetSkin("basic_bomb");
+        Assert.Equal("basic_bomb", chip.anim.Skeleton.Skin);
+        World.Steps(3);
+        Assert.Empty(Engine.Errors);
+    }
+
     [Fact]
     public void While_the_session_is_off_no_piece_moves_and_speeds_only_decay()
     {
