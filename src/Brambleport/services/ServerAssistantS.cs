@@ -72,7 +72,7 @@ public class ServerAssistantS : Singleton<ServerAssistantS>
 
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, server_time_out)));
         var answer = new Answer();
-        var task = Send(url!, postData, ServiceSettings.ApiKey, answer, cancel.Token);
+        var task = Workers.Track(Send(url!, postData, ServiceSettings.ApiKey, answer, cancel.Token));
         try
         {
             while (!task.IsCompleted) yield return null;
