@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brambleport.Platform;
 
 namespace Brambleport;
 

@@ -62,7 +62,7 @@ public sealed class TargetKind
 
     readonly bool? keepsCountSet;
     /// <summary>
-    /// The session keeps a count of what is left of the target in the row's slot (<see cref="SessionAssistant.Count"/>).
+    /// The session keeps a count of what is left of the target in the row's slot (<see cref="SessionAssistant.Count(TargetKind)"/>).
     /// A target on the board keeps one; a target counted elsewhere says so.
     /// </summary>
     public bool keepsCount { get => keepsCountSet ?? (target != FieldTarget.None && place != KindPlace.None); init => keepsCountSet = value; }

@@ -1,5 +1,4 @@
 using Brambleport.Tests.Bombs;
-using Tavrin.Utils;
 using LT = Brambleport.LevelTool;
 
 namespace Brambleport.Tests.Board;

@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Tavrin.ObjectPool;
 
 namespace Brambleport.Tests.Pieces;
 

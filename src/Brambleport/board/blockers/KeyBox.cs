@@ -9,7 +9,9 @@ public class KeyBox : IBlock
     SpriteRenderer? meshrend;
     bool destroying;
     int eventCountBorn;
+#pragma warning disable IDE0052 // the running hit routine, held while it runs; nothing stops it early
     Coroutine? hitting;
+#pragma warning restore IDE0052
 
     protected override void Awake()
     {

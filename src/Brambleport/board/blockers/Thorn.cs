@@ -3,7 +3,9 @@ namespace Brambleport;
 /// <summary>A thorn: hits cannot touch it; it can jump onto a plain piece and clear the plain pieces around it.</summary>
 public class Thorn : IBlock
 {
+#pragma warning disable IDE0052 // stamped like every blocker's; a thorn takes no hits, so nothing reads it
     int eventCountBorn;
+#pragma warning restore IDE0052
     Transform? anim;
     SpriteRenderer? animmeshren;
     Slot? target;
