@@ -11,10 +11,11 @@ public sealed class TourRun : IDisposable
     public TourRun()
     {
         shots = Path.Combine(dir, "shots");
-        // the cloud copy of the offline backend stays inside the test's folder
+        // the cloud copy of the offline backend stays inside the test's folder; the seed is not the one the
+        // tour plays, whose walk and screens do not depend on the command line's seed
         var cloud = new Dictionary<string, string> { ["BRAMBLEPORT_CLOUD_DIR"] = Path.Combine(dir, "cloud") };
         (code, output) = WindowSmokeTests.RunProgram(WindowSmokeTests.DesktopProgram(), cloud, "--tour", shots,
-            "--data-dir", Path.Combine(dir, "data"), "--seed", "3");
+            "--data-dir", Path.Combine(dir, "data"), "--seed", "5");
     }
 
     public Png.Picture Shot(string name)

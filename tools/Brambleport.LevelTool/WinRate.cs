@@ -57,7 +57,7 @@ public static class WinRate
     {
         public const int GentleLevels = 10;
         public const double GentleRate = 0.80;
-        public const double Floor = 0.20;
+        public const double Floor = 0.25;
         public const int BlockSize = 10;
         public const double HardRate = 0.50;
         public const double EasyRate = 0.90;

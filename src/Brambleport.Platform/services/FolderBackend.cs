@@ -237,7 +237,7 @@ public sealed class FolderBackend : IBackendClient
     {
         var path = Path.Combine(root, "accounts.json");
         if (!File.Exists(path)) return new Dictionary<string, string>();
-        return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path), Json.Options)
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(ReadLimited(path), Json.Options)
             ?? throw new JsonException("accounts file is empty");
     }
 
@@ -245,7 +245,7 @@ public sealed class FolderBackend : IBackendClient
     {
         var path = PlayerPath(id);
         if (!File.Exists(path)) return null;
-        return JsonSerializer.Deserialize<PlayerRecord>(File.ReadAllText(path), Json.Options)
+        return JsonSerializer.Deserialize<PlayerRecord>(ReadLimited(path), Json.Options)
             ?? throw new JsonException("player file is empty");
     }
 
@@ -272,8 +272,21 @@ public sealed class FolderBackend : IBackendClient
         return p;
     }
 
-    static void WriteJson<T>(string path, T value) =>
-        OwnerOnly.WriteAllBytes(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, Json.Options)));
+    /// <summary>Largest file the backend reads or writes, the size of a save: a larger one fails the call like a damaged one.</summary>
+    public const int MaxFileBytes = PrefsFile.MaxFileBytes;
+
+    static string ReadLimited(string path)
+    {
+        if (new FileInfo(path).Length > MaxFileBytes) throw new IOException(path + " is larger than a save may be");
+        return File.ReadAllText(path);
+    }
+
+    static void WriteJson<T>(string path, T value)
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, Json.Options);
+        if (bytes.Length > MaxFileBytes) throw new IOException(path + " would be larger than a save may be");
+        OwnerOnly.WriteAllBytes(path, bytes);
+    }
 
     static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 

@@ -82,8 +82,11 @@ public partial class FieldAssistant : Component
 
     private static int LevelRepeat() => levelRepeatSource?.Invoke() ?? 0;
 
-    /// <summary>Replay offset: what to subtract from the current level to find the level record to play.</summary>
-    public int GetDiffLevel() => LevelRepeat() * (replaySpanSource?.Invoke() ?? 0);
+    /// <summary>
+    /// Replay offset: what to subtract from the current level to find the level record to play; held to half
+    /// the integer range, so a level number minus the offset never overflows.
+    /// </summary>
+    public int GetDiffLevel() => (int)Math.Clamp((long)LevelRepeat() * (replaySpanSource?.Invoke() ?? 0), -(int.MaxValue / 2), int.MaxValue / 2);
 
     // Episodes
 

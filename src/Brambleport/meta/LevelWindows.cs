@@ -31,9 +31,9 @@ public class StartPoint : Component
                 yield break;
             }
         }
-        // A stored level below 1 is damaged: it reads as 1, and the player starts from the decoration
-        // screen, where the play button offers level 1.
-        bool damaged = profile.current_level < 1;
+        // A stored level that cannot be used (below 1, not a number, past the range) is damaged: it reads
+        // as 1, and the player starts from the decoration screen, where the play button offers level 1.
+        bool damaged = profile.current_level < 1 || profile.levelUnreadable;
         if (damaged) profile.current_level = 1;
         // The first level costs no heart; the profile owner has loaded its episode. A level that cannot
         // start leaves the player on the decoration screen rather than on an empty goal view.
@@ -69,7 +69,7 @@ public static class LevelEntry
         {
             int span = settings.totalLevels - settings.repeatLevel;
             int cycles = (int)(((long)level - settings.totalLevels + span - 1) / span);
-            profile.level_repeat += cycles;
+            profile.level_repeat = ProfileAssistant.RepeatField.Add(profile.level_repeat, cycles);
             level -= cycles * span;
             // Level records were read for the earlier cycle; replays are read again without tutorials.
             fa.currentStage = -1;

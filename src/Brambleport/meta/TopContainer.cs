@@ -148,7 +148,19 @@ public partial class TopContainer : Component
 
     static void Show(Label? label, int value)
     {
-        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = CountText(value);
+    }
+
+    /// <summary>
+    /// A count as the bar shows it: up to six digits as they are, larger counts in millions or billions with
+    /// one decimal cut off (never more than is held), so the largest count still fits its pill.
+    /// </summary>
+    public static string CountText(int value)
+    {
+        if (value < 1_000_000) return value.ToString(CultureInfo.InvariantCulture);
+        var (tenths, unit) = value < 1_000_000_000 ? (value / 100_000, "M") : (value / 100_000_000, "B");
+        var whole = (tenths / 10).ToString(CultureInfo.InvariantCulture);
+        return (tenths % 10 == 0 ? whole : whole + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture)) + unit;
     }
 
     /// <summary>One tick of the heart clock; schedules the next one while it is needed.</summary>

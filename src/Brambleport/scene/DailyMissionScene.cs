@@ -127,7 +127,6 @@ public static class DailyMissionScene
 
         var closeButton = SpriteButton(go.transform, "DailyMission.Close", "Close", new Vector2(110, 110), new Vector2(size.X / 2f - 40, size.Y / 2f - 40));
         closeButton.onClick.AddListener(w.OnClickBack);
-        parts.buttons["DailyMission.Close"] = closeButton;
 
         view.OnShow.AddListener(w.OnShow);
         view.OnHide.AddListener(w.OnHide);
@@ -141,7 +140,6 @@ public static class DailyMissionScene
         var go = b.gameObject;
         Img(go.transform, "Icon", "Chest", new Vector2(96, 96), new Vector2(0, 6), Color.white).raycastTarget = false;
         b.onClick.AddListener(static () => Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_DAILYMISSION));
-        parts.buttons[BUTTON_OPEN] = b;
         var dot = Img(go.transform, "Notice", "NoticeDot", new Vector2(56, 56), new Vector2(58, 54), Color.white);
         dot.raycastTarget = false;
         var notice = go.AddComponent<InGameDailyMissionButton>();

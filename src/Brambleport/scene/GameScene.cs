@@ -16,14 +16,13 @@ public static partial class GameScene
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 
-    /// <summary>Everything the tests and the desktop program reach after a build.</summary>
+    /// <summary>What the builders of the scene's parts reach of each other's work.</summary>
     public sealed class Parts
     {
         public UIAssistant ui = null!;
         public FlowController flow = null!;
         public TopContainer top = null!;
         public Canvas canvas = null!;
-        public readonly Dictionary<string, Button> buttons = new(StringComparer.Ordinal);
         public readonly Dictionary<string, UIView> views = new(StringComparer.Ordinal);
     }
 
@@ -321,7 +320,7 @@ public static partial class GameScene
 
     const float TextWidth = 820f;
 
-    /// <summary>A button drawn from a sprite, with an optional caption; registered under its key for tests.</summary>
+    /// <summary>A button drawn from a sprite, with an optional caption; its key is its name.</summary>
     static Button Btn(Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)
     {
         var b = SpriteButton(parent, key, sprite, size, at);
@@ -332,7 +331,6 @@ public static partial class GameScene
             var l = Txt(go.transform, "Caption", caption, MathF.Min(60f, size.Y * 0.36f), new Vector2(0, 8), Color.white, 5f);
             l.textLabel.outlineColor = Color.black.WithAlpha(0.33f);
         }
-        parts.buttons[key] = b;
         return b;
     }
 }

@@ -217,8 +217,6 @@ public static class MetaMiscScene
         // the pictures only show the state; taps go to the switch behind them
         on.GetComponent<Button>()!.raycastTarget = false;
         off.GetComponent<Button>()!.raycastTarget = false;
-        parts.buttons.Remove(key + ".On");
-        parts.buttons.Remove(key + ".Off");
         return (on, off);
     }
 
@@ -329,7 +327,6 @@ public static class MetaMiscScene
             l.size = new Vector2(size.X - 20, size.Y * 0.6f);
             l.textLabel.outlineColor = Color.black.WithAlpha(0.33f);
         }
-        parts.buttons[key] = b;
         return b;
     }
 }

@@ -100,7 +100,6 @@ public static class TutorialScene
             var skipGo = skip.gameObject;
             var caption = Txt(skipGo.transform, "Caption", "Skip", 50, new Vector2(0, 6), Color.white, 5f);
             caption.textLabel.outlineColor = Color.FromHex("#A65A00");
-            parts.buttons["Tutorial.Skip"] = skip;
 
             var tab = go.AddComponent<TutorialPageTab>();
             TutorialPageTab.Install(tab);

@@ -22,11 +22,11 @@ public class LevelRoadTests
     [InlineData(100, 1, 80, 1)] // the last level of the first replay cycle
     [InlineData(101, 1, 61, 2)] // past it: the next cycle
     [InlineData(150, 0, 70, 4)] // a profile several cycles ahead moves on as far as it must
-    [InlineData(1_000_000_000, 0, 80, 49_999_996)] // a damaged level far past the end costs no wait
+    [InlineData(ProfileAssistant.MaxLevel, 0, 80, 49_996)] // the highest level a profile holds, far past the end, costs no wait
     public void PastTheLastShippedLevelPlayGoesOnThroughTheReplayCycle(int current, int repeat, int level, int repeatAfter)
     {
         var w = ShellWorld.Start(Player(current, repeat));
-        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
         Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
 
         TapPlay(w);
@@ -84,7 +84,8 @@ public class LevelRoadTests
     [Theory]
     [InlineData(-3)]
     [InlineData(int.MinValue)]
-    public void AStoredLevelBelowOneOpensTheDecorationScreenAndReadsAsOne(int stored)
+    [InlineData(1_000_000_000)] // past the highest level a profile holds
+    public void AStoredLevelOutsideTheRangeOpensTheDecorationScreenAndReadsAsOne(int stored)
     {
         var w = ShellWorld.Start(ShellWorld.Player(stored));
         Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
@@ -95,7 +96,7 @@ public class LevelRoadTests
 
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
         Assert.Equal(1, LevelProfile.main!.level);
-        Assert.Equal("1", w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!.levelText!.text);
+        Assert.Equal("1", w.Button("PlayButton").GetComponent<PlayButton>()!.levelText!.text);
         Engine.ThrowIfErrors();
     }
 

@@ -89,7 +89,7 @@ public class PopupTests
         Assert.Equal(node, w.Node);
         Assert.Equal("0", w.parts.top.heart_number!.text); // the bar counts the hearts once the heart has flown
         var popup = w.parts.views["Popup/HeartPopup"].GetComponent<HeartPopup>()!;
-        w.parts.buttons["HeartPopup.Gold"].Click(); // one action per showing
+        w.Button("HeartPopup.Gold").Click(); // one action per showing
         Assert.Equal(goldAfter, w.Profile.user_gold);
         Assert.True(popup.clickBlock);
         w.Run(1.8f);
@@ -160,7 +160,7 @@ public class PopupTests
         var w = ShellWorld.Start(ShellWorld.Player(3));
         int total = ProjectParameters.main.totalLevels;
         w.Profile.current_level = total + 1;
-        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
         pb.OnShow();
         Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
         Assert.Equal(LevelEntry.GreySprite, pb.buttonImage.sprite);

@@ -334,7 +334,7 @@ public class RoadTests
         Assert.Equal("1", VelbrookPrefs.GetString(ProfileAssistant.keyUserStar, ""));
         w.Run(3f);
         Assert.Equal("1", w.parts.top.star_number!.text); // the star has flown to the bar
-        Assert.Equal("2", w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!.levelText!.text);
+        Assert.Equal("2", w.Button("PlayButton").GetComponent<PlayButton>()!.levelText!.text);
         Engine.ThrowIfErrors();
     }
 }
@@ -388,7 +388,7 @@ public class LeaveLevelTests
         w.input.Back();
         World.Steps(2);
         w.Run(0.5f);
-        var leave = w.parts.buttons[UIAssistant.NODE_LEVEL_QUIT + ".Confirm"];
+        var leave = w.Button(UIAssistant.NODE_LEVEL_QUIT + ".Confirm");
         if (current != UIAssistant.NODE_LEVEL_QUIT) w.UI.SetActiveNodeByName(current);
         World.Step();
         leave.Click();
@@ -431,7 +431,7 @@ public class SkipTests
         Assert.True(hint.TryGetScreenRect(out var hintMin, out var hintSize));
         foreach (var id in new[] { "cross", "spoon", "finger" })
         {
-            Assert.True(w.parts.buttons["Booster." + id].TryGetScreenRect(out var min, out var size));
+            Assert.True(w.Button("Booster." + id).TryGetScreenRect(out var min, out var size));
             // the hint's text line lies above the button
             Assert.True(hintMin.Y - 10f > min.Y + size.Y, $"the hint overlaps Booster.{id}");
         }

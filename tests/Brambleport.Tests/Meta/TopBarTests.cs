@@ -26,6 +26,23 @@ public class TopBarTests
         Assert.Equal("4", top.star_number!.text);
     }
 
+    [Theory]
+    [InlineData(999_999, "999999")]
+    [InlineData(1_000_000, "1M")]
+    [InlineData(12_345_678, "12.3M")]
+    [InlineData(999_999_999, "999.9M")] // cut off, never more than is held
+    [InlineData(int.MaxValue, "2.1B")]
+    public void ALargeCountIsShortenedToFitItsPill(int count, string shown)
+    {
+        var w = ShellWorld.Start(() =>
+        {
+            ShellWorld.Player(3, 5, count)();
+            VelbrookPrefs.SetInt(ProfileAssistant.keyUserStar, count);
+        });
+        w.Run(0.5f);
+        Assert.Equal((shown, shown), (Top(w).gold_number!.text, Top(w).star_number!.text));
+    }
+
     [Fact]
     public void SpendingAHeartFromAFullBarStartsTheClockAndItGivesTheHeartBackOnTime()
     {

@@ -667,7 +667,7 @@ public static class Levels
             "..n...n..",
             ".........",
             "........."),
-        L(76).Hard().Moves(29).Map(
+        L(76).Hard().Moves(31).Map(
             "jj.....",
             "j......",
             "...g...",
@@ -705,7 +705,7 @@ public static class Levels
             ".a..S..a.",
             ".........",
             "........."),
-        L(80).Hard().Moves(18).Map(
+        L(80).Hard().Moves(19).Map(
             ".........",
             ".a.....a.",
             "..K222K..",

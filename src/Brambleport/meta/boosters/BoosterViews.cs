@@ -55,7 +55,6 @@ public static class BoosterViews
             var button = go.AddComponent<Button>();
             button.size = new Vector2(180, 180);
             button.buttonName = "Booster." + id;
-            parts.buttons[button.buttonName] = button;
 
             var count = Img(go.transform, "Count", "CountBadge", new Vector2(72, 72), new Vector2(62, -62), Color.white);
             count.raycastTarget = false;
@@ -147,7 +146,6 @@ public static class BoosterViews
             var button = go.AddComponent<Button>();
             button.size = new Vector2(124, 124);
             button.buttonName = "SUBooster." + id;
-            parts.buttons[button.buttonName] = button;
 
             var active = new GameObject("Active", go.transform);
             Img(active.transform, "Icon", icon, new Vector2(92, 92), Vector2.Zero, Color.white).raycastTarget = false;
@@ -201,7 +199,6 @@ public static class BoosterViews
     static Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at)
     {
         var b = SpriteButton(parent, key, sprite, size, at);
-        parts.buttons[key] = b;
         return b;
     }
 }
