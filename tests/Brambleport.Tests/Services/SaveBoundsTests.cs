@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Brambleport.Automation;
 
 namespace Brambleport.Tests.Services;
 
@@ -103,7 +104,7 @@ public sealed class SaveBoundsTests : IDisposable
         Assert.Equal((1, 0, 5, 0), (p.current_level, p.level_repeat, p.user_heart, p.deco_lastIndex));
 
         World.RunFor(0.5f);
-        parts.buttons["PlayButton"].Click();
+        Buttons.Named("PlayButton")!.Click();
         World.Steps(2);
         Assert.Equal(UIAssistant.NODE_GOAL, parts.ui.GetCurrentNodeName());
         Assert.Equal(1, LevelProfile.main!.level);
