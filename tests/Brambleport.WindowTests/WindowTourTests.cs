@@ -137,6 +137,22 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
         Assert.True(Light(panel.Pixel(260, 180)), $"no goal panel: {panel.Pixel(260, 180):X8}");
     }
 
+    static int Brightness(uint p)
+    {
+        var (r, g, b) = Rgb(p);
+        return r + g + b;
+    }
+
+    [Theory]
+    [InlineData(475, 240)] // the booster store's close button, just above the gold store's own
+    [InlineData(100, 287)] // the booster store's ribbon beside the gold store's
+    public void The_booster_store_under_the_gold_store_is_dimmed(int x, int y)
+    {
+        var alone = run.Shot("booster-store").Pixel(x, y);
+        var under = run.Shot("booster-store-gold-short").Pixel(x, y);
+        Assert.True(Brightness(under) < Brightness(alone) * 0.7, $"not dimmed at {x},{y}: {under:X8}, alone {alone:X8}");
+    }
+
     [Fact]
     public void New_pieces_are_not_drawn_over_the_strip_above_the_board()
     {

@@ -75,6 +75,8 @@ public sealed class TargetKind
     public Func<SessionAssistant, LevelProfile, bool>? recount { get; init; }
     /// <summary>What is still to do, as the panel shows it; null: the count.</summary>
     public Func<SessionAssistant, LevelProfile, int>? remaining { get; init; }
+    /// <summary>What is to do at the start, read from the level alone; null: the cells the kind's template is put on.</summary>
+    public Func<LevelProfile, int>? startCount { get; init; }
 
     /// <summary>Whether a ladybird may fly to the cell for this target; null: while the count is not 0, to a cell of the component that is not going.</summary>
     public Func<SessionAssistant, Slot, Chip, bool>? ladybirdWants { get; init; }
@@ -180,6 +182,37 @@ public static class TargetKinds
 
     static string[] Templates(KindPlace place) => all.Where(k => k.place == place).Select(k => k.template!).ToArray();
 
+    /// <summary>
+    /// What a target starts at, from the level's cell records alone, so it is known before the board is
+    /// built: the count the session finds on the built board when the level starts.
+    /// </summary>
+    public static int StartCount(TargetKind kind, LevelProfile level)
+    {
+        if (kind.startCount != null) return kind.startCount(level);
+        int n = 0;
+        foreach (var cell in Cells(level))
+            if (kind.place == KindPlace.Blocker ? cell.block_type == kind.template : kind.place == KindPlace.Layer && kind.layerLevel!(cell) > 0)
+                n++;
+        return n;
+    }
+
+    // The board keeps the first record of a cell.
+    static IEnumerable<SlotSettings> Cells(LevelProfile level)
+    {
+        var seen = new HashSet<int2>();
+        foreach (var cell in level.slots)
+            if (seen.Add(cell.position)) yield return cell;
+    }
+
+    // A blocker whose template the board has: permanent ones take no coat, most hold no piece.
+    static bool Coatable(SlotSettings cell) => OfTemplate(cell.block_type) is not { place: KindPlace.Blocker, permanent: true };
+
+    static bool HoldsPiece(SlotSettings cell) => OfTemplate(cell.block_type) is not { place: KindPlace.Blocker } k || k.holdsPiece;
+
+    static int StartPieces(LevelProfile level, string piece) => Cells(level).Count(c => c.chip == piece && HoldsPiece(c));
+
+    static int StartJam(LevelProfile level) => Cells(level).Count(Coatable) - Cells(level).Count(c => Coatable(c) && c.jam == "Jam A");
+
     static TargetKind[] Rows()
     {
         var rows = Table();
@@ -246,6 +279,7 @@ public static class TargetKinds
             sounds = new[] { "JamCreate" },
             tutorial = TutorialType.MISSION_JAM, tutorialKey = "TUTORIAL_JAM",
             count = CountJamRemain,
+            startCount = StartJam,
             ladybirdWants = static (s, cell, bird) => s.jamCountRemain != 0 && Jam.GetType(cell) == "" && bird.jamType != "",
             moveScore = static chips =>
             {
@@ -275,6 +309,7 @@ public static class TargetKinds
                 if (level.stonePortion == 0) s.stoneCountRemain = CountPieces("Stone");
                 return s.stoneCountRemain == 0;
             },
+            startCount = static level => level.stonePortion == 0 ? StartPieces(level, "Stone") : level.targetStoneCount,
             moveScore = static chips => PieceScore(chips, "Stone"),
         },
         new TargetKind
@@ -288,6 +323,7 @@ public static class TargetKinds
                 if (level.bunnyPortion == 0) s.bunnyCountRemain = CountPieces("BunnyChip");
                 return s.bunnyCountRemain == 0;
             },
+            startCount = static level => level.bunnyPortion == 0 ? StartPieces(level, "BunnyChip") : level.targetBunnyCount,
             moveScore = static chips => PieceScore(chips, "BunnyChip"),
         },
         new TargetKind
@@ -301,6 +337,7 @@ public static class TargetKinds
             },
             recount = static (s, level) => s.targetSugarDropsCount >= level.targetSugarDropsCount,
             remaining = static (s, level) => level.targetSugarDropsCount - s.targetSugarDropsCount,
+            startCount = static level => level.targetSugarDropsCount,
             moveScore = static chips =>
             {
                 int score = 0;
@@ -365,6 +402,7 @@ public static class TargetKinds
             tutorial = TutorialType.MISSION_KEYBOX, tutorialKey = "TUTORIAL_WOULDYOUTRY",
             setTotal = static (s, level) => s.lollipopCountTotal = level.targetLollipopCount,
             recount = static (s, _) => s.lollipopCountTotal <= 0,
+            startCount = static level => level.targetLollipopCount,
             ladybirdWants = static (s, cell, _) => s.lollipopCountTotal != 0 && cell.block is KeyBox,
         },
         new TargetKind
@@ -387,6 +425,7 @@ public static class TargetKinds
         {
             target = FieldTarget.Boss, keepsCount = true,
             setTotal = static (s, level) => s.bossCountRemain = level.targetBossCount,
+            startCount = static level => level.targetBossCount,
         },
         new TargetKind
         {

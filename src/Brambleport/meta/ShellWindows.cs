@@ -162,6 +162,8 @@ public static partial class GameScene
         var back = close.gameObject.AddComponent<BackButton>();
         close.onClick.AddListener(back.OnBackClick);
         view.OnShow.AddListener(popup.OnShow);
+        // on top again once the Shop it opened has closed: shown again, so it takes a click again
+        view.OnShownAgain.AddListener(popup.OnShow);
     }
 
     /// <summary>A quit confirmation; without a fixed text it shows the localized quit description.</summary>

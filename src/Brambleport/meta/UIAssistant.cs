@@ -278,14 +278,11 @@ public class AlarmView : Component
     public float showingTime = 1f;
     public Label? txtMessage;
     float shownFor = 1f, usualFont;
-    public CanvasGroup canvasgroup = null!;
+    CanvasGroup? group;
+    /// <summary>Found on first use: the toast is made hidden, so it has not woken when it is first shown.</summary>
+    public CanvasGroup canvasgroup => group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
     public Color defaultColor = new(1, 1, 1, 1);
     public Color warningColor = new(1, 0, 0, 1);
-
-    protected override void Awake()
-    {
-        canvasgroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-    }
 
     public void ShowView(string message, MessageType type, bool withSound) => ShowView(message, type, withSound, showingTime, 0f);
 
@@ -325,7 +322,7 @@ public class AlarmView : Component
     protected override void OnDisable()
     {
         StopAllCoroutines();
-        canvasgroup?.DOKill();
+        canvasgroup.DOKill();
     }
 }
 

@@ -195,6 +195,9 @@ public static partial class GameScene
             blockerButton.onClick.AddListener(ui.OnClickTransparentView);
             bgView.OnHide.AddListener(() => ui.CanExit(UIAssistant.NAME_BACKGROUND));
             shell.AddComponent<TopBarSwitch>().bar = top.gameObject;
+            var layers = shell.AddComponent<DimUnderTopWindow>();
+            layers.dim = bgView.transform;
+            layers.bar = top.transform;
             parts.ui = ui;
             return parts;
         }

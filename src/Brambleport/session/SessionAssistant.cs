@@ -76,6 +76,8 @@ public partial class SessionAssistant : Component
 
     /// <summary>The session accepts play: swaps, match resolution and hints need it.</summary>
     public bool isPlaying;
+    /// <summary>Boards started in this run, the free first level and retries included: each is a level played.</summary>
+    public int levelsStarted;
 
     /// <summary>The move limit is used up.</summary>
     public bool outOfLimit;
@@ -283,6 +285,7 @@ public partial class SessionAssistant : Component
         swaping = false;
         shuffleGaveUp = false;
         isPlaying = true;
+        levelsStarted++;
         if (limitationType == Limitation.Moves) StartCoroutine(MovesLimitation());
         StartCoroutine(TargetSessions(sessionType));
         StartCoroutine(AntifreezeRoutine());

@@ -119,3 +119,31 @@ public class TargetKindTests
         }
     }
 }
+
+/// <summary>The counts the Goals window reads from a level before its board is built.</summary>
+public class TargetStartCountTests
+{
+    public static TheoryData<int> LevelsWithBoardGoals()
+    {
+        var data = new TheoryData<int>();
+        _ = new LevelRun(1);
+        foreach (var level in Level.all.Values.OrderBy(l => l.level))
+            if (TargetKinds.all.Any(k => k.target != FieldTarget.Color && k.ShowsRemaining && k.In(level.target))) data.Add(level.level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithBoardGoals))]
+    public void EveryTargetStartsAtTheCountTheLevelsRecordsGive(int number)
+    {
+        _ = new LevelRun(7);
+        Component.Destroy(Component.FindObjectOfType<AutoPlayer>()!.gameObject);
+        Assert.True(BoardScene.StartLevel(number));
+        var session = SessionAssistant.main!;
+        Engine.RunUntil(() => session.isPlaying, 10f, LevelRun.FrameTime);
+        var level = LevelProfile.main!;
+        foreach (var kind in TargetKinds.all.Where(k => k.target != FieldTarget.Color && k.ShowsRemaining && k.In(level.target)))
+            Assert.True(kind.Remaining(session, level) == TargetKinds.StartCount(kind, level),
+                $"{kind.target}: the board starts at {kind.Remaining(session, level)}, the records give {TargetKinds.StartCount(kind, level)}");
+    }
+}

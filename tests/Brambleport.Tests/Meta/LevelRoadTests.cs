@@ -27,12 +27,17 @@ public class LevelRoadTests
     {
         var w = ShellWorld.Start(Player(current, repeat));
         var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
-        Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
+        Assert.Null(pb.buttonImage!.material); // it plays, so it looks as it always does
+        Assert.Equal(level.ToString(), pb.levelText!.text);
 
         TapPlay(w);
 
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
         Assert.Equal(level, LevelProfile.main!.level);
+        // entering a new replay cycle is told in one line
+        var toast = w.UI.alarmView!;
+        Assert.Equal(repeatAfter != repeat, toast.gameObject.activeSelf);
+        if (repeatAfter != repeat) Assert.Equal("Levels start again from " + level, toast.txtMessage!.text);
         Assert.Equal(4, w.Profile.user_heart);
         Assert.Equal(repeatAfter, w.Profile.level_repeat);
         Assert.Equal(current, w.Profile.current_level);

@@ -68,6 +68,27 @@ public class TopBarTests
         Assert.False(top.IsInvoking(nameof(TopContainer.UpdateHeartTime)));
     }
 
+    [Fact]
+    public void TheHeartLabelSaysFullOnlyWhileTheShownCountIsFullInEveryFrameAfterAWin()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5));
+        var session = w.PlayUntilTheBoardPlays();
+        Array.Clear(session.countOfEachTargetCount); // the targets are reached: the win pays a heart
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_CLEAR, 60f);
+        w.Run(0.6f);
+        var top = Top(w);
+        var full = top.timeHeart!.transform.parent!.Find("Full")!.gameObject;
+        w.Click("LevelClear.Continue");
+        for (int frame = 0; frame < 150; frame++)
+        {
+            World.Step();
+            bool atCap = int.Parse(top.heart_number!.text) >= 5;
+            Assert.True(atCap == full.activeInHierarchy, $"frame {frame}: {top.heart_number.text} hearts, Full shown: {full.activeInHierarchy}");
+            Assert.NotEqual(full.activeInHierarchy, top.timeHeart.activeInHierarchy);
+        }
+        Assert.Equal("5", top.heart_number!.text);
+    }
+
     [Theory]
     [InlineData(1, 7200, 5, 0)]      // 7200 / 1800 + 1 = 5 hearts, capped at 4 more
     [InlineData(3, 10, 4, 10)]       // due 10 s ago: one heart, the next one due in 10 s

@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using Brambleport.Automation;
+using System.Text.Json.Nodes;
 
 namespace Brambleport.Tests.Services;
 
