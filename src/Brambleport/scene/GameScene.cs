@@ -27,7 +27,6 @@ public static partial class GameScene
     }
 
     static readonly Color Ink = Color.FromHex("#4A2C7A");
-    static readonly Color Cream = Color.FromHex("#FFF8EC");
     static readonly Color Dim = Color.FromHex("#1B1033").WithAlpha(0.62f);
 
     public static Parts Build()
