@@ -1,4 +1,3 @@
-using Brambleport.Tests.Support;
 using static Brambleport.Tests.Support.HostileFile;
 
 namespace Brambleport.Tests.Board;

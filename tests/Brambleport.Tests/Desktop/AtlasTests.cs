@@ -1,5 +1,4 @@
 using Brambleport.Desktop;
-using Brambleport.Tests.Support;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Brambleport.Tests.Desktop;

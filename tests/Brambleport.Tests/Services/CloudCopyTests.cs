@@ -1,4 +1,3 @@
-using Brambleport.Tests.Support;
 
 namespace Brambleport.Tests.Services;
 
