@@ -72,7 +72,7 @@ public static class Program
         WindowTour? tour = tourInput != null ? new WindowTour(tourInput, Console.Out) : null;
 
         var stats = new RunStats();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(DesktopAudio.LogLevel);
         // Sprites and glyphs are made on other threads while the window opens.
         var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()));
         // No multisampling: every sprite and glyph carries its own soft edge, and a software renderer

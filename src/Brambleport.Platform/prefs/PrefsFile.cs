@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Brambleport.Platform;
@@ -35,7 +34,7 @@ public sealed class PrefsFile
     internal Func<string, FileStream>? OpenTemp;
 
     /// <summary>Largest file a save writes; a larger store fails the save and stays pending.</summary>
-    public const int MaxFileBytes = 16 << 20;
+    public const int MaxFileBytes = DeviceFile.MaxBytes;
     internal int maxFileBytes = MaxFileBytes;
 
     /// <summary>Longest value the store keeps from a file; a longer one is set aside by <see cref="SetAsideValues"/>.</summary>
@@ -275,7 +274,7 @@ public sealed class PrefsFile
         result = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = DeviceFile.ReadAllBytes(path); // a pipe, a device or a huge file is unreadable, unread
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -310,15 +309,7 @@ public sealed class PrefsFile
         catch (UnauthorizedAccessException) { }
     }
 
-    static string? FreeDamagedName(string path)
-    {
-        for (int n = 1; n < 10000; n++)
-        {
-            var target = path + ".damaged" + (n == 1 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (!File.Exists(target) && !Directory.Exists(target)) return target;
-        }
-        return null;
-    }
+    static string? FreeDamagedName(string path) => DeviceFile.FreeDamagedName(path);
 
     /// <summary>Copies a file to the first free ".damaged" name of the store; a copy that fails is left out.</summary>
     void CopyAside(string source)

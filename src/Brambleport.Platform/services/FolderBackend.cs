@@ -15,8 +15,8 @@ public sealed class FolderBackend : IBackendClient
     public readonly StandInPlan login = new(), displayName = new(), statistic = new(), leaderboard = new(),
         updateData = new(), getData = new();
 
-    /// <summary>Requests sent, by operation name (tests read it).</summary>
-    public readonly List<string> requests = new();
+    /// <summary>The last requests sent, by operation name (tests read it).</summary>
+    public readonly RecentList<string> requests = new();
 
     readonly string root;
     string? sessionPlayer;
@@ -275,11 +275,8 @@ public sealed class FolderBackend : IBackendClient
     /// <summary>Largest file the backend reads or writes, the size of a save: a larger one fails the call like a damaged one.</summary>
     public const int MaxFileBytes = PrefsFile.MaxFileBytes;
 
-    static string ReadLimited(string path)
-    {
-        if (new FileInfo(path).Length > MaxFileBytes) throw new IOException(path + " is larger than a save may be");
-        return File.ReadAllText(path);
-    }
+    // a pipe or a device in the cloud folder fails the call unread, as a file over the limit does
+    static byte[] ReadLimited(string path) => DeviceFile.ReadAllBytes(path, MaxFileBytes);
 
     static void WriteJson<T>(string path, T value)
     {

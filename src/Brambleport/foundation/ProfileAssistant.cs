@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brambleport;
 
 /// <summary>

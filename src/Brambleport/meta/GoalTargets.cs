@@ -40,7 +40,7 @@ public sealed class GoalTargets : Component
 
     // Read from the level itself: the board it opens over is still being built (or is the last level's).
     static string StartCount(TargetKind kind, LevelProfile level) =>
-        kind.remaining == null ? "" : TargetKinds.StartCount(kind, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        !kind.ShowsRemaining ? "" : TargetKinds.StartCount(kind, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void OnShow() => Refresh();
 

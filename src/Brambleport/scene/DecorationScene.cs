@@ -413,7 +413,7 @@ public static partial class DecorationScene
 
         var holder = new GameObject("RewardWorld", world);
         cover.boxParent = new GameObject("BoxParent", holder.transform).transform;
-        string[] icons = { "Booster_cross", "Booster_spoon", "Booster_finger", "Coin" };
+        var icons = RewardIconSprites;
         float[] xs = { -5.1f, -1.7f, 1.7f, 5.1f };
         for (int i = 0; i < 4; i++)
         {
@@ -425,6 +425,9 @@ public static partial class DecorationScene
         parts.rewardCover = cover;
         parts.progress.rewardView = view;
     }
+
+    /// <summary>The chest's reward icons, in <see cref="ItemName"/> order; the board's item pictures are the same.</summary>
+    public static readonly string[] RewardIconSprites = { "Booster_cross", "Booster_spoon", "Booster_finger", "Coin" };
 
     static MockUpItem BuildRewardIcon(Transform parent, int index, string sprite)
     {

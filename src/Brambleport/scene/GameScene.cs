@@ -24,7 +24,6 @@ public static partial class GameScene
     }
 
     static readonly UiKit Ui = UiKit.Shell;
-    static readonly Color Cream = Color.FromHex("#FFF8EC");
     static readonly Color Dim = Color.FromHex("#1B1033").WithAlpha(0.62f);
 
     public static Parts Build()
@@ -54,7 +53,7 @@ public static partial class GameScene
     {
         new GameObject("AnimationAssistant").AddComponent<AnimationAssistant>();
         new GameObject("SessionAssistant").AddComponent<SessionAssistant>();
-        new GameObject("FieldAssistant").AddComponent<FieldAssistant>();
+        BoardScene.AddField();
         var control = new GameObject("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = mainCamera;
         PlayScene.BuildPanel();
@@ -150,7 +149,8 @@ public static partial class GameScene
             reached.SetActive(false);
 
             var toast = new GameObject("Toast", root);
-            toast.transform.localPosition = new Vector3(0, 520, 0);
+            // low on the screen, below every window, so it never hides a window's title
+            toast.transform.localPosition = new Vector3(0, -760, 0);
             toast.AddComponent<CanvasGroup>();
             Img(toast.transform, "Back", "RoundedRect", new Vector2(820, 120), Vector2.Zero, Ui.Ink.WithAlpha(0.88f)).raycastTarget = false;
             var alarm = toast.AddComponent<AlarmView>();

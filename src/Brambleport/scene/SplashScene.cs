@@ -53,6 +53,7 @@ public static class SplashScene
 
         var splash = new GameObject("SplashScreenAssistant").AddComponent<SplashScreenAssistant>();
         splash.txtLoading = loading;
+        splash.picture = canvas;
         splash.uiViewDownload = UpdatePopup(root, splash);
         splash.uiViewDataSync = DataSyncPopup(root, splash);
 

@@ -201,8 +201,9 @@ public partial class SessionAssistant
         }
         finally
         {
-            // However it ends (settled, given up, stopped with its owner) the session is not left switched off.
-            isPlaying = true;
+            // Settled or stopped with its owner, the session plays on; a given-up level stays over, so nothing
+            // behind the retry window answers a swap or resolves the board.
+            if (!shuffleGaveUp) isPlaying = true;
         }
     }
 

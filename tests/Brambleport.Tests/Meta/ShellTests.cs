@@ -481,7 +481,7 @@ public class GoalLayoutTests
         var level = LevelProfile.main!;
         Assert.Equal(opened, level.level);
         var counts = session.countOfEachTargetCount.Where(c => c > 0).Select(c => c.ToString()).Concat(TargetKinds.all
-            .Where(k => k.icon != null && k.In(level.target)).Select(k => k.remaining!(session, level).ToString()));
+            .Where(k => k.icon != null && k.In(level.target)).Select(k => k.Remaining(session, level).ToString()));
         string expected = $"Level {opened} | {level.limit} moves | {string.Join(",", counts)}";
         Assert.All(frames, f => Assert.Equal(expected, f));
     }

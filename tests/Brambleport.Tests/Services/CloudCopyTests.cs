@@ -1,3 +1,4 @@
+
 namespace Brambleport.Tests.Services;
 
 /// <summary>The backend component's own rules: device copy, cloud entry text, write-back, names and statistics.</summary>
@@ -259,6 +260,23 @@ public sealed class CloudCopyTests : IDisposable
 
         Assert.False(answer); // within the call: the start-up does not wait on it
         Assert.Equal(0, w.Requests("UpdateUserData"));
+    }
+
+    [Theory, MemberData(nameof(HostileFile.Kinds), MemberType = typeof(HostileFile))]
+    public void A_pipe_a_device_or_a_huge_cloud_file_fails_the_call_unread_and_is_left_alone(HostileFile.Kind kind)
+    {
+        Assert.True(LogIn());
+        var file = Path.Combine(w.Cloud, "T1", "players", fab.PlayFabId + ".json");
+        HostileFile.Make(kind, file);
+        SplashWorld.SaveDeviceProfile(2, 10, 1);
+        fab.MakeUserData();
+
+        bool? update = null, get = null;
+        long allocated = HostileFile.Allocated(() => (update, get) = (Await(fab.UpdateUserData), Await(fab.GetUserData)));
+
+        Assert.Equal((false, false), (update, get));
+        Assert.True(HostileFile.IsAt(kind, file));
+        Assert.True(allocated < HostileFile.Unread, $"{allocated} bytes allocated");
     }
 
     static string Legacy(string user) =>

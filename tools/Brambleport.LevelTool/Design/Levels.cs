@@ -35,20 +35,6 @@ public static class Levels
         ".........",
     ];
 
-    // An open board whose bottom row is exits (for the pieces that must be brought down).
-    static readonly string[] ExitFloor =
-    [
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        "eeeeeeeee",
-    ];
-
     public static IReadOnlyList<LevelDesign> All { get; } =
     [
         // ---- Episode 1: matching, then the shape and plumbing of the board ----
