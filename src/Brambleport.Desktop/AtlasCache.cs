@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
+using Brambleport.Platform;
 
 namespace Brambleport.Desktop;
 
@@ -63,9 +64,10 @@ public sealed class AtlasCache
         try
         {
             var path = PathFor(key);
-            if (!File.Exists(path)) return null;
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             long expected = HeaderSize + (long)width * height * 4;
+            // a pipe or a device in its place would hold the start: such a file is painted again
+            if (DeviceFile.Inspect(path, expected) != DeviceFileKind.Readable) return null;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (f.Length != expected) return null;
             Span<byte> header = stackalloc byte[HeaderSize];
             f.ReadExactly(header);
@@ -143,7 +145,7 @@ public sealed class AtlasCache
     {
         pixelHash = Array.Empty<byte>();
         var path = PathFor(key);
-        if (!File.Exists(path)) return null;
+        if (DeviceFile.Inspect(path, HeaderSize + (long)width * height * 4) != DeviceFileKind.Readable) return null;
         var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
         Span<byte> header = stackalloc byte[HeaderSize];
         if (f.Length != HeaderSize + (long)width * height * 4 || f.Read(header) != HeaderSize

@@ -25,7 +25,6 @@ public static class DecorationRecipes
     static readonly Color wood = Hex("#B0703D"), darkWood = Hex("#6E4024"), terracotta = Hex("#D65F3C"), stone = Hex("#B8B2C2");
     static readonly Color leaf = Hex("#5DBB63"), pink = Hex("#FF7AA2"), sun = Hex("#FFD166"), glass = Hex("#9FD8F5");
     static readonly Color iron = Hex("#2E3A46"), white = Hex("#FDFBF7"), red = Hex("#E4504B"), grass = Hex("#7CCB5B");
-    static readonly Color outline = Hex("#3A2A3F");
 
     /// <summary>A recipe whose pixels keep the proportions of a w x h item (world units).</summary>
     static SpriteRecipe R(float w, float h, Action<Painter> paint, float density = 26f, int max = 256)
@@ -62,9 +61,6 @@ public static class DecorationRecipes
 
     static void Drop(Painter p, Sdf s, float dy = 0.05f, float alpha = 0.25f) =>
         p.Fill(s.Move(0, -dy), Color.black.WithAlpha(alpha), feather: 0.04f);
-
-    static void Gloss(Painter p, Sdf s, float y0, float y1) =>
-        p.Fill(s.Offset(p.Pixel * 2f).Intersect(Box(-9f, y0, 9f, y1)), Vertical(Color.white.WithAlpha(0.45f), Color.white.WithAlpha(0.05f), y1, y0));
 
     static IEnumerable<(string, SpriteRecipe)> All()
     {

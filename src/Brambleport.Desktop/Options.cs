@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Brambleport.Desktop;
 
@@ -24,7 +25,7 @@ public sealed class Options
         "  --autoplay         a scripted player drags the pieces (level 1 unless --level)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG\n" +
-        "  --tour DIR         walk the road with scripted input, saving a screenshot of each screen in DIR\n" +
+        "  --tour DIR         walk the road with scripted input and its own seed, saving a screenshot of each screen in DIR\n" +
         "  --stats            print start-up, frame time and memory figures at exit";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
@@ -71,8 +72,8 @@ public sealed class Options
 
     /// <summary>
     /// The start-up error of these options, checked before anything is written: an empty --data-dir, a
-    /// data folder that is a file or cannot be written, a screenshot that cannot be written, a --level past
-    /// the last shipped level. Null when the run can start.
+    /// data folder that is a file or cannot be written, a screenshot or tour folder that cannot be written,
+    /// a path longer than the system takes, a --level past the last shipped level. Null when the run can start.
     /// </summary>
     public string? Validate(Func<int> lastLevel)
     {
@@ -83,21 +84,25 @@ public sealed class Options
         {
             return $"the data folder '{DataDir}' is not a usable path: {e.Message}";
         }
+        if (TooLong(data) is string longData) return $"the data folder '{Shown(data)}' is not a usable path: {longData}";
         if (File.Exists(data)) return $"the data folder {data} is a file, not a folder";
         if (CannotWriteIn(data) is string why) return $"the data folder {data} cannot be written: {why}";
 
         if (Screenshot != null)
         {
             if (Screenshot.Trim().Length == 0) return "--screenshot needs a file name";
-            string shot;
-            try { shot = Path.GetFullPath(Screenshot); }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                return $"the screenshot '{Screenshot}' is not a usable path: {e.Message}";
-            }
+            if (FullPath("the screenshot", Screenshot, out var shot) is string bad) return bad;
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"the screenshot {shot} must be a .png file";
             if (Directory.Exists(shot)) return $"the screenshot {shot} is a folder";
             if (CannotWriteIn(Path.GetDirectoryName(shot)!) is string why2) return $"the screenshot {shot} cannot be written: {why2}";
+        }
+
+        if (Tour != null)
+        {
+            if (Tour.Trim().Length == 0) return "--tour needs a folder, not an empty text";
+            if (FullPath("the tour folder", Tour, out var tour) is string bad) return bad;
+            if (File.Exists(tour)) return $"the tour folder {tour} is a file, not a folder";
+            if (CannotWriteIn(tour) is string why3) return $"the tour folder {tour} cannot be made: {why3}";
         }
 
         if (Level is int level)
@@ -107,6 +112,33 @@ public sealed class Options
         }
         return null;
     }
+
+    /// <summary>The full path of a path option, or the error line when it is no usable path.</summary>
+    static string? FullPath(string what, string path, out string full)
+    {
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = "";
+            return $"{what} '{Shown(path)}' is not a usable path: {e.Message}";
+        }
+        return TooLong(full) is string why ? $"{what} '{Shown(full)}' is not a usable path: {why}" : null;
+    }
+
+    // Linux's limits (NAME_MAX, PATH_MAX), in bytes of the name's UTF-8
+    const int MaxNameBytes = 255, MaxPathBytes = 4095;
+
+    /// <summary>Why the system would refuse a full path for its length; null when it takes it.</summary>
+    static string? TooLong(string full)
+    {
+        if (Encoding.UTF8.GetByteCount(full) > MaxPathBytes) return $"it is longer than the system's {MaxPathBytes} bytes";
+        foreach (var name in full.Split(Path.DirectorySeparatorChar))
+            if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return $"the name '{Shown(name)}' in it is longer than the system's {MaxNameBytes} bytes";
+        return null;
+    }
+
+    /// <summary>A path cut short for the error line, which stays one readable line.</summary>
+    static string Shown(string path) => path.Length <= 80 ? path : path[..40] + "..." + path[^20..];
 
     /// <summary>Why no file can be made in a folder (or, when it is missing, in the nearest folder above it); null when one can.</summary>
     static string? CannotWriteIn(string folder)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brambleport.Automation;
 using Brambleport.Platform;
 using Raylib_cs;
 
@@ -18,9 +19,9 @@ public static class Program
         catch (ArgumentException e) { return StartError(e.Message); }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
         if (options.Validate(GameStartup.LastShippedLevel) is string problem) return StartError(problem);
-        if (!HasDisplay())
+        if (DisplayProblem() is string noWindow)
         {
-            Console.Error.WriteLine(NoDisplay);
+            Console.Error.WriteLine(noWindow);
             return 1;
         }
         try { return Run(options); }
@@ -45,23 +46,38 @@ public static class Program
         return 2;
     }
 
-    static bool HasDisplay() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Why the window cannot open, as its one line; null when a display answers.</summary>
+    static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (string.IsNullOrEmpty(x)) return wayland ? null : NoDisplay;
+        if (wayland || XDisplay.Problem(x) is not string why) return null;
+        return $"Brambleport: the display '{x}' (DISPLAY) cannot be opened: {why}; start its X server, set DISPLAY to one that runs, or run under Xvfb (xvfb-run)";
+    }
+
+    /// <summary>Exit code of a start on a data folder that another running game holds.</summary>
+    const int ExitFolderInUse = 2;
 
     static int Run(Options options)
     {
         using var input = new DesktopInput();
         string dataDir = options.ResolveDataDir();
-        OwnerOnly.CreateDirectory(dataDir);
+        // before anything is painted or written: a second game on the folder would save over this one
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Brambleport: another Brambleport is running on the data folder {dataDir}; close it, or start with another --data-dir");
+            return ExitFolderInUse;
+        }
         // The tour presses and drags with a scripted pointer, and keeps its own steady clock.
         ScriptedInput? tourInput = options.Tour != null ? new ScriptedInput() : null;
         WindowTour? tour = tourInput != null ? new WindowTour(tourInput, Console.Out) : null;
 
         var stats = new RunStats();
         NativeHeap.BeforeStart();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(DesktopAudio.LogLevel);
         // Sprites and glyphs are made on other threads while the window opens.
         var preload = Preload.Begin(new AtlasCache(AtlasCache.DefaultFolder()), new AtlasCache(AtlasCache.ProgramFolder()));
         // No multisampling: every sprite and glyph carries its own soft edge, and a software renderer
@@ -69,7 +85,12 @@ public static class Program
         // its loading frame, so it is not black while the GL sets itself up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Brambleport");
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine(NoDisplay); return 1; }
+        if (!Raylib.IsWindowReady())
+        {
+            folderLock.ReleaseAndUndo();
+            Console.Error.WriteLine("Brambleport: the window could not be opened on this display (no OpenGL context); run under Xvfb (xvfb-run) or check the graphics driver");
+            return 1;
+        }
         Raylib.SetWindowMinSize(WindowWidth / 2, WindowHeight / 2);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame rate is kept by the pacer below, after the frame's work, so that work can be timed alone.
@@ -94,7 +115,7 @@ public static class Program
         var renderer = new SceneRenderer(atlas, fonts);
         stats.Phase("audio");
 
-        GameStartup.Start(new GameStartOptions { Seed = options.Seed, DataDir = dataDir, Input = tourInput ?? (IInputSource)input, Level = options.Level, Autoplay = options.Autoplay });
+        GameStartup.Start(new GameStartOptions { Seed = tour != null ? WindowTour.Seed : options.Seed, DataDir = dataDir, Input = tourInput ?? (IInputSource)input, Level = options.Level, Autoplay = options.Autoplay });
         // written before the first frame loads the game, so the game reads it
         if (tour != null) WindowTour.PreparePlayer();
         // the tour checks the links are asked for; it opens no browser

@@ -35,6 +35,7 @@ public static class GameStartup
         LayerMask.Define(8, "Slot");
         LayerMask.Define(9, "Tutorial");
         AdVideo.Dress = AdVideoOverlay.Dress;
+        PlayerPrefs.Opened = SaveKeys.Check;
         Backend.DefaultFactory = static () => new FolderBackend(ServiceSettings.ResolveCloudFolder(), ServiceSettings.BackendTitleId);
         SocialSdk.DefaultFactory = static () => new SocialSdkStandIn(ServiceSettings.SocialStandInUser);
         AppleSignIn.DefaultFactory = static () => new AppleAuthStandIn(ServiceSettings.AppleStandInUser);

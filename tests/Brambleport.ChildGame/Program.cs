@@ -4,7 +4,8 @@ using Brambleport.Platform;
 
 // The headless game in a process of its own, for tests that kill it: it plays one scenario on a data
 // folder, prints a line the moment the game has shown the result, and then plays on (as a player would
-// look at the result) until it is killed or its time is up. It never saves on its own.
+// look at the result) until it is killed or its time is up. It never saves on its own. A second child
+// on a folder that another one holds exits 2 at once.
 //   win DIR    a new player wins level 1 with the scripted player: prints "won"
 //   build DIR  a player at level 5 with stars builds the first open item: prints "built <id>"
 
@@ -14,6 +15,13 @@ if (args.Length != 2 || args[0] is not ("win" or "build"))
     return 2;
 }
 string scenario = args[0], dataDir = args[1];
+// as the desktop program does: one game at a time on a data folder
+using var folderLock = DataFolderLock.TryTake(dataDir);
+if (folderLock == null)
+{
+    Console.Error.WriteLine($"another game is running on the data folder {dataDir}");
+    return 2;
+}
 var input = new ScriptedInput();
 GameStartup.Install();
 Engine.Reset(new EngineOptions { Seed = 3, DataDir = dataDir, Input = input, LogErrors = true });

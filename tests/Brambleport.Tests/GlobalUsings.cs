@@ -1,5 +1,4 @@
 global using System.Collections;
 global using System.Numerics;
-global using Brambleport;
 global using Brambleport.Platform;
 global using Brambleport.Tests.Support;

@@ -4,7 +4,7 @@ namespace Brambleport.WindowTests;
 
 /// <summary>
 /// The desktop program's start-up errors, run as the program itself without a display: each prints one
-/// line, exits 2 and writes nothing; a good command line without a display says so and exits 1.
+/// line, exits 2 and writes nothing; a good command line without a display that opens says so and exits 1.
 /// </summary>
 public sealed class CommandLineTests : IDisposable
 {
@@ -28,7 +28,10 @@ public sealed class CommandLineTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
+    static (int code, string stdout, string stderr) Run(params string[] args) => RunOn(null, args);
+
+    /// <summary>Runs the program with DISPLAY set to <paramref name="display"/>, or unset when it is null.</summary>
+    static (int code, string stdout, string stderr) RunOn(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -41,6 +44,7 @@ public sealed class CommandLineTests : IDisposable
         // no display: a check that is missing shows as exit 1 instead of 2
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "bp-cli-xdg-unused");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -69,6 +73,12 @@ public sealed class CommandLineTests : IDisposable
         { "a level of 0", new[] { "--data-dir", "{0}/d", "--level", "0" }, "--level needs a whole number" },
         { "an unknown option", new[] { "--data-dir", "{0}/d", "--fullscreen" }, "unknown option" },
         { "an option without its value", new[] { "--frames" }, "--frames needs a value" },
+        { "a data folder name longer than the system takes", new[] { "--data-dir", "{0}/" + new string('n', 256) + "/d" }, "longer than the system's 255 bytes" },
+        { "a data folder path longer than the system takes", new[] { "--data-dir", "{0}" + string.Concat(Enumerable.Repeat("/" + new string('p', 200), 21)) }, "longer than the system's 4095 bytes" },
+        { "a tour folder under a file", new[] { "--data-dir", "{0}/d", "--tour", "{0}/a-file/shots" }, "the tour folder {0}/a-file/shots cannot be made" },
+        { "a tour folder that cannot be made", new[] { "--data-dir", "{0}/d", "--tour", "{0}/locked/shots" }, "cannot be made" },
+        { "a tour folder that is a file", new[] { "--data-dir", "{0}/d", "--tour", "{0}/a-file" }, "is a file" },
+        { "a tour folder name longer than the system takes", new[] { "--data-dir", "{0}/d", "--tour", "{0}/" + new string('t', 300) }, "longer than the system's 255 bytes" },
     };
 
     [Theory, MemberData(nameof(StartErrors))]
@@ -86,15 +96,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(before, Everything());
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_exits_1()
+    /// <summary>A display number with no X server: neither its socket nor its lock file is there.</summary>
+    static string DeadDisplay()
+    {
+        for (int n = 99; ; n += 100)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static TheoryData<string, string?, string> NoWindow => new()
+    {
+        { "no DISPLAY", null, "set DISPLAY, or run under Xvfb" },
+        { "a display with no server", "dead", "cannot be opened" },
+        { "a DISPLAY that names no display", "not-a-display", "cannot be opened" },
+    };
+
+    [Theory, MemberData(nameof(NoWindow))]
+    public void A_display_that_cannot_be_opened_is_one_line_and_exit_code_1_and_writes_nothing(string why, string? display, string message)
     {
         var before = Everything();
-        var (code, _, stderr) = Run("--data-dir", Path.Combine(root, "d"), "--frames", "5");
+        var (code, _, stderr) = RunOn(display == "dead" ? DeadDisplay() : display, "--data-dir", Path.Combine(root, "d"), "--frames", "5");
 
-        Assert.Equal(1, code);
+        Assert.True(code == 1, $"{why}: exit {code}\n{stderr}");
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("set DISPLAY, or run under Xvfb", line);
-        Assert.Equal(before, Everything());
+        Assert.Contains(message, line);
+        Assert.StartsWith("Brambleport: ", line);
+        Assert.Equal(before, Everything()); // no data folder made
     }
 }

@@ -41,6 +41,13 @@ public class WindowSmokeTests
     /// </summary>
     internal static (int code, string output) RunProgram(string program, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
+        var (code, stdout, stderr) = RunProgramApart(program, environment, args);
+        return (code, stdout + stderr);
+    }
+
+    /// <summary><see cref="RunProgram(string, IReadOnlyDictionary{string, string}?, string[])"/> with standard output and error apart.</summary>
+    internal static (int code, string stdout, string stderr) RunProgramApart(string program, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
         var xvfb = OnPath("Xvfb");
         if (xvfb == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("no display: install Xvfb, or run `bash .ci/run` which installs it");
@@ -61,7 +68,7 @@ public class WindowSmokeTests
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the desktop program did not quit after its frames");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     [Fact]
@@ -107,6 +114,27 @@ public class WindowSmokeTests
             // A blank or cleared window has one or two colours; the title scene has gradients, pieces and text.
             Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
             Assert.NotEqual(pic.Pixel(5, 5), pic.Pixel(pic.Width / 2, pic.Height / 2));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Without_a_sound_device_standard_error_holds_one_line_saying_the_game_runs_silently()
+    {
+        var dir = Directory.CreateTempSubdirectory("brambleport-silent-").FullName;
+        try
+        {
+            // no device on any machine: an empty sound configuration and no sound server to reach
+            var empty = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(empty, "");
+            var noDevice = new Dictionary<string, string>
+            {
+                ["ALSA_CONFIG_PATH"] = empty, ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server"), ["JACK_NO_START_SERVER"] = "1",
+            };
+            var (code, _, stderr) = RunProgramApart(DesktopProgram(), noDevice, "--frames", "10", "--data-dir", Path.Combine(dir, "data"), "--seed", "1");
+            Assert.True(code == 0, $"exit code {code}:\n{stderr}");
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("runs silently", line);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

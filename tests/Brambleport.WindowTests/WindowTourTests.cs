@@ -11,10 +11,11 @@ public sealed class TourRun : IDisposable
     public TourRun()
     {
         shots = Path.Combine(dir, "shots");
-        // the cloud copy of the offline backend stays inside the test's folder
+        // the cloud copy of the offline backend stays inside the test's folder; the seed is not the one the
+        // tour plays, whose walk and screens do not depend on the command line's seed
         var cloud = new Dictionary<string, string> { ["BRAMBLEPORT_CLOUD_DIR"] = Path.Combine(dir, "cloud") };
         (code, output) = WindowSmokeTests.RunProgram(WindowSmokeTests.DesktopProgram(), cloud, "--tour", shots,
-            "--data-dir", Path.Combine(dir, "data"), "--seed", "3");
+            "--data-dir", Path.Combine(dir, "data"), "--seed", "5");
     }
 
     public Png.Picture Shot(string name)
@@ -134,6 +135,22 @@ public class WindowTourTests(TourRun run) : IClassFixture<TourRun>
         // the goal panel's light sheet below the top bar, beside the move counter
         var panel = run.Shot("goal-panel-level3");
         Assert.True(Light(panel.Pixel(260, 180)), $"no goal panel: {panel.Pixel(260, 180):X8}");
+    }
+
+    static int Brightness(uint p)
+    {
+        var (r, g, b) = Rgb(p);
+        return r + g + b;
+    }
+
+    [Theory]
+    [InlineData(475, 240)] // the booster store's close button, just above the gold store's own
+    [InlineData(100, 287)] // the booster store's ribbon beside the gold store's
+    public void The_booster_store_under_the_gold_store_is_dimmed(int x, int y)
+    {
+        var alone = run.Shot("booster-store").Pixel(x, y);
+        var under = run.Shot("booster-store-gold-short").Pixel(x, y);
+        Assert.True(Brightness(under) < Brightness(alone) * 0.7, $"not dimmed at {x},{y}: {under:X8}, alone {alone:X8}");
     }
 
     [Fact]

@@ -59,8 +59,9 @@ public static class Checker
         if (c.Chip != "" && !Kinds.Chips.Contains(c.Chip)) p.Add($"cell {at}: unknown piece \"{c.Chip}\"");
         if (c.Block != "" && !Kinds.Blocks.Contains(c.Block)) p.Add($"cell {at}: unknown blocker \"{c.Block}\"");
         if (c.Jam != "" && c.Jam != Kinds.Jam) p.Add($"cell {at}: unknown jam \"{c.Jam}\"");
-        if (c.BlockLevel < 0 || c.BlockLevel > 3) p.Add($"cell {at}: block_level {c.BlockLevel} outside 0..3");
-        if (c.Block != "Block" && c.BlockLevel != 0) p.Add($"cell {at}: block_level only means something on a Block");
+        var blocker = Kinds.Blocker(c.Block);
+        if (c.BlockLevel < 0 || c.BlockLevel >= Kinds.BlockLevels) p.Add($"cell {at}: block_level {c.BlockLevel} outside 0..{Kinds.BlockLevels - 1}");
+        if ((blocker?.levels ?? 1) <= 1 && c.BlockLevel != 0) p.Add($"cell {at}: block_level only means something on a {Kinds.Leveled}");
         if (c.Biscuit < 0 || c.Biscuit > 5) p.Add($"cell {at}: biscuit {c.Biscuit} outside 0..5");
         if (c.Glass < 0 || c.Glass > 1) p.Add($"cell {at}: glass_level {c.Glass} outside 0..1");
         if (c.ColorId < 0 || c.ColorId > l.ColorCount) p.Add($"cell {at}: color_id {c.ColorId} outside 0..{l.ColorCount}");
@@ -73,7 +74,7 @@ public static class Checker
         bool holdsNoPiece = Kinds.Empty.Contains(c.Block);
         if (holdsNoPiece && c.Chip != "") p.Add($"cell {at}: a {c.Block} holds no piece, drop the chip");
         if (!holdsNoPiece && c.Chip == "") p.Add($"cell {at}: starts without a piece");
-        if (c.Block is "Chocolate" or "Bag" && c.Chip != "SimpleChip") p.Add($"cell {at}: a {c.Block} wraps a plain piece");
+        if (blocker is { holdsPiece: true } && c.Chip != "SimpleChip") p.Add($"cell {at}: a {c.Block} wraps a plain piece");
         if (c.IsPermanentlyBlocked)
         {
             if (c.Biscuit > 0 || c.Glass > 0) p.Add($"cell {at}: a layer under a {c.Block} can never be broken");
@@ -126,14 +127,12 @@ public static class Checker
         if (count(c => c.Biscuit > 0 && c.Glass > 0) > 0 && (t & Target.Biscuit) != 0 && (t & Target.Glass) != 0)
             p.Add("biscuit and glass on one cell: the glass replaces the biscuit");
 
-        need(Target.Block, count(c => c.Block == "Block") > 0, "blocks");
-        need(Target.Chocolate, count(c => c.Block == "Chocolate") > 0, "chocolate");
-        need(Target.Bag, count(c => c.Block == "Bag") > 0, "bags");
-        need(Target.Candle, count(c => c.Block == "Candle") > 0, "candles");
-        need(Target.Weed, count(c => c.Block == "Weed") > 0, "weed");
-
-        int keyBoxes = count(c => c.Block == "KeyBox");
-        need(Target.Lollipop, keyBoxes > 0 && l.LollipopCount > 0, "key boxes and a lollipop count");
+        // A blocker target counted from the board needs its blockers; the lollipops come from the key boxes.
+        foreach (var k in Kinds.Blockers)
+            if (k.StartsFromBoard) need(k.target, count(c => c.Block == k.template) > 0, k.plural!);
+        var keyBox = Kinds.Blockers.First(k => k.target == Target.Lollipop);
+        int keyBoxes = count(c => c.Block == keyBox.template);
+        need(Target.Lollipop, keyBoxes > 0 && l.LollipopCount > 0, $"{keyBox.plural} and a lollipop count");
         if ((t & Target.Lollipop) == 0 && l.LollipopCount > 0) p.Add("lollipop count without the Lollipop target");
 
         bool exits = count(c => c.IsExit) > 0;

@@ -14,14 +14,24 @@ public static class Kinds
 
     public static readonly string[] Blocks = TargetKinds.blockers;
 
+    /// <summary>The rows of the blockers, in the table's order.</summary>
+    public static readonly TargetKind[] Blockers = TargetKinds.all.Where(k => k.place == KindPlace.Blocker).ToArray();
+
+    /// <summary>The blockers a level cell may give a level, as a message names them ("Block"), and the most levels one has.</summary>
+    public static readonly string Leveled = string.Join(" or ", Blockers.Where(k => k.levels > 1).Select(k => k.template));
+    public static readonly int BlockLevels = Blockers.Max(k => k.levels);
+
+    /// <summary>The targets that blockers serve.</summary>
+    public static readonly Target BlockerTargets = Blockers.Aggregate(Target.None, (t, k) => t | k.target);
+
     /// Blockers that stay on the board for good: their cells never take pieces.
-    public static readonly string[] Permanent = Blockers(k => k.permanent);
+    public static readonly string[] Permanent = BlockerNames(k => k.permanent);
 
     /// Blockers without a piece inside.
-    public static readonly string[] Empty = Blockers(k => !k.holdsPiece);
+    public static readonly string[] Empty = BlockerNames(k => !k.holdsPiece);
 
     /// Blockers without a piece inside that a neighbour's match hits.
-    public static readonly string[] HitByNeighbours = Blockers(k => !k.holdsPiece && k.nearHits);
+    public static readonly string[] HitByNeighbours = BlockerNames(k => !k.holdsPiece && k.nearHits);
 
     public static readonly string[] Chips = BoardScene.ChipInfos().Select(i => i.name).ToArray();
 
@@ -31,12 +41,13 @@ public static class Kinds
 
     public static readonly string[] ColorNames = Chip.chipTypes;
 
-    /// The target a blocker serves; None for one that is no target.
-    public static Target TargetOf(string block) =>
-        TargetKinds.OfTemplate(block) is { place: KindPlace.Blocker } k ? k.target : Target.None;
+    /// The row of a blocker name, or null.
+    public static TargetKind? Blocker(string block) => TargetKinds.OfTemplate(block) is { place: KindPlace.Blocker } k ? k : null;
 
-    static string[] Blockers(Func<TargetKind, bool> pick) =>
-        TargetKinds.all.Where(k => k.place == KindPlace.Blocker && pick(k)).Select(k => k.template!).ToArray();
+    /// The target a blocker serves; None for one that is no target.
+    public static Target TargetOf(string block) => Blocker(block)?.target ?? Target.None;
+
+    static string[] BlockerNames(Func<TargetKind, bool> pick) => Blockers.Where(pick).Select(k => k.template!).ToArray();
 }
 
 public sealed class CellData

@@ -83,22 +83,29 @@ public static class ShippedContent
         for (int i = 0; i < 6; i++)
             if (l.ColorValues[i] > 0) goals.Add($"{Kinds.ColorNames[i]} {l.ColorValues[i]}");
         int count(Func<CellData, bool> f) => l.Cells.Count(f);
-        void add(Target flag, string text)
+        foreach (var k in TargetKinds.all)
         {
-            if ((l.Target & flag) != 0) goals.Add(text);
+            if (!k.In(l.Target)) continue;
+            if (k.place == KindPlace.Blocker)
+            {
+                var cells = l.Cells.Where(c => c.Block == k.template).ToList();
+                if (!k.StartsFromBoard) goals.Add($"{k.entry!.ToLowerInvariant()} {l.LollipopCount} from {cells.Count} boxes");
+                else if (k.levels > 1) goals.Add($"{k.template!.ToLowerInvariant()} {cells.Count} ({cells.Sum(c => c.BlockLevel + 1)} hits)");
+                else goals.Add($"{k.template!.ToLowerInvariant()} {cells.Count}");
+                continue;
+            }
+            string? goal = k.target switch
+            {
+                Target.Biscuit => $"biscuit {count(c => c.Biscuit > 0)} ({l.Cells.Sum(c => c.Biscuit)} layers)",
+                Target.Jam => $"jam {count(c => c.Jam != "")}/{count(c => !c.IsPermanentlyBlocked)}",
+                Target.Stone => l.StonePortion > 0 ? $"stone {l.StoneCount} made at {l.StonePortion}" : $"stone {count(c => c.Chip == "Stone")}",
+                Target.Glass => $"glass {count(c => c.Glass > 0)}",
+                Target.SugarDrop => $"sugar {l.SugarCount}",
+                Target.Bunny => l.BunnyPortion > 0 ? $"bunny {l.BunnyCount} made at {l.BunnyPortion}" : $"bunny {count(c => c.Chip == "BunnyChip")}",
+                _ => null,
+            };
+            if (goal != null) goals.Add(goal);
         }
-        add(Target.Biscuit, $"biscuit {count(c => c.Biscuit > 0)} ({l.Cells.Sum(c => c.Biscuit)} layers)");
-        add(Target.Block, $"block {count(c => c.Block == "Block")} ({l.Cells.Where(c => c.Block == "Block").Sum(c => c.BlockLevel + 1)} hits)");
-        add(Target.Jam, $"jam {count(c => c.Jam != "")}/{count(c => !c.IsPermanentlyBlocked)}");
-        add(Target.Chocolate, $"chocolate {count(c => c.Block == "Chocolate")}");
-        add(Target.Stone, l.StonePortion > 0 ? $"stone {l.StoneCount} made at {l.StonePortion}" : $"stone {count(c => c.Chip == "Stone")}");
-        add(Target.Bag, $"bag {count(c => c.Block == "Bag")}");
-        add(Target.Candle, $"candle {count(c => c.Block == "Candle")}");
-        add(Target.Weed, $"weed {count(c => c.Block == "Weed")}");
-        add(Target.Glass, $"glass {count(c => c.Glass > 0)}");
-        add(Target.Lollipop, $"lollipop {l.LollipopCount} from {count(c => c.Block == "KeyBox")} boxes");
-        add(Target.SugarDrop, $"sugar {l.SugarCount}");
-        add(Target.Bunny, l.BunnyPortion > 0 ? $"bunny {l.BunnyCount} made at {l.BunnyPortion}" : $"bunny {count(c => c.Chip == "BunnyChip")}");
         var plumbing = new List<string>();
         if (l.WallHorizontal.Count + l.WallVertical.Count > 0) plumbing.Add("walls");
         if (l.Cells.Any(c => c.Teleport != null)) plumbing.Add("teleports");

@@ -57,7 +57,7 @@ public static class WinRate
     {
         public const int GentleLevels = 10;
         public const double GentleRate = 0.80;
-        public const double Floor = 0.20;
+        public const double Floor = 0.25;
         public const int BlockSize = 10;
         public const double HardRate = 0.50;
         public const double EasyRate = 0.90;
@@ -237,6 +237,8 @@ public static class WinRate
             if (now.pooledActive != 0 || now != start)
                 problems.Add($"board {i + 1} (level {level}): {now}, after the first board {start}");
             log?.Invoke($"board {i + 1,3} level {level,2}: {r.outcome,-5} {r.seconds,5:F0} s  {now}");
+            // a long soak shows whether what the run holds levels off
+            if (log != null && (i + 1) % 1000 == 0) log($"live heap after {i + 1} boards: {GC.GetTotalMemory(forceFullCollection: true) >> 20} MB");
             if (problems.Count > 20) break;
         }
         log?.Invoke($"{wins}/{count} won");

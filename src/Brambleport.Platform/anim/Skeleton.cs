@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brambleport.Platform;
 
 /// <summary>One clip playing on a track; a routine can wait for its first completion (or its interruption).</summary>
@@ -60,9 +62,19 @@ public sealed class Skeleton
     public void SetSkin(string skinName)
     {
         if (string.IsNullOrEmpty(skinName)) throw new ArgumentException("Empty skin name");
-        if (!table.HasSkin(skinName)) throw new ArgumentException($"No skin named '{skinName}'");
+        if (!TrySetSkin(skinName)) throw new ArgumentException($"No skin named '{skinName}'");
+    }
+
+    /// <summary>Whether the skeleton has the skin.</summary>
+    public bool HasSkin(string skinName) => !string.IsNullOrEmpty(skinName) && table.HasSkin(skinName);
+
+    /// <summary>Shows the skin and answers true; a skin the skeleton lacks changes nothing and answers false.</summary>
+    public bool TrySetSkin(string skinName)
+    {
+        if (!HasSkin(skinName)) return false;
         Skin = skinName;
         SkinChanged?.Invoke(skinName);
+        return true;
     }
 
     public void SetSlotsToSetupPose() { }
@@ -104,6 +116,21 @@ public sealed class AnimationState
         owned.Restart(loop, length);
         Place(trackIndex, owned);
         return owned;
+    }
+
+    /// <summary>Whether the skeleton has the clip.</summary>
+    public bool HasClip(string animationName) => table.HasClip(animationName);
+
+    /// <summary>
+    /// Plays the clip as <see cref="SetAnimation(int, string, bool, TrackEntry?)"/> does and answers true; a clip the
+    /// skeleton lacks plays nothing, leaves the track as it was and answers false.
+    /// </summary>
+    public bool TryPlay(int trackIndex, string animationName, bool loop, TrackEntry? owned, [NotNullWhen(true)] out TrackEntry? entry)
+    {
+        entry = null;
+        if (trackIndex < 0 || !HasClip(animationName)) return false;
+        entry = SetAnimation(trackIndex, animationName, loop, owned);
+        return true;
     }
 
     void Place(int trackIndex, TrackEntry entry)

@@ -36,13 +36,14 @@ public static class Audio
     }
 }
 
-/// <summary>Plays nothing and records what it was asked to play (headless runs and tests).</summary>
+/// <summary>Plays nothing and records the last of what it was asked to play (headless runs and tests).</summary>
 public sealed class SilentAudio : IAudioBackend
 {
     public readonly record struct Shot(string clip, float volume, int frame);
 
-    readonly List<Shot> shots = new();
-    readonly List<string> musicStarts = new();
+    // the last few thousand: a silent run of hours asks for hundreds of thousands of sounds
+    readonly RecentList<Shot> shots = new();
+    readonly RecentList<string> musicStarts = new();
 
     public IReadOnlyList<Shot> Shots => shots;
     /// <summary>Music clips started, in order.</summary>

@@ -160,7 +160,7 @@ public enum SystemLanguage { English, Korean, Other }
 public static class Application
 {
     static string dataPath = "";
-    static readonly List<string> opened = new();
+    static readonly RecentList<string> opened = new();
 
     public static string platform { get; set; } = "Desktop";
     public static string version { get; set; } = "1.0.0";

@@ -27,10 +27,17 @@ public static class PlayerPrefs
             {
                 store = new PrefsFile(System.IO.Path.Combine(folder, FileName));
                 storeFolder = folder;
+                Opened?.Invoke(store);
             }
             return store;
         }
     }
+
+    /// <summary>
+    /// Runs once on each store as it is opened, before anything reads it (the game checks its values here).
+    /// Set once at start-up; it outlives world resets.
+    /// </summary>
+    public static Action<PrefsFile>? Opened { get; set; }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Brambleport.Platform;
@@ -7,10 +6,9 @@ namespace Brambleport.Platform;
 /// Text values by key kept in one file. Changes live in memory until <see cref="Flush"/>, which writes a
 /// temporary file, forces it to disk, reads it back and renames it over the old file (the old one becomes
 /// the backup), so an interrupted save never leaves a half-written store behind. A file that cannot be
-/// read, for any reason, is moved aside and the backup, else an empty store, is used. While the file on
-/// disk holds a value a caller found damaged (<see cref="KeepBackup"/>), a save does not rotate it into the
-/// backup, so one bad value never pushes out the last good backup; rotation resumes once a save without
-/// damaged values has been read back.
+/// read, for any reason, is moved aside and the backup, else an empty store, is used. Once a caller found a
+/// value of the store unusable (<see cref="KeepBackup"/>), no save of this run rotates the file into the
+/// backup, so one bad value never pushes out the last good backup; the next run that reads clean rotates again.
 /// </summary>
 public sealed class PrefsFile
 {
@@ -36,26 +34,83 @@ public sealed class PrefsFile
     internal Func<string, FileStream>? OpenTemp;
 
     /// <summary>Largest file a save writes; a larger store fails the save and stays pending.</summary>
-    public const int MaxFileBytes = 16 << 20;
+    public const int MaxFileBytes = DeviceFile.MaxBytes;
     internal int maxFileBytes = MaxFileBytes;
 
-    /// <summary>The backup is not rotated away by the next save (see the type's summary).</summary>
-    public bool KeepsBackup { get { lock (gate) return fileUnsound; } }
-    // the store file on disk holds a value a caller could not use; rotating it would push out the good backup
-    bool fileUnsound;
-    readonly HashSet<string> damagedKeys = new(StringComparer.Ordinal);
+    /// <summary>Longest value the store keeps from a file; a longer one is set aside by <see cref="SetAsideValues"/>.</summary>
+    public const int MaxValueLength = 1 << 20;
 
-    /// <summary>
-    /// A caller found the value of <paramref name="key"/> unusable: the backup made before it is kept
-    /// through every save until the key has been given a new value and a save without it has been read back.
-    /// </summary>
-    public void KeepBackup(string key)
+    /// <summary>No save of this run rotates the file into the backup (see the type's summary).</summary>
+    public bool KeepsBackup { get { lock (gate) return keepBackup; } }
+    bool keepBackup;
+
+    /// <summary>A caller found a value of the store unusable: the backup made before it is kept through every save of this run.</summary>
+    public void KeepBackup()
+    {
+        lock (gate) keepBackup = true;
+    }
+
+    Dictionary<string, string>? backupValues;
+    bool backupRead;
+
+    /// <summary>The value of <paramref name="key"/> in the backup file (read once, when first asked); false when it has none.</summary>
+    public bool TryGetBackup(string key, out string value)
     {
         lock (gate)
         {
-            damagedKeys.Add(key);
-            fileUnsound = true;
+            if (!backupRead)
+            {
+                backupRead = true;
+                if (File.Exists(BackupPath) && TryRead(BackupPath, out var read)) backupValues = read;
+            }
+            value = "";
+            return backupValues != null && backupValues.TryGetValue(key, out value!);
         }
+    }
+
+    /// <summary>
+    /// Takes out of the store the keys <paramref name="keep"/> refuses, every value longer than
+    /// <see cref="MaxValueLength"/>, and then, largest first, the values that would still make the store too
+    /// large for one save. The file the store was read from is first copied aside as a ".damaged" copy, so
+    /// nothing is lost, and no save of this run rotates it into the backup. Gives the keys taken out.
+    /// </summary>
+    public IReadOnlyList<string> SetAsideValues(Func<string, bool> keep)
+    {
+        lock (gate)
+        {
+            var taken = new List<string>();
+            var kept = new List<(string key, long bytes)>();
+            long total = 2; // the braces
+            foreach (var (k, v) in values)
+            {
+                if (!keep(k) || v.Length > MaxValueLength) { taken.Add(k); continue; }
+                long bytes = EntryBytes(k, v);
+                kept.Add((k, bytes));
+                total += bytes;
+            }
+            kept.Sort(static (a, b) => b.bytes.CompareTo(a.bytes));
+            for (int i = 0; i < kept.Count && total > maxFileBytes; i++)
+            {
+                taken.Add(kept[i].key);
+                total -= kept[i].bytes;
+            }
+            if (taken.Count == 0) return taken;
+            string? source = LoadedFrom switch { PrefsSource.File => Path, PrefsSource.Backup => BackupPath, _ => null };
+            if (source != null) CopyAside(source);
+            foreach (var k in taken) values.Remove(k);
+            dirty = true;
+            keepBackup = true;
+            return taken;
+        }
+    }
+
+    /// <summary>Bytes one entry takes in the written file (the writer's escapes, indentation and separators).</summary>
+    static long EntryBytes(string key, string value) => EncodedBytes(key) + EncodedBytes(value) + 10;
+
+    static long EncodedBytes(string text)
+    {
+        try { return JsonEncodedText.Encode(text).EncodedUtf8Bytes.Length; }
+        catch (ArgumentException) { return 6L * text.Length; } // a lone surrogate: at most one escape per unit
     }
 
     public PrefsFile(string path)
@@ -88,7 +143,6 @@ public sealed class PrefsFile
         {
             if (values.TryGetValue(key, out var old) && old == value) return;
             values[key] = value;
-            damagedKeys.Remove(key);
             dirty = true;
         }
     }
@@ -97,7 +151,6 @@ public sealed class PrefsFile
     {
         lock (gate)
         {
-            damagedKeys.Remove(key);
             if (values.Remove(key)) dirty = true;
         }
     }
@@ -106,7 +159,6 @@ public sealed class PrefsFile
     {
         lock (gate)
         {
-            damagedKeys.Clear();
             if (values.Count == 0) return;
             values.Clear();
             dirty = true;
@@ -118,7 +170,6 @@ public sealed class PrefsFile
 
     public bool IsDirty { get { lock (gate) return dirty; } }
 
-    /// <summary>Writes the store to disk when it changed since the last flush.</summary>
     /// <summary>
     /// Writes the store to disk when it changed since the last flush. Throws the disk's error (the changes
     /// then stay pending for the next flush); the store on disk is whole either way.
@@ -126,19 +177,17 @@ public sealed class PrefsFile
     public void Flush()
     {
         Dictionary<string, string> snapshot;
-        bool keep, stillDamaged;
+        bool keep;
         lock (gate)
         {
             if (!dirty) return;
             snapshot = new Dictionary<string, string>(values, StringComparer.Ordinal);
-            keep = fileUnsound;
-            stillDamaged = damagedKeys.Count > 0;
+            keep = keepBackup;
             dirty = false;
         }
         try
         {
             Write(Serialize(snapshot), snapshot, keep);
-            lock (gate) fileUnsound = stillDamaged; // read back, and clean unless a damaged value is still in it
         }
         catch
         {
@@ -225,7 +274,7 @@ public sealed class PrefsFile
         result = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = DeviceFile.ReadAllBytes(path); // a pipe, a device or a huge file is unreadable, unread
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -248,20 +297,35 @@ public sealed class PrefsFile
 
     void MoveAside(string path)
     {
-        for (int n = 1; n < 10000; n++)
+        var target = FreeDamagedName(path);
+        if (target == null) return;
+        try
         {
-            var target = path + ".damaged" + (n == 1 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target);
-                setAside.Add(target);
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            return;
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
+            setAside.Add(target);
         }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static string? FreeDamagedName(string path) => DeviceFile.FreeDamagedName(path);
+
+    /// <summary>Copies a file to the first free ".damaged" name of the store; a copy that fails is left out.</summary>
+    void CopyAside(string source)
+    {
+        var target = FreeDamagedName(Path);
+        if (target == null) return;
+        try
+        {
+            // readable by the owner only, whatever the mode of the file it copies
+            using (var from = File.OpenRead(source))
+            using (var to = new FileStream(target, OwnerOnly.NewFile))
+                from.CopyTo(to);
+            setAside.Add(target);
+        }
+        catch (IOException) { TryDelete(target); }
+        catch (UnauthorizedAccessException) { TryDelete(target); }
     }
 
     static void TryDelete(string path)

@@ -103,7 +103,7 @@ public sealed class AnalyticsStandIn : IAnalyticsSdk
     public DependencyStatus status = DependencyStatus.Available;
     public string instanceIdValue = Guid.NewGuid().ToString("N");
 
-    public readonly List<RecordedEvent> events = new();
+    public readonly RecentList<RecordedEvent> events = new();
     public readonly Dictionary<string, string> userProperties = new();
     public Dictionary<ConsentType, ConsentStatus>? consent;
     public bool? collectionEnabled;
@@ -136,9 +136,9 @@ public sealed class AttributionStandIn : IAttributionSdk
     public string? appToken;
     public AttributionEnvironment environment;
     public bool suppressLog;
-    public readonly List<RecordedEvent> sharing = new();
-    public readonly List<RecordedEvent> events = new();
-    public readonly List<AdRevenueRecord> revenue = new();
+    public readonly RecentList<RecordedEvent> sharing = new();
+    public readonly RecentList<RecordedEvent> events = new();
+    public readonly RecentList<AdRevenueRecord> revenue = new();
 
     public void TrackThirdPartySharing(string partner, IReadOnlyList<KeyValuePair<string, string>> granularOptions) =>
         sharing.Add(new RecordedEvent(partner, granularOptions));
@@ -162,8 +162,8 @@ public sealed class GameAnalyticsStandIn : IGameAnalyticsSdk
     public bool initialized;
     public bool impressionsSubscribed;
     public string? customId;
-    /// <summary>Every event as one line: "design:ID", "progression:Start:P1[:P2[:P3]][:score]", "resource:Source:CUR:amount:type:id".</summary>
-    public readonly List<string> events = new();
+    /// <summary>The last events, each as one line: "design:ID", "progression:Start:P1[:P2[:P3]][:score]", "resource:Source:CUR:amount:type:id".</summary>
+    public readonly RecentList<string> events = new();
 
     public void SetEnabledEventSubmission(bool enabled) => submissionEnabled = enabled;
     public void Initialize() => initialized = true;
@@ -187,7 +187,7 @@ public sealed class GameAnalyticsStandIn : IGameAnalyticsSdk
 public sealed class CrashReporterStandIn : ICrashReporter
 {
     public string? userId;
-    public readonly List<string> lines = new();
+    public readonly RecentList<string> lines = new();
     public void SetUserId(string id) => userId = id;
     public void Log(string message) => lines.Add(message);
 }

@@ -15,8 +15,8 @@ public sealed class FolderBackend : IBackendClient
     public readonly StandInPlan login = new(), displayName = new(), statistic = new(), leaderboard = new(),
         updateData = new(), getData = new();
 
-    /// <summary>Requests sent, by operation name (tests read it).</summary>
-    public readonly List<string> requests = new();
+    /// <summary>The last requests sent, by operation name (tests read it).</summary>
+    public readonly RecentList<string> requests = new();
 
     readonly string root;
     string? sessionPlayer;
@@ -237,7 +237,7 @@ public sealed class FolderBackend : IBackendClient
     {
         var path = Path.Combine(root, "accounts.json");
         if (!File.Exists(path)) return new Dictionary<string, string>();
-        return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path), Json.Options)
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(ReadLimited(path), Json.Options)
             ?? throw new JsonException("accounts file is empty");
     }
 
@@ -245,7 +245,7 @@ public sealed class FolderBackend : IBackendClient
     {
         var path = PlayerPath(id);
         if (!File.Exists(path)) return null;
-        return JsonSerializer.Deserialize<PlayerRecord>(File.ReadAllText(path), Json.Options)
+        return JsonSerializer.Deserialize<PlayerRecord>(ReadLimited(path), Json.Options)
             ?? throw new JsonException("player file is empty");
     }
 
@@ -272,8 +272,18 @@ public sealed class FolderBackend : IBackendClient
         return p;
     }
 
-    static void WriteJson<T>(string path, T value) =>
-        OwnerOnly.WriteAllBytes(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, Json.Options)));
+    /// <summary>Largest file the backend reads or writes, the size of a save: a larger one fails the call like a damaged one.</summary>
+    public const int MaxFileBytes = PrefsFile.MaxFileBytes;
+
+    // a pipe or a device in the cloud folder fails the call unread, as a file over the limit does
+    static byte[] ReadLimited(string path) => DeviceFile.ReadAllBytes(path, MaxFileBytes);
+
+    static void WriteJson<T>(string path, T value)
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, Json.Options);
+        if (bytes.Length > MaxFileBytes) throw new IOException(path + " would be larger than a save may be");
+        OwnerOnly.WriteAllBytes(path, bytes);
+    }
 
     static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 

@@ -24,7 +24,7 @@ public sealed class ImageDownloaderStandIn : IImageDownloader
 {
     public readonly StandInPlan plan = new();
     public readonly Dictionary<string, byte[]> responses = new(StringComparer.Ordinal);
-    public readonly List<string> requested = new();
+    public readonly RecentList<string> requested = new();
 
     public ImageDownload Get(string url, int timeoutSeconds)
     {

@@ -32,7 +32,7 @@ public sealed class SocialSdkStandIn : ISocialSdk
     /// <summary>The account an interactive login signs into.</summary>
     public string user;
     public int activations;
-    public readonly List<string> askedPermissions = new();
+    public readonly RecentList<string> askedPermissions = new();
 
     bool initialized, initAsked;
     string? loggedUser;

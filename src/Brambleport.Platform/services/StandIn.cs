@@ -33,7 +33,7 @@ public sealed class StandInQueue : IFrameSystem
     /// <summary>Answers in flight (tests use it to see that a call never answered).</summary>
     public static int Pending => instance.pending.Count;
 
-    /// <summary>Runs <paramref name="answer"/> after the plan's frames, or drops it when the plan never answers.</summary>
+    /// <summary>Runs <paramref name="onSuccess"/> or <paramref name="onFailure"/> after the plan's frames, or drops both when the plan never answers.</summary>
     public static void Answer(StandInPlan plan, Action onSuccess, Action onFailure)
     {
         switch (plan.reply)

@@ -18,7 +18,7 @@ public static class StandInTasks
 
     static void Run(Action complete, bool onWorker)
     {
-        if (onWorker) Task.Run(complete);
+        if (onWorker) Workers.Track(Task.Run(complete));
         else complete();
     }
 }

@@ -41,7 +41,7 @@ public sealed class SupportDeskStandIn : ISupportDesk
 {
     public string? platformId, domain;
     public int installs;
-    public readonly List<IReadOnlyDictionary<string, object>> faqShown = new();
+    public readonly RecentList<IReadOnlyDictionary<string, object>> faqShown = new();
 
     public void Install(string id, string dom, IReadOnlyDictionary<string, object> config)
     {

@@ -26,14 +26,25 @@ public static class Storage
         return bytes == null ? null : Encoding.UTF8.GetString(bytes);
     }
 
-    /// <summary>The file's bytes, or null when it is missing or cannot be read.</summary>
+    /// <summary>
+    /// The file's bytes, or null when it is missing or cannot be read. Anything but a regular file within
+    /// <see cref="DeviceFile.MaxBytes"/> is set aside unread (<see cref="SetAside"/>), as a damaged file is.
+    /// </summary>
     public static byte[]? ReadBytes(string relative)
     {
         var path = PathOf(relative);
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        try { return DeviceFile.ReadAllBytes(path); }
+        catch (RefusedFileException)
+        {
+            DeviceFile.SetAside(path);
+            return null;
+        }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }
+
+    /// <summary>Renames a file that cannot be used to name.damaged (then .damaged.2 and on); see <see cref="DeviceFile.SetAside"/>.</summary>
+    public static string? SetAside(string relative) => DeviceFile.SetAside(PathOf(relative));
 
     public static void WriteText(string relative, string text) => WriteBytes(relative, Encoding.UTF8.GetBytes(text));
 

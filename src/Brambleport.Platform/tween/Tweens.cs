@@ -164,6 +164,8 @@ public static class Tweens
     /// <summary>Kills every top-level tween of the target (or with that id); returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false)
     {
+        // a missing target (a component not made yet) names no tween: it must not match every tween without an id
+        if (targetOrId == null) return 0;
         int n = 0;
         n += KillIn(active, targetOrId, complete);
         n += KillIn(pending, targetOrId, complete);

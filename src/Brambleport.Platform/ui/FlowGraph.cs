@@ -120,6 +120,10 @@ public class FlowController : Component
         var node = history[^1];
         history.RemoveAt(history.Count - 1);
         Enter(node);
+        // the node's own views stayed shown under the one that closed: they are on top again
+        foreach (var (category, name) in node.views)
+            foreach (var v in UIView.GetViews(category, name))
+                if (v.IsVisible) v.OnShownAgain.Invoke();
         return true;
     }
 

@@ -29,6 +29,8 @@ public class UIView : Component
     public readonly UIEvent OnHide = new();
     public readonly UIEvent OnHideFinished = new();
     public readonly UIEvent<VisibilityState> OnVisibilityChanged = new();
+    /// <summary>The view, shown all along, is on top again: the window that covered it has closed.</summary>
+    public readonly UIEvent OnShownAgain = new();
 
     VisibilityState? state;
     Tween? anim;

@@ -8,13 +8,11 @@ public partial class FieldAssistant
     /// <summary>A level-start routine is running; a second start waits for nothing and does not run.</summary>
     public bool isBuilding { get; private set; }
 
-    Coroutine? startLevelRoutine;
-
     partial void OnStartLevel()
     {
         if (isBuilding) return;
         isBuilding = true;
-        startLevelRoutine = StartCoroutine(StartLevelRoutine());
+        StartCoroutine(StartLevelRoutine());
     }
 
     IEnumerator StartLevelRoutine()
@@ -39,7 +37,6 @@ public partial class FieldAssistant
         finally
         {
             isBuilding = false;
-            startLevelRoutine = null;
         }
     }
 

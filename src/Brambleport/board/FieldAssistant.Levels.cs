@@ -82,8 +82,11 @@ public partial class FieldAssistant : Component
 
     private static int LevelRepeat() => levelRepeatSource?.Invoke() ?? 0;
 
-    /// <summary>Replay offset: what to subtract from the current level to find the level record to play.</summary>
-    public int GetDiffLevel() => LevelRepeat() * (replaySpanSource?.Invoke() ?? 0);
+    /// <summary>
+    /// Replay offset: what to subtract from the current level to find the level record to play; held to half
+    /// the integer range, so a level number minus the offset never overflows.
+    /// </summary>
+    public int GetDiffLevel() => (int)Math.Clamp((long)LevelRepeat() * (replaySpanSource?.Invoke() ?? 0), -(int.MaxValue / 2), int.MaxValue / 2);
 
     // Episodes
 
@@ -429,18 +432,11 @@ public partial class FieldAssistant : Component
     {
         try
         {
-            string path = Storage.PathOf(deviceName);
-            for (int n = 1; n < 1000; n++)
-            {
-                string target = path + ".damaged" + (n == 1 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                File.Move(path, target);
-                return;
-            }
+            Storage.SetAside(deviceName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (ArgumentException)
         {
-            // Left in place: it is refused again at the next load.
+            // A name outside the data folder is never read either.
         }
     }
 

@@ -66,8 +66,9 @@ internal static class LevelJson
 
     /// <summary>
     /// Refuses an episode that would not play soundly: it must hold exactly the level numbers of episode
-    /// <paramref name="ep"/>, each once, every board within <see cref="LevelProfile.maxSize"/>, every cell
-    /// inside its board and every teleport target one of the board's cells.
+    /// <paramref name="ep"/>, each once, every board within <see cref="LevelProfile.maxSize"/>, with a cell,
+    /// a generator, a limit of at least 1 and at least two colours, every cell inside its board and every
+    /// teleport target one of the board's cells.
     /// </summary>
     internal static void CheckEpisode(List<LevelProfile> levels, int ep, int perEpisode, string source)
     {
@@ -99,6 +100,13 @@ internal static class LevelJson
         foreach (var s in p.slots)
             if (!s.teleport.IsNull && !cells.Contains(s.teleport))
                 throw new LevelDataException(where + ": a teleport leads to " + s.teleport.x + "," + s.teleport.y + ", which is no cell");
+        // a board without cells is won before a move; without a generator every match leaves holes that
+        // nothing fills, so no target that needs pieces can be met
+        if (cells.Count == 0) throw new LevelDataException(where + ": no cells");
+        if (!p.slots.Exists(s => s.generator)) throw new LevelDataException(where + ": no generator cell, so no pieces come");
+        // no move to make, or only one colour, whose every piece matches at once
+        if (p.limit < 1) throw new LevelDataException(where + ": a limit of " + p.limit);
+        if (p.colorCount < 2) throw new LevelDataException(where + ": " + p.colorCount + " colour");
     }
 
     /// <summary>Text form of a value: numbers as written, texts as themselves, "True"/"False".</summary>

@@ -74,8 +74,8 @@ public class TargetMission : Component
             default:
                 var kind = TargetKinds.Of(target);
                 // A kind that is never counted down (the duel) leaves its label alone.
-                if (kind != null && kind.remaining == null) return;
-                count = kind != null ? kind.remaining!(s, level) : 0;
+                if (kind != null && !kind.ShowsRemaining) return;
+                count = kind != null ? kind.Remaining(s, level) : 0;
                 // Delivered all: no generator may make another sugar piece.
                 if (target == FieldTarget.SugarDrop && count == 0) s.creatingSugarDropsCount = 0;
                 break;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brambleport;
 
 /// <summary>
@@ -42,14 +40,55 @@ public class ProfileAssistant : Component
     public const string keyFirstPass = "FirstPass";
     public const string keyGotRewards = "pf_got_rewards";
 
-    /// <summary>The device keys in the order the profile writes them.</summary>
-    public static readonly string[] DeviceKeys =
+    /// <summary>Highest level number a profile holds: far past the shipped levels, low enough that no level sum overflows.</summary>
+    public const int MaxLevel = 1_000_000;
+    /// <summary>Highest decoration scene id a profile holds.</summary>
+    public const int MaxDecoIndex = 65_535;
+
+    /// <summary>
+    /// The device keys in the order the profile writes them, with what each holds. A number outside its range
+    /// reads as unusable (the field's default, or the backup's value), except the absent marker of the field;
+    /// no gain takes a counter past the top of its range.
+    /// </summary>
+    public static readonly ProfileField[] DeviceFields =
     {
-        keyUserHeart, keyUserGold, keyUserStar, keyDecoSceneName, keyDecoLastIndex, keyDecoData,
-        keyMissionRefreshTime, keyHeartIncreaseTime, keyFreeHeartRefreshTime, keyFreeHeartADLimit,
-        keySpinWheelTime, keyInfinityHeartTime, keyFirstGetInfinityHeartTime, keyInventory, keyCurrentLevel,
-        keyLevelRepeat, keyTermsGDPR, keyLastSave, keyRateItTime, keyInstallDate, keyRetentionDay1, keyRetentionDay7,
+        ProfileField.Number(keyUserHeart, 0, int.MaxValue, absent: -1),
+        ProfileField.Number(keyUserGold, 0, int.MaxValue, absent: -1),
+        ProfileField.Number(keyUserStar, 0, int.MaxValue),
+        new(keyDecoSceneName, ProfileFieldKind.Text),
+        ProfileField.Number(keyDecoLastIndex, 0, MaxDecoIndex),
+        new(keyDecoData, ProfileFieldKind.DecoList),
+        new(keyMissionRefreshTime, ProfileFieldKind.Moment),
+        new(keyHeartIncreaseTime, ProfileFieldKind.Moment),
+        new(keyFreeHeartRefreshTime, ProfileFieldKind.Moment),
+        // any count of -1 or less is the absent marker: the day's full allowance
+        ProfileField.Number(keyFreeHeartADLimit, int.MinValue, int.MaxValue, absent: -1),
+        new(keySpinWheelTime, ProfileFieldKind.Moment),
+        new(keyInfinityHeartTime, ProfileFieldKind.Moment),
+        new(keyFirstGetInfinityHeartTime, ProfileFieldKind.Moment),
+        new(keyInventory, ProfileFieldKind.BoosterMap),
+        ProfileField.Number(keyCurrentLevel, 1, MaxLevel),
+        ProfileField.Number(keyLevelRepeat, 0, MaxLevel),
+        ProfileField.Number(keyTermsGDPR, 0, int.MaxValue),
+        new(keyLastSave, ProfileFieldKind.Moment),
+        new(keyRateItTime, ProfileFieldKind.Moment),
+        new(keyInstallDate, ProfileFieldKind.Text),
+        new(keyRetentionDay1, ProfileFieldKind.Flag),
+        new(keyRetentionDay7, ProfileFieldKind.Flag),
     };
+
+    /// <summary>The device keys in the order the profile writes them.</summary>
+    public static readonly string[] DeviceKeys = Array.ConvertAll(DeviceFields, static f => f.key);
+
+    static readonly ProfileField HeartField = FieldOf(keyUserHeart)!.Value, GoldField = FieldOf(keyUserGold)!.Value, StarField = FieldOf(keyUserStar)!.Value;
+    internal static readonly ProfileField LevelField = FieldOf(keyCurrentLevel)!.Value, RepeatField = FieldOf(keyLevelRepeat)!.Value;
+
+    /// <summary>The profile field stored under <paramref name="key"/>, null for any other key.</summary>
+    public static ProfileField? FieldOf(string key)
+    {
+        foreach (var f in DeviceFields) if (f.key == key) return f;
+        return null;
+    }
 
     public static ProfileAssistant main = null!;
     public static bool IsServerTimeCheck;
@@ -193,21 +232,21 @@ public class ProfileAssistant : Component
 
     public void IncreaseStar(int value, bool withUpdate)
     {
-        local_profile.user_star += value;
+        local_profile.user_star = StarField.Add(local_profile.user_star, value);
         if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Star);
         RequestSave();
     }
 
     public void IncreaseHeart(int value, bool withUpdate)
     {
-        local_profile.user_heart += value;
+        local_profile.user_heart = HeartField.Add(local_profile.user_heart, value);
         if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Heart);
         RequestSave();
     }
 
     public void IncreaseGold(int value, bool withUpdate)
     {
-        local_profile.user_gold += value;
+        local_profile.user_gold = GoldField.Add(local_profile.user_gold, value);
         if (withUpdate) TopContainer.main?.TopInfoUpdate(TopContainer.TopItem.Gold);
         RequestSave();
     }
@@ -284,4 +323,21 @@ public class ProfileAssistant : Component
         stored_star = p.user_star;
         tracking?.EventLoggingCurrency(p.user_gold, p.user_star, p.user_heart);
     }
+}
+
+public enum ProfileFieldKind { Number, Text, Moment, Flag, DecoList, BoosterMap }
+
+/// <summary>One device key of the profile: the kind of text it holds and, for a number, the range a read keeps.</summary>
+public readonly record struct ProfileField(string key, ProfileFieldKind kind, int min = int.MinValue, int max = int.MaxValue, int absent = 0)
+{
+    public static ProfileField Number(string key, int min, int max, int absent = 0) => new(key, ProfileFieldKind.Number, min, max, absent);
+
+    /// <summary>Whether a stored number is usable: inside the range, or the field's absent marker.</summary>
+    public bool Holds(int value) => (value >= min && value <= max) || value == absent;
+
+    /// <summary>
+    /// <paramref name="value"/> plus <paramref name="add"/>, never wrapping and never past the top of the range
+    /// (a value above it would not read back). Spending below the range is the callers' to prevent, as before.
+    /// </summary>
+    public int Add(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, max);
 }

@@ -28,6 +28,9 @@ public class UserProfile
     public bool logged_retention_day1;
     public bool logged_retention_day7;
 
+    /// <summary>The stored level could not be used and reads as 1 (not saved): the start does not open level 1 as for a new player.</summary>
+    internal bool levelUnreadable;
+
     static ProjectParameters? Settings => ProjectParameters.main;
 
     public int GetInventoryData(string itemName)

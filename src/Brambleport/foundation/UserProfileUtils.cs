@@ -6,7 +6,8 @@ namespace Brambleport;
 /// <summary>
 /// Reads and writes the profile field by field under the "pf_" keys. A stored value that cannot be read
 /// (possibly written by another device through the cloud copy) gives that field's default, never a failure,
-/// and tells the store to keep its backup, which holds the value from before the damage.
+/// and tells the store to keep its backup, which holds the value from before the damage (the store's opening
+/// has already taken such a value from the backup where it reads there, see <see cref="SaveKeys"/>).
 /// </summary>
 public static class UserProfileUtils
 {
@@ -18,28 +19,29 @@ public static class UserProfileUtils
         var settings = Settings;
         string nowText = Moment.ToText(GameClock.Now);
 
-        p.user_heart = ReadInt(ProfileAssistant.keyUserHeart, -1);
+        p.user_heart = ReadInt(ProfileAssistant.keyUserHeart);
         if (p.user_heart == -1) p.user_heart = settings?.start_user_heart ?? 5;
-        p.user_gold = ReadInt(ProfileAssistant.keyUserGold, -1);
+        p.user_gold = ReadInt(ProfileAssistant.keyUserGold);
         if (p.user_gold == -1) p.user_gold = settings?.start_user_gold ?? 1000;
-        p.user_star = ReadInt(ProfileAssistant.keyUserStar, 0);
+        p.user_star = ReadInt(ProfileAssistant.keyUserStar);
         p.deco_sceneName = VelbrookPrefs.GetString(ProfileAssistant.keyDecoSceneName, "");
         if (p.deco_sceneName.Length == 0) p.deco_sceneName = settings?.start_deco_scene ?? "Facade";
-        p.deco_lastIndex = ReadInt(ProfileAssistant.keyDecoLastIndex, 0);
-        p.decoData = ReadJson(ProfileAssistant.keyDecoData, ReadDecoData, static d => d.Count);
+        p.deco_lastIndex = ReadInt(ProfileAssistant.keyDecoLastIndex);
+        p.decoData = ReadJson(ProfileAssistant.keyDecoData, ReadDecoData);
         p.mission_refresh_time = ReadMomentText(ProfileAssistant.keyMissionRefreshTime, "");
         p.heart_increase_time = ReadMomentText(ProfileAssistant.keyHeartIncreaseTime, "");
         p.free_heart_refresh_time = ReadMomentText(ProfileAssistant.keyFreeHeartRefreshTime, "");
-        p.free_heart_ad_limit = ReadInt(ProfileAssistant.keyFreeHeartADLimit, -1);
+        p.free_heart_ad_limit = ReadInt(ProfileAssistant.keyFreeHeartADLimit);
         if (p.free_heart_ad_limit <= -1) p.free_heart_ad_limit = settings?.free_heart_by_ad_count ?? 5;
         p.spin_wheel_time = ReadMomentText(ProfileAssistant.keySpinWheelTime, nowText);
         p.infinity_heart_time = ReadMoment(ProfileAssistant.keyInfinityHeartTime);
         p.first_get_infinity_heart_time = ReadMomentText(ProfileAssistant.keyFirstGetInfinityHeartTime, nowText);
-        p.inventoryData = ReadJson(ProfileAssistant.keyInventory, ReadInventory, static d => d.Count);
-        p.current_level = ReadInt(ProfileAssistant.keyCurrentLevel, 0);
+        p.inventoryData = ReadJson(ProfileAssistant.keyInventory, ReadInventory);
+        p.current_level = ReadInt(ProfileAssistant.keyCurrentLevel);
+        p.levelUnreadable = !Reads(ProfileAssistant.LevelField, VelbrookPrefs.GetString(ProfileAssistant.keyCurrentLevel, ""));
         if (p.current_level == 0) p.current_level = 1;
-        p.level_repeat = ReadInt(ProfileAssistant.keyLevelRepeat, 0);
-        p.agree_terms_version = ReadInt(ProfileAssistant.keyTermsGDPR, 0);
+        p.level_repeat = ReadInt(ProfileAssistant.keyLevelRepeat);
+        p.agree_terms_version = ReadInt(ProfileAssistant.keyTermsGDPR);
         p.lastSave = ReadMoment(ProfileAssistant.keyLastSave);
         p.rateit_time = ReadMoment(ProfileAssistant.keyRateItTime);
         p.install_date = VelbrookPrefs.GetString(ProfileAssistant.keyInstallDate, "");
@@ -79,43 +81,52 @@ public static class UserProfileUtils
 
     // ---- field readers: absent, empty or unreadable text gives the field's default ----------------
 
-    /// <summary>A stored text that is there but unusable: the store keeps the backup from before it.</summary>
-    static void Damaged(string key) => PlayerPrefs.Store.KeepBackup(key);
+    /// <summary>
+    /// Whether the profile can use <paramref name="text"/> as the value of <paramref name="field"/>: a number
+    /// in its range, a truth value, a moment, a list or map of the stored form; an empty text counts as absent.
+    /// </summary>
+    public static bool Reads(ProfileField field, string text)
+    {
+        var t = text.Trim();
+        if (t.Length == 0) return true;
+        return field.kind switch
+        {
+            ProfileFieldKind.Number => VelbrookPrefs.TryParseInt(t, out var v) && field.Holds(v),
+            ProfileFieldKind.Flag => t.Equals("True", StringComparison.OrdinalIgnoreCase) || t.Equals("False", StringComparison.OrdinalIgnoreCase),
+            ProfileFieldKind.Moment => Moment.TryParse(t, out _),
+            ProfileFieldKind.DecoList => t == "[]" || ReadDecoData(t).Count > 0,
+            ProfileFieldKind.BoosterMap => t == "{}" || ReadInventory(t).Count > 0,
+            _ => true,
+        };
+    }
 
-    static int ReadInt(string key, int absent)
+    /// <summary>The stored text of a field; one the profile cannot use is damaged, and the store keeps its backup.</summary>
+    static string ReadText(string key, out bool usable)
     {
         var text = VelbrookPrefs.GetString(key, "");
-        if (VelbrookPrefs.TryParseInt(text, out var v)) return v;
-        if (text.Trim().Length > 0) Damaged(key);
-        return absent;
+        usable = Reads(ProfileAssistant.FieldOf(key)!.Value, text);
+        if (!usable) PlayerPrefs.Store.KeepBackup();
+        return text;
     }
 
-    static bool ReadBool(string key)
+    static int ReadInt(string key)
     {
-        var text = VelbrookPrefs.GetString(key, "").Trim();
-        if (text.Length > 0 && !text.Equals("True", StringComparison.OrdinalIgnoreCase) && !text.Equals("False", StringComparison.OrdinalIgnoreCase))
-            Damaged(key);
-        return VelbrookPrefs.ParseBool(text);
+        var text = ReadText(key, out bool usable);
+        int absent = ProfileAssistant.FieldOf(key)!.Value.absent;
+        return usable && VelbrookPrefs.TryParseInt(text, out var v) ? v : absent;
     }
+
+    static bool ReadBool(string key) => VelbrookPrefs.ParseBool(ReadText(key, out _));
 
     static string ReadMomentText(string key, string absent)
     {
-        var text = VelbrookPrefs.GetString(key, "");
-        if (text.Trim().Length == 0) return absent;
-        if (!Moment.TryParse(text, out _)) { Damaged(key); return absent; }
-        return text.Trim();
+        var text = ReadText(key, out bool usable).Trim();
+        return usable && text.Length > 0 ? text : absent;
     }
 
     static DateTime ReadMoment(string key) => Moment.TryParse(ReadMomentText(key, ""), out var m) ? m : DateTime.MinValue;
 
-    /// <summary>A JSON value; a text that gives nothing though it holds more than an empty list or map counts as damaged.</summary>
-    static T ReadJson<T>(string key, Func<string?, T> read, Func<T, int> count)
-    {
-        var text = VelbrookPrefs.GetString(key, "");
-        var value = read(text);
-        if (count(value) == 0 && text.Trim().Length > 0 && text.Trim() is not ("[]" or "{}")) Damaged(key);
-        return value;
-    }
+    static T ReadJson<T>(string key, Func<string?, T> read) => read(ReadText(key, out _));
 
     /// <summary>The item progress of "pf_deco_data"; member values are taken as their text.</summary>
     public static List<Dictionary<string, string>> ReadDecoData(string? json)

@@ -83,6 +83,8 @@ public partial class CheckMission : Component
             if (sr.IsAlive()) sr.color = sr.color.WithAlpha(a);
     }
 
+    // The pressed collider's messages, sent by name.
+#pragma warning disable IDE0051
     void OnMouseDown()
     {
         if (Utils.IsPointerOverGameObject()) return;
@@ -96,6 +98,7 @@ public partial class CheckMission : Component
         if (Utils.IsPointerOverGameObject()) return;
         GetDecoration();
     }
+#pragma warning restore IDE0051
 
     /// <summary>The tap: builds the item when the player owns its price, else opens the need-star popup.</summary>
     public void GetDecoration()
@@ -103,7 +106,7 @@ public partial class CheckMission : Component
         if (setting == null) return;
         if (!isEnable)
         {
-            Signals.Send("Show", "StarPopup", "");
+            Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STARPOPUP, "");
             return;
         }
         var deco = DecorationAssistant.main;

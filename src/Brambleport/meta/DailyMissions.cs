@@ -87,7 +87,7 @@ public class DailyMission : Component
 
 /// <summary>
 /// Source of the day's missions: makes the set at the first start of a day, keeps it in the device save,
-/// counts progress from what the player does (hearts spent on levels, levels won, rewarded videos
+/// counts progress from what the player does (levels started, levels won, rewarded videos
 /// watched), pays a claim once and empties the set at the next local midnight.
 /// </summary>
 public class DailyMissionAssistant : Component
@@ -98,7 +98,7 @@ public class DailyMissionAssistant : Component
 
     public static DailyMissionAssistant? main;
 
-    int lastHeart = -1, lastStar = -1;
+    int lastStarted, lastStar = -1;
     AdsAssistantS.RewardStatus lastAdStatus = AdsAssistantS.RewardStatus.READY;
     DateTime refreshAt;
     bool loaded;
@@ -124,10 +124,12 @@ public class DailyMissionAssistant : Component
         if (!loaded) Load(p);
         if (GameClock.Now >= refreshAt) Refresh(p);
 
-        // progress is read from the profile and the ad service, so the play code needs no calls of ours
-        if (lastHeart >= 0 && p.user_heart < lastHeart) Progress(DAILY_MISSION.USE_ENERGY, lastHeart - p.user_heart);
+        // progress is read from the session, the profile and the ad service, so the play code needs no calls
+        // of ours; a level is played when its board starts, so the first level, which costs no heart, counts
+        int started = SessionAssistant.main != null ? SessionAssistant.main.levelsStarted : 0;
+        if (lastStarted >= 0 && started > lastStarted) Progress(DAILY_MISSION.USE_ENERGY, started - lastStarted);
         if (lastStar >= 0 && p.user_star > lastStar) Progress(DAILY_MISSION.INGAME_MISSION, p.user_star - lastStar);
-        lastHeart = p.user_heart;
+        lastStarted = started;
         lastStar = p.user_star;
         if (AdsAssistantS.Exists && AdsAssistantS.Instance is { } ads)
         {

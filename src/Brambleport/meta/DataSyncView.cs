@@ -115,14 +115,17 @@ public class DataSyncItemInfo : Component
                 var level = Value(ProfileAssistant.keyCurrentLevel);
                 if (level == null) return "-";
                 VelbrookPrefs.TryParseInt(level, out int l);
-                return l <= 0 ? "1" : l.ToString(CultureInfo.InvariantCulture);
+                // the level a kept copy gives: one outside the profile's range reads as 1
+                return !ProfileAssistant.LevelField.Holds(l) || l == 0 ? "1" : l.ToString(CultureInfo.InvariantCulture);
             case ItemType.STAR:
-                return Value(ProfileAssistant.keyUserStar) ?? "-";
+                var stars = Value(ProfileAssistant.keyUserStar);
+                // a count too long for its row is shortened as the top bar shortens it
+                return stars != null && VelbrookPrefs.TryParseInt(stars, out int s) && s >= 1_000_000 ? TopContainer.CountText(s) : stars ?? "-";
             default:
                 var gold = Value(ProfileAssistant.keyUserGold);
                 if (gold == null) return "-";
                 VelbrookPrefs.TryParseInt(gold, out int g);
-                return g < 0 ? "-" : g.ToString(CultureInfo.InvariantCulture);
+                return g < 0 ? "-" : TopContainer.CountText(g);
         }
     }
 }

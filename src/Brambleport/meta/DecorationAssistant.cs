@@ -21,8 +21,6 @@ public class DecorationAssistant : Component
     public const float ALL_DECORATION_CREATE_TIME = 10.0f;
     public const float DEFAULT_DECORATION_CREATE_TIME = 0.5f;
 
-    public const string NODE_DECORATION = "Decoration";
-    public const string NODE_DECOPROCESS = "DecoProcess";
     public const string CheckMissionTemplate = "CheckMission";
 
     // fixed places of the end-of-scene fireworks in the decoration scene's world frame
@@ -260,7 +258,7 @@ public class DecorationAssistant : Component
         }
         ClearAll();
         LoadPrefabInSprites(DecorationProfile.main?.scene, true);
-        if (UIAssistant.main != null) UIAssistant.main.SetActiveNodeByName(NODE_DECOPROCESS);
+        if (UIAssistant.main != null) UIAssistant.main.SetActiveNodeByName(UIAssistant.NODE_DECOPROCESS);
         return StartCoroutine(ShowAllRoutine());
     }
 
@@ -364,7 +362,7 @@ public class DecorationAssistant : Component
                 ShowFx("fx_flash_04_gold", st.position, null, 1f, 1000, "UI");
                 Destroy(star);
                 if (ProfileAssistant.main != null && ProfileAssistant.main.local_profile.current_level == 11)
-                    Signals.Send("Show", "RatePopup");
+                    Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_RATEPOPUP);
                 UIAssistant.main?.HideTransparentView();
             });
     }

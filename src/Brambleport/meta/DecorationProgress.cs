@@ -173,7 +173,7 @@ public class DecoProcessView : Component
             deco.RefreshCheckMissions(false);
         }
         if (DecorationProgress.main != null) DecorationProgress.main.UpdateView(null);
-        if (UIAssistant.main != null) UIAssistant.main.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION);
+        if (UIAssistant.main != null) UIAssistant.main.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
     }
 }
 

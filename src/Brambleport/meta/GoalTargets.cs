@@ -22,7 +22,7 @@ public sealed class GoalTargets : Component
                 for (int c = 0; c < level.countOfEachTargetCount.Length && n < MaxEntries; c++)
                     if (level.countOfEachTargetCount[c] > 0) Set(n++, "SimpleChip" + Chip.chipTypes[c], level.countOfEachTargetCount[c].ToString());
             foreach (var kind in TargetKinds.all)
-                if (kind.icon != null && kind.In(level.target) && n < MaxEntries) Set(n++, kind.icon, BoardCount(kind.target));
+                if (kind.icon != null && kind.In(level.target) && n < MaxEntries) Set(n++, kind.icon, StartCount(kind, level));
         }
         for (int i = 0; i < icons.Count; i++) icons[i].transform.parent!.gameObject.SetActive(i < n);
         float step = n > 0 ? MathF.Min(Spacing, RowWidth / n) : Spacing;
@@ -38,21 +38,11 @@ public sealed class GoalTargets : Component
 
     static int StartMoves(LevelProfile level) => SUBoosterMove.MovesToStartWith(level);
 
-    /// <summary>The count the board's own target panel shows for a kind, once the session has counted it.</summary>
-    static string BoardCount(FieldTarget target)
-    {
-        foreach (var entry in Component.FindObjectsOfType<TargetMission>())
-            if (entry.target == target && entry.text != null) return entry.text.text;
-        return "";
-    }
+    // Read from the level itself: the board it opens over is still being built (or is the last level's).
+    static string StartCount(TargetKind kind, LevelProfile level) =>
+        !kind.ShowsRemaining ? "" : TargetKinds.StartCount(kind, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Refreshes now and again once the board's counters are set.</summary>
-    public void OnShow()
-    {
-        Refresh();
-        CancelInvoke(nameof(Refresh));
-        Invoke(nameof(Refresh), 0.4f);
-    }
+    public void OnShow() => Refresh();
 
     void Set(int i, string sprite, string count)
     {

@@ -57,6 +57,7 @@ public class HeartPopup : Component
         if (pa == null) return;
         if (pa.local_profile.user_gold < CostGold)
         {
+            // the block holds while the Shop is over the popup; the popup is shown again when it closes
             Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STORE);
             return;
         }

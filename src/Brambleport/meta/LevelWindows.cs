@@ -31,9 +31,9 @@ public class StartPoint : Component
                 yield break;
             }
         }
-        // A stored level below 1 is damaged: it reads as 1, and the player starts from the decoration
-        // screen, where the play button offers level 1.
-        bool damaged = profile.current_level < 1;
+        // A stored level that cannot be used (below 1, not a number, past the range) is damaged: it reads
+        // as 1, and the player starts from the decoration screen, where the play button offers level 1.
+        bool damaged = profile.current_level < 1 || profile.levelUnreadable;
         if (damaged) profile.current_level = 1;
         // The first level costs no heart; the profile owner has loaded its episode. A level that cannot
         // start leaves the player on the decoration screen rather than on an empty goal view.
@@ -50,6 +50,17 @@ public static class LevelEntry
     /// <summary>Text key of the message shown when the level to play cannot be opened.</summary>
     public const string TEXT_LEVEL_UNAVAILABLE = "TEXT_NOTI_LEVEL_UNAVAILABLE";
 
+    /// <summary>Text key of the line that tells the player the levels start again from an earlier one.</summary>
+    public const string TEXT_LEVELS_AGAIN = "TEXT_NOTI_LEVELS_AGAIN";
+
+    /// <summary>The first level of a replay cycle just entered, told when it starts; 0 for none.</summary>
+    static int startsAgainFrom;
+
+    static LevelEntry()
+    {
+        Engine.OnReset(static () => startsAgainFrom = 0);
+    }
+
     /// <summary>
     /// The level the player plays next, after the replay offset. Past the last shipped level the player
     /// moves on to the next replay cycle (saved before anything else happens), so the number found is
@@ -58,24 +69,52 @@ public static class LevelEntry
     public static int CurrentLevel()
     {
         var p = ProfileAssistant.main;
-        var fa = FieldAssistant.main;
         if (p == null) return 1;
         var profile = p.local_profile;
         if (profile.current_level < 1) profile.current_level = 1;
-        if (fa == null) return profile.current_level;
-        var settings = ProjectParameters.main;
-        int level = profile.current_level - fa.GetDiffLevel();
-        if (settings != null && level > settings.totalLevels && settings.totalLevels - settings.repeatLevel > 0)
+        int level = LevelToOpen(out int cycles);
+        if (cycles > 0)
         {
-            int span = settings.totalLevels - settings.repeatLevel;
-            int cycles = (int)(((long)level - settings.totalLevels + span - 1) / span);
-            profile.level_repeat += cycles;
-            level -= cycles * span;
+            profile.level_repeat = ProfileAssistant.RepeatField.Add(profile.level_repeat, cycles);
+            startsAgainFrom = level;
             // Level records were read for the earlier cycle; replays are read again without tutorials.
-            fa.currentStage = -1;
+            if (FieldAssistant.main != null) FieldAssistant.main.currentStage = -1;
             p.UpdateAndSave();
         }
         return level;
+    }
+
+    /// <summary>The level Play opens, without moving on to a replay cycle: what the play buttons name.</summary>
+    public static int LevelToOpen() => LevelToOpen(out _);
+
+    static int LevelToOpen(out int cycles)
+    {
+        cycles = 0;
+        var p = ProfileAssistant.main;
+        if (p == null) return 1;
+        int current = Math.Max(1, p.local_profile.current_level);
+        var fa = FieldAssistant.main;
+        if (fa == null) return current;
+        var settings = ProjectParameters.main;
+        int level = current - fa.GetDiffLevel();
+        int span = settings != null ? settings.totalLevels - settings.repeatLevel : 0;
+        if (settings != null && level > settings.totalLevels && span > 0)
+        {
+            cycles = (int)(((long)level - settings.totalLevels + span - 1) / span);
+            level -= cycles * span;
+        }
+        return level;
+    }
+
+    /// <summary>The line shown as the first level of a new replay cycle starts.</summary>
+    static void TellStartsAgain(int level)
+    {
+        if (startsAgainFrom != level) return;
+        startsAgainFrom = 0;
+        var l = LocalizationAssistant.main;
+        string format = l != null ? l[TEXT_LEVELS_AGAIN] : TEXT_LEVELS_AGAIN;
+        if (format == TEXT_LEVELS_AGAIN) format = "Levels start again from {0}";
+        UIAssistant.main?.ShowAlarmView(string.Format(CultureInfo.InvariantCulture, format, level), AlarmView.MessageType.Normal, false);
     }
 
     /// <summary>Loads the episodes that hold a level; a damaged episode leaves the level missing.</summary>
@@ -114,21 +153,22 @@ public static class LevelEntry
         {
             profile.IncreaseHeart(-1, true);
             UIAssistant.main?.SetActiveNodeByName(UIAssistant.NODE_GOAL);
+            TellStartsAgain(level);
         }
         else ShowUnavailable();
         return true;
     }
 
     /// <summary>
-    /// Greys a play button once every shipped level is done: the grey material, and for renderers without
-    /// materials the grey button picture. <paramref name="normalSprite"/> keeps the button's own picture.
+    /// Greys a play button only when there is no level to open (every shipped level done and no replay
+    /// cycle): the grey material, and for renderers without materials the grey button picture.
+    /// <paramref name="normalSprite"/> keeps the button's own picture.
     /// </summary>
     internal static void SetGrey(Image? image, ref string? normalSprite)
     {
         if (image == null) return;
-        var p = ProfileAssistant.main;
         int total = ProjectParameters.main != null ? ProjectParameters.main.totalLevels : 1000;
-        bool done = p != null && p.local_profile.current_level > total;
+        bool done = ProfileAssistant.main != null && LevelToOpen() > total;
         if (image.sprite != GreySprite) normalSprite = image.sprite;
         image.material = done ? GreyMaterial : null;
         image.sprite = done ? GreySprite : normalSprite;
@@ -148,9 +188,9 @@ public class PlayButton : Component
 
     public void OnShow()
     {
-        var p = ProfileAssistant.main;
-        if (levelText != null && p != null)
-            levelText.text = p.local_profile.current_level.ToString(CultureInfo.InvariantCulture);
+        // the level the tap opens: past the last shipped level, the one the replay cycle goes on with
+        if (levelText != null && ProfileAssistant.main != null)
+            levelText.text = LevelEntry.LevelToOpen().ToString(CultureInfo.InvariantCulture);
         LevelEntry.SetGrey(buttonImage, ref normalSprite);
     }
 

@@ -51,17 +51,17 @@ public sealed record PopupDescriptor(string node)
     /// <summary>A tap on the dim layer goes to the window (<see cref="BackgroundView.DismissEvent"/>) instead of closing it.</summary>
     public bool windowHearsDimTap { get; init; }
     public TopBar topBar { get; init; } = TopBar.OffOverBoard;
+    /// <summary>Builds the window's view under the shell's canvas; null: a screen's builder makes it.</summary>
+    public Action<GameScene.Parts, Transform>? view { get; init; }
 }
 
 /// <summary>The shell's table of nodes: the flow graph's set-up, <see cref="UIAssistant"/> and the top bar read it.</summary>
 public static class Popups
 {
-    public const string CATEGORY_POPUP = GameScene.CATEGORY_POPUP;
-
     public static readonly IReadOnlyList<PopupDescriptor> All = new PopupDescriptor[]
     {
         // screens
-        new(GameScene.NODE_START) { kind = PopupKind.Screen, back = BackKey.Nothing, topBar = TopBar.Hidden },
+        new(UIAssistant.NODE_START) { kind = PopupKind.Screen, back = BackKey.Nothing, topBar = TopBar.Hidden },
         new(UIAssistant.NODE_DECORATION)
         {
             kind = PopupKind.Screen, back = BackKey.Ask, asks = UIAssistant.SIGNAL_NAME_EXIT, savesBeforeAsking = true,
@@ -80,36 +80,44 @@ public static class Popups
             kind = PopupKind.Screen, back = BackKey.Own, step = BackStep.Never, windowHearsDimTap = true, topBar = TopBar.Hidden,
         },
 
-        // level windows
+        // the windows over the screens, in drawing order: each lies over the ones before it
         new(UIAssistant.NODE_GOAL)
         {
             kind = PopupKind.OverBoard, back = BackKey.Own, step = BackStep.Never, windowHearsDimTap = true, topBar = TopBar.Hidden,
+            view = GameScene.BuildGoal,
+        },
+        new(UIAssistant.NODE_LEVEL_CLEAR) { back = BackKey.Own, step = BackStep.OnlyForced, windowHearsDimTap = true, view = GameScene.BuildLevelClear },
+        new(UIAssistant.NODE_LEVEL_FAIL)
+        {
+            back = BackKey.Own, step = BackStep.OnlyForced, windowHearsDimTap = true, topBar = TopBar.Shown, view = GameScene.BuildLevelFail,
         },
         // the retry window replaces the out-of-moves window instead of stacking on it
-        new(UIAssistant.NODE_LEVEL_RETRY) { kind = PopupKind.OverBoard, back = BackKey.Own, step = BackStep.OnlyForced, windowHearsDimTap = true },
-        new(UIAssistant.NODE_LEVEL_CLEAR) { back = BackKey.Own, step = BackStep.OnlyForced, windowHearsDimTap = true },
-        new(UIAssistant.NODE_LEVEL_FAIL) { back = BackKey.Own, step = BackStep.OnlyForced, windowHearsDimTap = true, topBar = TopBar.Shown },
-        new(UIAssistant.NODE_LEVEL_QUIT),
-        new(UIAssistant.NODE_EXIT),
-
-        // popups
-        new(UIAssistant.SIGNAL_NAME_HEARTPOPUP) { topBar = TopBar.Shown },
-        new(UIAssistant.SIGNAL_NAME_STARPOPUP),
-        new(UIAssistant.SIGNAL_NAME_STORE) { topBar = TopBar.Shown },
-        new(UIAssistant.SIGNAL_NAME_RATEPOPUP),
-        new(UIAssistant.NODE_SELECTSLOTTOUSE) { dimmed = false, topBar = TopBar.Hidden },
-        new(UIAssistant.SIGNAL_NAME_STOREBOOSTER) { topBar = TopBar.Shown },
-        new(UIAssistant.SIGNAL_NAME_RANKING),
-        new(UIAssistant.SIGNAL_NAME_INPUTMYID),
-        new(MetaMiscScene.NODE_SETTINGS),
-        new(MetaMiscScene.NODE_TERMS),
+        new(UIAssistant.NODE_LEVEL_RETRY)
+        {
+            kind = PopupKind.OverBoard, back = BackKey.Own, step = BackStep.OnlyForced, windowHearsDimTap = true, view = GameScene.BuildLevelRetry,
+        },
+        new(UIAssistant.SIGNAL_NAME_HEARTPOPUP) { topBar = TopBar.Shown, view = GameScene.BuildHeartPopup },
+        new(UIAssistant.SIGNAL_NAME_STARPOPUP) { view = GameScene.BuildStarPopup },
+        new(UIAssistant.SIGNAL_NAME_RATEPOPUP) { view = GameScene.BuildRatePopup },
+        new(UIAssistant.NODE_SELECTSLOTTOUSE) { dimmed = false, topBar = TopBar.Hidden, view = BoosterViews.BuildSelectSlot },
+        new(UIAssistant.SIGNAL_NAME_STOREBOOSTER) { topBar = TopBar.Shown, view = BoosterViews.BuildStore },
+        new(UIAssistant.SIGNAL_NAME_RANKING) { view = MetaMiscScene.BuildRanking },
+        new(UIAssistant.SIGNAL_NAME_INPUTMYID) { view = MetaMiscScene.BuildInputMyID },
+        new(UIAssistant.NODE_SETTINGS) { view = MetaMiscScene.BuildSettings },
+        new(UIAssistant.NODE_TERMS) { view = MetaMiscScene.BuildTerms },
         new(UIAssistant.NODE_SPINWHEEL)
         {
             backAllowed = static () => UIAssistant.spinWheelBackActive != null && UIAssistant.spinWheelBackActive(),
-            windowHearsDimTap = true,
+            windowHearsDimTap = true, view = MetaMiscScene.BuildWheel,
         },
-        new(UIAssistant.NODE_DAILYMISSION) { back = BackKey.Own, windowHearsDimTap = true },
-        new(DecorationScene.NODE_SCENELIST) { dimmed = false },
+        // the quit questions open over the settings
+        new(UIAssistant.NODE_LEVEL_QUIT) { view = GameScene.BuildLevelQuit },
+        new(UIAssistant.NODE_EXIT) { view = GameScene.BuildGameQuit },
+        // the gold store opens over the booster store and the other windows that sell
+        new(UIAssistant.SIGNAL_NAME_STORE) { topBar = TopBar.Shown, view = GameScene.BuildGoldStore },
+        new(UIAssistant.NODE_DAILYMISSION) { back = BackKey.Own, windowHearsDimTap = true, view = DailyMissionScene.BuildWindow },
+        // on the decoration screen's popup canvas, above its chest and reward icons: built with that screen
+        new(UIAssistant.NODE_SCENELIST) { dimmed = false },
     };
 
     static readonly Dictionary<string, PopupDescriptor> byNode = Index();
@@ -127,6 +135,12 @@ public static class Popups
     /// <summary>The row of a node; a node the table does not know acts as a dimmed popup.</summary>
     public static PopupDescriptor Of(string node) => Find(node) ?? new PopupDescriptor(node ?? "");
 
+    /// <summary>Builds the view of every row that carries its builder, in the table's order, under <paramref name="root"/>.</summary>
+    public static void BuildViews(GameScene.Parts parts, Transform root)
+    {
+        foreach (var p in All) p.view?.Invoke(parts, root);
+    }
+
     /// <summary>Adds every popup and window of the table the graph does not hold yet.</summary>
     public static void AddTo(FlowGraph graph, (string category, string name) field)
     {
@@ -142,8 +156,8 @@ public static class Popups
     {
         var views = new List<(string category, string name)>();
         if (p.kind == PopupKind.OverBoard) views.Add(field);
-        if (p.dimmed) views.Add((CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND));
-        views.Add((CATEGORY_POPUP, p.node));
+        if (p.dimmed) views.Add((UIAssistant.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND));
+        views.Add((UIAssistant.CATEGORY_POPUP, p.node));
         if (p.kind == PopupKind.OverBoard)
         {
             graph.AddScreen(p.node, views.ToArray());

@@ -170,6 +170,6 @@ public class SceneListItem : Component
             deco?.LoopShowObjectsAll(false, "");
             return;
         }
-        UIAssistant.main?.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION);
+        UIAssistant.main?.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
     }
 }

@@ -6,22 +6,37 @@ namespace Brambleport;
 /// </summary>
 public partial class SettingsView : Component
 {
+    public const string TEXT_SIGNIN_CANCELLED = "TEXT_NOTI_SIGNIN_CANCELLED";
+    public const string TEXT_SIGNIN_FAILED = "TEXT_NOTI_SIGNIN_FAILED";
+
     public void LoginWithFacebook()
     {
         var auth = AuthAssistantS.Instance;
-        auth?.LoginWithFacebook(() =>
+        if (auth == null) { TellNotSignedIn(SignInOutcome.Failed); return; }
+        auth.LoginWithFacebook(() =>
         {
             if (auth.IsLoggedInFacebook) ReloadFirstScene();
+            else TellNotSignedIn(auth.lastSignIn);
         });
     }
 
     public void LoginWithApple()
     {
         var auth = AuthAssistantS.Instance;
-        auth?.LoginWithApple(() =>
+        if (auth == null) { TellNotSignedIn(SignInOutcome.Failed); return; }
+        auth.LoginWithApple(() =>
         {
             if (auth.IsLoggedInApple) ReloadFirstScene();
+            else TellNotSignedIn(auth.lastSignIn);
         });
+    }
+
+    /// <summary>A sign-in that did not happen leaves the game as it was and says so in one line.</summary>
+    static void TellNotSignedIn(SignInOutcome outcome)
+    {
+        string key = outcome == SignInOutcome.Cancelled ? TEXT_SIGNIN_CANCELLED : TEXT_SIGNIN_FAILED;
+        var text = LocalizationAssistant.main != null ? LocalizationAssistant.main[key] : key;
+        UIAssistant.main?.ShowAlarmView(text, AlarmView.MessageType.Normal, true);
     }
 
     public void LogoutWithFacebook()

@@ -1,9 +1,8 @@
 namespace Brambleport;
 
-/// <summary>Hides the top bar while the board is played; the windows over the board show it again.</summary>
-public sealed class TopBarSwitch : Component
+/// <summary>A part of the shell that follows the active node of the flow controller beside it.</summary>
+public abstract class FlowNodeFollower : Component
 {
-    public GameObject? bar;
     FlowController? flow;
 
     protected override void Start()
@@ -15,7 +14,15 @@ public sealed class TopBarSwitch : Component
 
     protected override void OnDestroy() => flow?.onActiveNodeChanged.RemoveListener(OnNode);
 
-    void OnNode(FlowNode node)
+    protected abstract void OnNode(FlowNode node);
+}
+
+/// <summary>Hides the top bar while the board is played; the windows over the board show it again.</summary>
+public sealed class TopBarSwitch : FlowNodeFollower
+{
+    public GameObject? bar;
+
+    protected override void OnNode(FlowNode node)
     {
         bar?.SetActive(Shows(node.name, UIAssistant.main != null && UIAssistant.main.IsInGame));
     }

@@ -54,6 +54,9 @@ public partial class TopContainer : Component
 
     static UserProfile? Profile => ProfileAssistant.main?.local_profile;
 
+    /// <summary>The hearts the clock fills up to.</summary>
+    static int Cap => ProjectParameters.main != null ? ProjectParameters.main.start_user_heart : 5;
+
     public void TopInfoUpdate(TopItem item)
     {
         switch (item)
@@ -102,7 +105,12 @@ public partial class TopContainer : Component
         switch (item)
         {
             case TopItem.Gold: gold = value; Show(gold_number, value); break;
-            case TopItem.Heart: heart = value; Show(heart_number, value); break;
+            case TopItem.Heart:
+                heart = value;
+                Show(heart_number, value);
+                var p = Profile;
+                ShowHeartBox(p != null && p.IsInfinityHeart());
+                break;
             default: star = value; Show(star_number, value); break;
         }
     }
@@ -148,7 +156,19 @@ public partial class TopContainer : Component
 
     static void Show(Label? label, int value)
     {
-        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = CountText(value);
+    }
+
+    /// <summary>
+    /// A count as the bar shows it: up to six digits as they are, larger counts in millions or billions with
+    /// one decimal cut off (never more than is held), so the largest count still fits its pill.
+    /// </summary>
+    public static string CountText(int value)
+    {
+        if (value < 1_000_000) return value.ToString(CultureInfo.InvariantCulture);
+        var (tenths, unit) = value < 1_000_000_000 ? (value / 100_000, "M") : (value / 100_000_000, "B");
+        var whole = (tenths / 10).ToString(CultureInfo.InvariantCulture);
+        return (tenths % 10 == 0 ? whole : whole + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture)) + unit;
     }
 
     /// <summary>One tick of the heart clock; schedules the next one while it is needed.</summary>
@@ -157,7 +177,7 @@ public partial class TopContainer : Component
         var p = Profile;
         if (p == null) return;
         var settings = ProjectParameters.main;
-        int cap = settings != null ? settings.start_user_heart : 5;
+        int cap = Cap;
         long interval = settings != null ? settings.heart_increase_time_interval_s : 1800;
         var now = GameClock.Now;
 
@@ -192,7 +212,7 @@ public partial class TopContainer : Component
             {
                 SetTimer(FormatMinutes(due - now));
             }
-            timeHeart?.SetActive(true);
+            ShowHeartBox(u);
             CancelInvoke(nameof(UpdateHeartTime));
             Invoke(nameof(UpdateHeartTime), 0.2f);
             return;
@@ -201,11 +221,20 @@ public partial class TopContainer : Component
         CancelInvoke(nameof(UpdateHeartTime));
         if (!u)
         {
-            timeHeart?.SetActive(false);
+            ShowHeartBox(false);
             p.ResetHeartIncreaseTime();
             return;
         }
         Invoke(nameof(UpdateHeartTime), 0.2f);
+    }
+
+    /// <summary>
+    /// The timer box, or "Full" in its place, follows the count the bar shows: a heart still flying to the
+    /// bar keeps the box (with its last time) until the count reaches the cap.
+    /// </summary>
+    void ShowHeartBox(bool unlimited)
+    {
+        timeHeart?.SetActive(unlimited || heart < Cap);
     }
 
     void SetTimer(string text)

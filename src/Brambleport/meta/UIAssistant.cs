@@ -9,6 +9,7 @@ public partial class UIAssistant : Component
 {
     public const string CATEGORY_DECORATION = "Decoration";
     public const string CATEGORY_INGAME = "InGame";
+    public const string CATEGORY_POPUP = "Popup";
 
     public const string NAME_DECORATION = "Main";
     public const string NAME_INGAME = "GameField";
@@ -28,6 +29,11 @@ public partial class UIAssistant : Component
     public const string NODE_SELECTSLOTTOUSE = "SelectSlotToUse";
     public const string NODE_GOAL = "Goal";
     public const string NODE_TUTORIAL = "Tutorial";
+    // the game's own nodes beside the shell's
+    public const string NODE_START = "Start";
+    public const string NODE_SETTINGS = "Settings";
+    public const string NODE_TERMS = "Terms";
+    public const string NODE_SCENELIST = "SceneList";
 
     public const string SIGNAL_CATEGORY_SHOW = "Show";
 
@@ -278,14 +284,11 @@ public class AlarmView : Component
     public float showingTime = 1f;
     public Label? txtMessage;
     float shownFor = 1f, usualFont;
-    public CanvasGroup canvasgroup = null!;
+    CanvasGroup? group;
+    /// <summary>Found on first use: the toast is made hidden, so it has not woken when it is first shown.</summary>
+    public CanvasGroup canvasgroup => group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
     public Color defaultColor = new(1, 1, 1, 1);
     public Color warningColor = new(1, 0, 0, 1);
-
-    protected override void Awake()
-    {
-        canvasgroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-    }
 
     public void ShowView(string message, MessageType type, bool withSound) => ShowView(message, type, withSound, showingTime, 0f);
 
@@ -325,7 +328,7 @@ public class AlarmView : Component
     protected override void OnDisable()
     {
         StopAllCoroutines();
-        canvasgroup?.DOKill();
+        canvasgroup.DOKill();
     }
 }
 

@@ -4,9 +4,9 @@ namespace Brambleport;
 public class BunnyChip : Component, IChipLogic
 {
     Chip? _chip;
-#pragma warning disable CS0414 // kept like the plain piece's bomb cell; nothing sets it for a bunny
+#pragma warning disable CS0414, IDE0052 // kept like the plain piece's bomb cell; nothing sets it for a bunny
     Slot? _target;
-#pragma warning restore CS0414
+#pragma warning restore CS0414, IDE0052
 
     public Chip GetChip() => _chip ??= GetComponent<Chip>()!;
 

@@ -25,18 +25,10 @@ public partial class Chip
         clips_isplaying[clip_name] = false;
         clipTracks.Remove(clip_name);
         if (anim == null) return;
-        TrackEntry track;
-        try
-        {
-            ownTracks.TryGetValue(clip_name, out var own);
-            track = anim.AnimationState.SetAnimation(0, clip_name, loop, own);
-            ownTracks[clip_name] = track;
-        }
-        catch (Exception)
-        {
-            // A clip the skeleton does not know counts as not playing.
-            return;
-        }
+        ownTracks.TryGetValue(clip_name, out var own);
+        // A clip the skeleton does not know counts as not playing.
+        if (!anim.AnimationState.TryPlay(0, clip_name, loop, own, out var track)) return;
+        ownTracks[clip_name] = track;
         clips_isplaying[clip_name] = true;
         clipTracks[clip_name] = (track, loop);
     }
@@ -53,30 +45,14 @@ public partial class Chip
     public void Stop()
     {
         current_clip = ani_basic;
-        if (anim == null) return;
-        try
-        {
-            restTrack = anim.AnimationState.SetAnimation(0, ani_basic, false, restTrack);
-        }
-        catch (Exception)
-        {
-        }
+        // A skeleton without the rest pose keeps what it shows.
+        if (anim != null && anim.AnimationState.TryPlay(0, ani_basic, false, restTrack, out var rest)) restTrack = rest;
     }
 
     public void SetSkin(string skinName)
     {
-        if (anim != null)
-        {
-            try
-            {
-                anim.Skeleton.SetSkin(skinName);
-                anim.Skeleton.SetSlotsToSetupPose();
-            }
-            catch (ArgumentException)
-            {
-                // A skin the skeleton lacks leaves the look as it was.
-            }
-        }
+        // A skin the skeleton lacks leaves the look as it was.
+        if (anim != null && anim.Skeleton.TrySetSkin(skinName)) anim.Skeleton.SetSlotsToSetupPose();
         // Pieces drawn from plain sprites show a skin by changing their sprite.
         if (spr != null && skinSprites != null && skinSprites.TryGetValue(skinName, out var sprite)) spr.sprite = sprite;
     }

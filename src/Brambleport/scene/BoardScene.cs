@@ -146,6 +146,14 @@ public static class BoardScene
         new GameObject("LevelStarter").AddComponent<LevelStarter>().level = requestedLevel;
     });
 
+    /// <summary>The field's component, with the reward icons the chest shows.</summary>
+    public static FieldAssistant AddField()
+    {
+        var field = new GameObject("FieldAssistant").AddComponent<FieldAssistant>();
+        foreach (var item in Enum.GetValues<ItemName>()) field.itemImage[item] = DecorationScene.RewardIconSprites[(int)item];
+        return field;
+    }
+
     /// <summary>Builds what a level needs to be played: settings, pool, registry, sound, session, board, animations, camera.</summary>
     public static void Build()
     {
@@ -156,7 +164,7 @@ public static class BoardScene
         if (AudioAssistant.main == null) FoundationScene.AddAudio();
         if (AnimationAssistant.main == null) new GameObject("AnimationAssistant").AddComponent<AnimationAssistant>();
         if (SessionAssistant.main == null) new GameObject("SessionAssistant").AddComponent<SessionAssistant>();
-        if (FieldAssistant.main == null) new GameObject("FieldAssistant").AddComponent<FieldAssistant>();
+        if (FieldAssistant.main == null) AddField();
         if (Camera.main == null)
         {
             var cam = new GameObject("Main Camera").AddComponent<Camera>();

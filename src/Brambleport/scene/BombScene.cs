@@ -77,7 +77,7 @@ public static class BombScene
             var scale = Scale(kind.scale ?? (static _ => 1f));
             if (kind.place == KindPlace.Blocker) View(go, kind.templateSprite!, "SlotFront", 0, scale);
             else View(go, kind.templateSprite!, "Slots", kind.viewOrder, scale);
-            kind.build!(go);
+            kind.Build(go);
         });
 
     /// <summary>The candle's flame (hidden until lit) and its component; the view is already there.</summary>

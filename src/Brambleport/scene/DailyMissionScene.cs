@@ -5,10 +5,9 @@ namespace Brambleport;
 /// <summary>The daily mission window, its row template, the missions button with its notice dot and the mission source.</summary>
 public static class DailyMissionScene
 {
-    public const string CATEGORY_POPUP = "Popup";
     public const string BUTTON_OPEN = "DailyMission.Open";
 
-    static readonly Color Ink = Color.FromHex("#4A2C7A");
+    static readonly UiKit Ui = UiKit.Missions;
 
     public static void RegisterTemplates()
     {
@@ -24,7 +23,7 @@ public static class DailyMissionScene
         item.background.raycastTarget = false;
         item.missionIcon = Img(go.transform, "Icon", "Star", new Vector2(110, 110), new Vector2(-310, 0), Color.white);
         item.missionIcon.raycastTarget = false;
-        item.missionDescription = Txt(go.transform, "Description", "", 40, new Vector2(-70, 40), Ink, 0f);
+        item.missionDescription = Ui.Txt(go.transform, "Description", "", 40, new Vector2(-70, 40), Ui.Ink, 0f);
         item.missionDescription.size = new Vector2(360, 56);
 
         var sliderGo = new GameObject("Progress", go.transform);
@@ -38,12 +37,12 @@ public static class DailyMissionScene
         slider.raycastTarget = false;
         slider.fillImage = fill;
         item.progress = slider;
-        item.progressText = Txt(sliderGo.transform, "Text", "0/1", 30, Vector2.Zero, Color.white, 3f);
+        item.progressText = Ui.Txt(sliderGo.transform, "Text", "0/1", 30, Vector2.Zero, Color.white, 3f);
 
         var reward = new GameObject("Reward", go.transform);
         reward.transform.localPosition = new Vector3(150, 40, 0);
         Img(reward.transform, "Coin", "Coin", new Vector2(56, 56), new Vector2(-30, 0), Color.white).raycastTarget = false;
-        item.rewardText = Txt(reward.transform, "Amount", "0", 38, new Vector2(30, 0), Ink, 0f);
+        item.rewardText = Ui.Txt(reward.transform, "Amount", "0", 38, new Vector2(30, 0), Ui.Ink, 0f);
         item.rewardText.size = new Vector2(90, 50);
         item.rewardObject = reward;
 
@@ -65,7 +64,7 @@ public static class DailyMissionScene
         b.buttonName = "DailyMission." + name;
         var go = b.gameObject;
         b.onClick.AddListener(click);
-        Txt(go.transform, "Caption", caption, 34, new Vector2(caption == "x2" ? 20 : 0, 4), Color.white, 3f).textLabel.outlineColor = Color.black.WithAlpha(0.3f);
+        Ui.Txt(go.transform, "Caption", caption, 34, new Vector2(caption == "x2" ? 20 : 0, 4), Color.white, 3f).textLabel.outlineColor = Color.black.WithAlpha(0.3f);
         return b;
     }
 
@@ -74,27 +73,23 @@ public static class DailyMissionScene
         using (Engine.Build())
         {
             new GameObject("DailyMissionAssistant").AddComponent<DailyMissionAssistant>();
-            BuildWindow(parts);
             BuildOpenButton(parts);
         }
     }
 
-    static void BuildWindow(GameScene.Parts parts)
+    internal static void BuildWindow(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(880, 1020);
-        var view = GameScene.View(parts, parts.canvas.transform, CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION);
+        var view = GameScene.View(parts, root, UIAssistant.CATEGORY_POPUP, UIAssistant.NODE_DAILYMISSION);
         var go = view.gameObject;
-        // under the shell's overlays (loading spinner, input blocker, toast), like the other popups
-        var overlays = parts.canvas.transform.Find("TouchToSkip");
-        if (overlays != null) go.transform.SetSiblingIndex(overlays.GetSiblingIndex());
 
         Img(go.transform, "Panel", "Panel", size, Vector2.Zero, Color.white).raycastTarget = true;
         Img(go.transform, "Ribbon", "WindowRibbon", new Vector2(760, 180), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
-        Txt(go.transform, "Title", "Daily missions", 62, new Vector2(0, size.Y / 2f), Color.white, 6f);
+        Ui.Txt(go.transform, "Title", "Daily missions", 62, new Vector2(0, size.Y / 2f), Color.white, 6f);
 
         var w = go.AddComponent<DailyMissionView>();
-        w.refreshTimeText = Txt(go.transform, "RefreshTime", "", 40, new Vector2(60, 400), Ink, 0f);
-        Txt(go.transform, "RefreshLabel", "New missions in", 36, new Vector2(-180, 400), Ink.WithAlpha(0.75f), 0f).size = new Vector2(320, 50);
+        w.refreshTimeText = Ui.Txt(go.transform, "RefreshTime", "", 40, new Vector2(60, 400), Ui.Ink, 0f);
+        Ui.Txt(go.transform, "RefreshLabel", "New missions in", 36, new Vector2(-180, 400), Ui.Ink.WithAlpha(0.75f), 0f).size = new Vector2(320, 50);
         w.refreshTimeText.size = new Vector2(220, 56);
 
         var barGo = new GameObject("Progress", go.transform);
@@ -108,7 +103,7 @@ public static class DailyMissionScene
         bar.raycastTarget = false;
         bar.fillImage = fill;
         w.progress = bar;
-        w.progressText = Txt(barGo.transform, "Text", "0%", 36, Vector2.Zero, Color.white, 4f);
+        w.progressText = Ui.Txt(barGo.transform, "Text", "0%", 36, Vector2.Zero, Color.white, 4f);
 
         var bonus = new GameObject("BonusButton", go.transform);
         bonus.transform.localPosition = new Vector3(300, 300, 0);
@@ -127,7 +122,6 @@ public static class DailyMissionScene
 
         var closeButton = SpriteButton(go.transform, "DailyMission.Close", "Close", new Vector2(110, 110), new Vector2(size.X / 2f - 40, size.Y / 2f - 40));
         closeButton.onClick.AddListener(w.OnClickBack);
-        parts.buttons["DailyMission.Close"] = closeButton;
 
         view.OnShow.AddListener(w.OnShow);
         view.OnHide.AddListener(w.OnHide);
@@ -141,7 +135,6 @@ public static class DailyMissionScene
         var go = b.gameObject;
         Img(go.transform, "Icon", "Chest", new Vector2(96, 96), new Vector2(0, 6), Color.white).raycastTarget = false;
         b.onClick.AddListener(static () => Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_DAILYMISSION));
-        parts.buttons[BUTTON_OPEN] = b;
         var dot = Img(go.transform, "Notice", "NoticeDot", new Vector2(56, 56), new Vector2(58, 54), Color.white);
         dot.raycastTarget = false;
         var notice = go.AddComponent<InGameDailyMissionButton>();
@@ -150,6 +143,4 @@ public static class DailyMissionScene
         deco.OnShow.AddListener(notice.OnShow);
     }
 
-    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
-        BoldLabel(parent, name, text, size, at, color, 760f, outline, Ink);
 }

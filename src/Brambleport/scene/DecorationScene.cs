@@ -14,9 +14,6 @@ public static partial class DecorationScene
     public const string VIEW_PROGRESS = "Progress";
     public const string VIEW_DECOPROCESS = "DecoProcess";
     public const string VIEW_REWARD = "Reward";
-    public const string CATEGORY_POPUP = "Popup";
-    public const string POPUP_SCENELIST = "SceneList";
-    public const string NODE_SCENELIST = "SceneList";
 
     /// <summary>Scene templates by scene id.</summary>
     public static readonly string[] SceneTemplates = { "Deco_Facade", "Deco_Harbour", "Deco_Lighthouse" };
@@ -304,9 +301,9 @@ public static partial class DecorationScene
     public static void AddNodes(FlowGraph graph, params (string category, string name)[] decorationViews)
     {
         var views = new List<(string, string)>(decorationViews) { (CATEGORY, VIEW_PROGRESS) };
-        graph.AddScreen(DecorationAssistant.NODE_DECORATION, views.ToArray());
-        graph.AddScreen(DecorationAssistant.NODE_DECOPROCESS, (CATEGORY, VIEW_DECOPROCESS));
-        Popups.AddTo(graph, NODE_SCENELIST);
+        graph.AddScreen(UIAssistant.NODE_DECORATION, views.ToArray());
+        graph.AddScreen(UIAssistant.NODE_DECOPROCESS, (CATEGORY, VIEW_DECOPROCESS));
+        Popups.AddTo(graph, UIAssistant.NODE_SCENELIST);
     }
 
     static void BuildProgress(Transform canvas, Transform world, Parts parts)
@@ -354,7 +351,7 @@ public static partial class DecorationScene
         UILabel(list.transform, "label", "Scenes", 34f, new Vector2(0f, -104f), Color.white);
         var listButton = list.AddComponent<Button>();
         listButton.size = new Vector2(180f, 200f);
-        listButton.onClick.AddListener(() => Signals.Send("Show", POPUP_SCENELIST));
+        listButton.onClick.AddListener(() => Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_SCENELIST));
         parts.sceneListButton = listButton;
     }
 
@@ -416,7 +413,7 @@ public static partial class DecorationScene
 
         var holder = new GameObject("RewardWorld", world);
         cover.boxParent = new GameObject("BoxParent", holder.transform).transform;
-        string[] icons = { "Booster_cross", "Booster_spoon", "Booster_finger", "Coin" };
+        var icons = RewardIconSprites;
         float[] xs = { -5.1f, -1.7f, 1.7f, 5.1f };
         for (int i = 0; i < 4; i++)
         {
@@ -428,6 +425,9 @@ public static partial class DecorationScene
         parts.rewardCover = cover;
         parts.progress.rewardView = view;
     }
+
+    /// <summary>The chest's reward icons, in <see cref="ItemName"/> order; the board's item pictures are the same.</summary>
+    public static readonly string[] RewardIconSprites = { "Booster_cross", "Booster_spoon", "Booster_finger", "Coin" };
 
     static MockUpItem BuildRewardIcon(Transform parent, int index, string sprite)
     {
@@ -454,12 +454,12 @@ public static partial class DecorationScene
 
     static void BuildSceneList(Transform canvas, Parts parts)
     {
-        var view = View(canvas, CATEGORY_POPUP, POPUP_SCENELIST);
+        var view = View(canvas, UIAssistant.CATEGORY_POPUP, UIAssistant.NODE_SCENELIST);
         var dim = UIImage(view.transform, "dim", "White", new Vector2(1080f, 1920f), Vector2.Zero);
         dim.color = new Color(0.08f, 0.05f, 0.18f, 0.55f);
         var close = dim.gameObject.AddComponent<Button>();
         close.size = dim.size;
-        close.onClick.AddListener(() => UIAssistant.main?.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION));
+        close.onClick.AddListener(() => UIAssistant.main?.SetActiveNodeByName(UIAssistant.NODE_DECORATION));
 
         var panel = new GameObject("Panel", view.transform);
         panel.transform.localPosition = new Vector3(0f, -20f, 0f);
@@ -485,7 +485,7 @@ public static partial class DecorationScene
         UIImage(closeButton.transform, "face", "CloseRound", new Vector2(120f, 120f), Vector2.Zero).raycastTarget = false;
         var cb = closeButton.AddComponent<Button>();
         cb.size = new Vector2(120f, 120f);
-        cb.onClick.AddListener(() => UIAssistant.main?.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION));
+        cb.onClick.AddListener(() => UIAssistant.main?.SetActiveNodeByName(UIAssistant.NODE_DECORATION));
 
         var list = view.gameObject.AddComponent<SceneListView>();
         list.scroll = scroll;

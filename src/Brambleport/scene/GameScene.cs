@@ -9,26 +9,21 @@ namespace Brambleport;
 public static partial class GameScene
 {
     public const string Name = "Game";
-    /// <summary>The first node: its view decides between the first level and the decoration screen.</summary>
-    public const string NODE_START = "Start";
     public const string CATEGORY_COMMON = "Common";
-    public const string CATEGORY_POPUP = "Popup";
 
     public static void Register() => SceneManager.Register(Name, () => Build());
 
-    /// <summary>Everything the tests and the desktop program reach after a build.</summary>
+    /// <summary>What the builders of the scene's parts reach of each other's work.</summary>
     public sealed class Parts
     {
         public UIAssistant ui = null!;
         public FlowController flow = null!;
         public TopContainer top = null!;
         public Canvas canvas = null!;
-        public readonly Dictionary<string, Button> buttons = new(StringComparer.Ordinal);
         public readonly Dictionary<string, UIView> views = new(StringComparer.Ordinal);
     }
 
-    static readonly Color Ink = Color.FromHex("#4A2C7A");
-    static readonly Color Cream = Color.FromHex("#FFF8EC");
+    static readonly UiKit Ui = UiKit.Shell;
     static readonly Color Dim = Color.FromHex("#1B1033").WithAlpha(0.62f);
 
     public static Parts Build()
@@ -58,7 +53,7 @@ public static partial class GameScene
     {
         new GameObject("AnimationAssistant").AddComponent<AnimationAssistant>();
         new GameObject("SessionAssistant").AddComponent<SessionAssistant>();
-        new GameObject("FieldAssistant").AddComponent<FieldAssistant>();
+        BoardScene.AddField();
         var control = new GameObject("ControlAssistant").AddComponent<ControlAssistant>();
         control.controlCamera = mainCamera;
         PlayScene.BuildPanel();
@@ -96,6 +91,9 @@ public static partial class GameScene
             var parts = new Parts();
             var shell = new GameObject("UIAssistant");
             var flow = shell.AddComponent<FlowController>();
+            // made before the windows: it hears the back key first each frame, so a window that closes
+            // itself on the key is not followed by the screen's rule for the same press
+            var ui = shell.AddComponent<UIAssistant>();
             var canvas = new GameObject("ShellCanvas").AddComponent<Canvas>();
             canvas.renderMode = RenderMode.ScreenSpaceOverlay;
             canvas.sortingOrder = 10;
@@ -104,7 +102,7 @@ public static partial class GameScene
             parts.flow = flow;
 
             // screens, in drawing order
-            var start = View(parts, root, CATEGORY_COMMON, "Start");
+            var start = View(parts, root, CATEGORY_COMMON, UIAssistant.NODE_START);
             var startPoint = start.gameObject.AddComponent<StartPoint>();
             start.OnShow.AddListener(startPoint.OnShow);
             start.showAnimation = ViewAnimation.None;
@@ -113,7 +111,7 @@ public static partial class GameScene
             var playButton = BuildDecorationMain(parts, root);
 
             // the dim layer under every popup; its hide ends the popups' hold on the back key
-            var bgView = View(parts, root, CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
+            var bgView = View(parts, root, UIAssistant.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND);
             bgView.showAnimation = ViewAnimation.Fade;
             var dim = Img(bgView.transform, "Dim", "White", new Vector2(1080, 1920), Vector2.Zero, Dim);
             var bg = bgView.gameObject.AddComponent<BackgroundView>();
@@ -126,20 +124,10 @@ public static partial class GameScene
             parts.top = top;
             UIEffects.Build(null, top.goldIcon, null);
 
-            BuildGoal(parts, root);
-            BuildLevelClear(parts, root);
-            BuildLevelFail(parts, root);
-            BuildLevelRetry(parts, root);
-            BuildHeartPopup(parts, root);
-            BuildStarPopup(parts, root);
-            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_RATEPOPUP, "Enjoying the game?", "Thank you for playing!\nYour harbour grows with every level.");
             BoosterViews.Build(parts);
             MetaMiscScene.Build(parts);
-            // the settings' quit button opens these over the settings
-            BuildExit(parts, root, UIAssistant.NODE_LEVEL_QUIT, "Leave level?", "Leave", "The moves made on this board will be lost.");
-            BuildExit(parts, root, UIAssistant.NODE_EXIT, "Quit game?", "Quit", null);
-            // the gold store opens over the booster store and the other windows that sell
-            BuildInfoPopup(parts, root, UIAssistant.SIGNAL_NAME_STORE, "Shop", "The harbour market opens soon.\nWin levels to earn gold!");
+            // the windows and popups of the table, each over the ones before it
+            Popups.BuildViews(parts, root);
 
             // overlays above every screen
             var skip = Img(root, "TouchToSkip", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
@@ -147,7 +135,7 @@ public static partial class GameScene
             skipButton.size = skip.size;
             skipButton.onClick.AddListener(static () => SessionAssistant.main?.CompleteWin(true));
             // between the board and the booster buttons, over neither
-            var skipText = Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -615), Color.white, 4f);
+            var skipText = Ui.Txt(skip.transform, "Hint", "Tap to skip", 44, new Vector2(0, -615), Color.white, 4f);
             skipText.gameObject.AddComponent<HintPulse>();
             skip.gameObject.SetActive(false);
 
@@ -157,15 +145,16 @@ public static partial class GameScene
             reachedView.viewName = "TargetIsReached";
             reached.AddComponent<CanvasGroup>();
             Img(reached.transform, "Ribbon", "WindowRibbon", new Vector2(900, 220), new Vector2(0, 100), Color.white).raycastTarget = false;
-            Txt(reached.transform, "Text", "Targets reached!", 72, new Vector2(0, 110), Color.white, 6f);
+            Ui.Txt(reached.transform, "Text", "Targets reached!", 72, new Vector2(0, 110), Color.white, 6f);
             reached.SetActive(false);
 
             var toast = new GameObject("Toast", root);
-            toast.transform.localPosition = new Vector3(0, 520, 0);
+            // low on the screen, below every window, so it never hides a window's title
+            toast.transform.localPosition = new Vector3(0, -760, 0);
             toast.AddComponent<CanvasGroup>();
-            Img(toast.transform, "Back", "RoundedRect", new Vector2(820, 120), Vector2.Zero, Ink.WithAlpha(0.88f)).raycastTarget = false;
+            Img(toast.transform, "Back", "RoundedRect", new Vector2(820, 120), Vector2.Zero, Ui.Ink.WithAlpha(0.88f)).raycastTarget = false;
             var alarm = toast.AddComponent<AlarmView>();
-            alarm.txtMessage = Txt(toast.transform, "Message", "", 44, Vector2.Zero, Color.white, 0f);
+            alarm.txtMessage = Ui.Txt(toast.transform, "Message", "", 44, Vector2.Zero, Color.white, 0f);
             toast.SetActive(false);
 
             var loadingGo = new GameObject("Loading", root);
@@ -184,7 +173,6 @@ public static partial class GameScene
             var blocker = Img(root, "TransparentView", "White", new Vector2(1080, 1920), Vector2.Zero, Color.clear);
             blocker.gameObject.SetActive(false);
 
-            var ui = shell.AddComponent<UIAssistant>();
             ui.flowController = flow;
             ui.loadingView = loading;
             ui.transparentView = blocker.gameObject;
@@ -197,6 +185,9 @@ public static partial class GameScene
             blockerButton.onClick.AddListener(ui.OnClickTransparentView);
             bgView.OnHide.AddListener(() => ui.CanExit(UIAssistant.NAME_BACKGROUND));
             shell.AddComponent<TopBarSwitch>().bar = top.gameObject;
+            var layers = shell.AddComponent<DimUnderTopWindow>();
+            layers.dim = bgView.transform;
+            layers.bar = top.transform;
             parts.ui = ui;
             return parts;
         }
@@ -206,12 +197,12 @@ public static partial class GameScene
     {
         var graph = new FlowGraph();
         var field = (UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME);
-        graph.AddScreen(NODE_START, (CATEGORY_COMMON, "Start"));
+        graph.AddScreen(UIAssistant.NODE_START, (CATEGORY_COMMON, UIAssistant.NODE_START));
         DecorationScene.AddNodes(graph, (UIAssistant.CATEGORY_DECORATION, UIAssistant.NAME_DECORATION));
         graph.AddScreen(UIAssistant.NODE_INGAME, field);
         graph.AddScreen(UIAssistant.NODE_TUTORIAL, field);
         Popups.AddTo(graph, field);
-        graph.startNode = NODE_START;
+        graph.startNode = UIAssistant.NODE_START;
         return graph;
     }
 
@@ -228,7 +219,7 @@ public static partial class GameScene
         view.OnShow.AddListener(() => { panel?.SetActive(true); sky?.SetActive(true); });
         view.OnHideFinished.AddListener(() => { panel?.SetActive(false); sky?.SetActive(false); });
 
-        var exit = Btn(parts, view.transform, "ExitButton", "ButtonPurple", new Vector2(200, 130), new Vector2(-400, -850), "");
+        var exit = Ui.Btn(view.transform, "ExitButton", "ButtonPurple", new Vector2(200, 130), new Vector2(-400, -850), "");
         Img(exit.transform, "Icon", "Home", new Vector2(90, 90), new Vector2(0, 6), Color.white).raycastTarget = false;
         var notice = Img(exit.transform, "Notice", "NoticeDot", new Vector2(54, 54), new Vector2(80, 50), Color.white);
         notice.raycastTarget = false;
@@ -244,12 +235,12 @@ public static partial class GameScene
     {
         var view = View(parts, root, UIAssistant.CATEGORY_DECORATION, UIAssistant.NAME_DECORATION);
         view.showAnimation = ViewAnimation.Fade;
-        var play = Btn(parts, view.transform, "PlayButton", "ButtonGreen", new Vector2(560, 200), new Vector2(90, -790), "");
+        var play = Ui.Btn(view.transform, "PlayButton", "ButtonGreen", new Vector2(560, 200), new Vector2(90, -790), "");
         play.gameObject.AddComponent<Breathe>();
-        var caption = Txt(play.transform, "Caption", "Play", 84, new Vector2(50, 10), Color.white, 6f);
+        var caption = Ui.Txt(play.transform, "Caption", "Play", 84, new Vector2(50, 10), Color.white, 6f);
         caption.textLabel.outlineColor = Color.FromHex("#2E7D32");
         Img(play.transform, "Badge", "LevelBadge", new Vector2(150, 150), new Vector2(-170, 8), Color.white).raycastTarget = false;
-        var level = Txt(play.transform, "Level", "1", 56, new Vector2(-170, 6), Color.white, 5f);
+        var level = Ui.Txt(play.transform, "Level", "1", 56, new Vector2(-170, 6), Color.white, 5f);
         level.textLabel.outlineColor = Color.FromHex("#7A3FB0");
         var pb = play.gameObject.AddComponent<PlayButton>();
         pb.buttonImage = play.GetComponent<Image>();
@@ -271,12 +262,12 @@ public static partial class GameScene
         heartIcon.raycastTarget = false;
         top.heartIcon = heartIcon.transform;
         // the counts stay empty until the profile's values come
-        top.heart_number = Txt(heartIcon.transform, "Count", "", 50, new Vector2(0, -2), Color.white, 5f);
+        top.heart_number = Ui.Txt(heartIcon.transform, "Count", "", 50, new Vector2(0, -2), Color.white, 5f);
         top.heart_number.textLabel.outlineColor = Color.FromHex("#B0203A");
-        var full = Txt(heart, "Full", "Full", 42, new Vector2(30, 0), Color.white, 0f);
+        var full = Ui.Txt(heart, "Full", "Full", 42, new Vector2(30, 0), Color.white, 0f);
         var timer = new GameObject("Timer", heart);
         top.timeHeart = timer;
-        top.heartTimeText = Txt(timer.transform, "Time", "", 42, new Vector2(30, 0), Color.white, 0f);
+        top.heartTimeText = Ui.Txt(timer.transform, "Time", "", 42, new Vector2(30, 0), Color.white, 0f);
         timer.AddComponent<ShowOtherWhenOff>().other = full.gameObject;
         timer.SetActive(false);
         var infinity = Img(heartIcon.transform, "Infinity", "Infinity", new Vector2(70, 42), new Vector2(0, -52), Color.white);
@@ -288,13 +279,13 @@ public static partial class GameScene
         var goldIcon = Img(gold, "Icon", "Coin", new Vector2(104, 104), new Vector2(-120, 2), Color.white);
         goldIcon.raycastTarget = false;
         top.goldIcon = goldIcon.transform;
-        top.gold_number = Txt(gold, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
+        top.gold_number = Ui.Txt(gold, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
 
         var star = Pill(bar.transform, "Stars", new Vector2(330, 0));
         var starIcon = Img(star, "Icon", "Star", new Vector2(112, 112), new Vector2(-120, 4), Color.white);
         starIcon.raycastTarget = false;
         top.starIcon = starIcon.transform;
-        top.star_number = Txt(star, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
+        top.star_number = Ui.Txt(star, "Count", "", 48, new Vector2(30, 0), Color.white, 0f);
         return top;
     }
 
@@ -316,24 +307,4 @@ public static partial class GameScene
         return view;
     }
 
-    /// <summary>A bold label of the shell; an outline, when asked for, in the shell's ink.</summary>
-    internal static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
-        BoldLabel(parent, name, text, size, at, color, TextWidth, outline, Ink);
-
-    const float TextWidth = 820f;
-
-    /// <summary>A button drawn from a sprite, with an optional caption; registered under its key for tests.</summary>
-    static Button Btn(Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption)
-    {
-        var b = SpriteButton(parent, key, sprite, size, at);
-        var go = b.gameObject;
-        b.onClick.AddListener(() => go.transform.DOPunchScale(new Vector3(-0.08f, -0.08f, 0f), 0.18f, 4, 0.5f).SetTarget(go.transform));
-        if (caption.Length > 0)
-        {
-            var l = Txt(go.transform, "Caption", caption, MathF.Min(60f, size.Y * 0.36f), new Vector2(0, 8), Color.white, 5f);
-            l.textLabel.outlineColor = Color.black.WithAlpha(0.33f);
-        }
-        parts.buttons[key] = b;
-        return b;
-    }
 }

@@ -53,6 +53,7 @@ public static class SplashScene
 
         var splash = new GameObject("SplashScreenAssistant").AddComponent<SplashScreenAssistant>();
         splash.txtLoading = loading;
+        splash.picture = canvas;
         splash.uiViewDownload = UpdatePopup(root, splash);
         splash.uiViewDataSync = DataSyncPopup(root, splash);
 
@@ -142,7 +143,7 @@ public static class SplashScene
     {
         var go = new GameObject(name, parent);
         var view = go.AddComponent<UIView>();
-        view.viewCategory = "Popup";
+        view.viewCategory = UIAssistant.CATEGORY_POPUP;
         view.viewName = viewName;
         var dim = Img(go.transform, "Dim", "White", new Vector2(Screen.width, Screen.height), Vector2.Zero, Color.black.WithAlpha(0.55f));
         dim.raycastTarget = true; // holds taps away from what lies under the popup

@@ -10,7 +10,7 @@ public static class TutorialScene
 {
     public const string CATEGORY_TUTORIAL = "Tutorial";
 
-    static readonly Color Ink = Color.FromHex("#4A2C7A");
+    static readonly UiKit Ui = UiKit.Shell;
 
     /// <summary>Pages as scene data: (tutorial, waits for the swap, hand, cells). The hand shows the swap between the first two cells; a waiting page ends on a swap between any two.</summary>
     static readonly (TutorialType type, bool wait, bool hand, int2[] cells)[] pages =
@@ -81,7 +81,7 @@ public static class TutorialScene
             // above the target panel, in the strip the top bar leaves free on the board screen
             var card = Img(go.transform, "Card", "RoundedRect", new Vector2(1040, 140), new Vector2(0, 880), Color.FromHex("#FFF8EC"));
             card.raycastTarget = false;
-            var desc = Txt(go.transform, "Description", "", 40, new Vector2(0, 880), Ink, 0f);
+            var desc = Ui.Txt(go.transform, "Description", "", 40, new Vector2(0, 880), Ui.Ink, 0f);
             desc.size = new Vector2(1000, 130);
 
             var container = new GameObject("TaskContainer", go.transform);
@@ -98,9 +98,8 @@ public static class TutorialScene
             // under the board, above the booster row
             var skip = SpriteButton(go.transform, "Tutorial.Skip", "ButtonOrange", new Vector2(380, 130), new Vector2(0, -610));
             var skipGo = skip.gameObject;
-            var caption = Txt(skipGo.transform, "Caption", "Skip", 50, new Vector2(0, 6), Color.white, 5f);
+            var caption = Ui.Txt(skipGo.transform, "Caption", "Skip", 50, new Vector2(0, 6), Color.white, 5f);
             caption.textLabel.outlineColor = Color.FromHex("#A65A00");
-            parts.buttons["Tutorial.Skip"] = skip;
 
             var tab = go.AddComponent<TutorialPageTab>();
             TutorialPageTab.Install(tab);
@@ -119,6 +118,4 @@ public static class TutorialScene
         graph.AddScreen(UIAssistant.NODE_TUTORIAL, (UIAssistant.CATEGORY_INGAME, UIAssistant.NAME_INGAME), (CATEGORY_TUTORIAL, UIAssistant.NAME_TUTORIAL));
     }
 
-    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline) =>
-        GameScene.Txt(parent, name, text, size, at, color, outline);
 }

@@ -50,6 +50,8 @@ internal static class UiBuild
         return l;
     }
 
+    /// <summary>The purple of the windows' text and outlines.</summary>
+    public static readonly Color Ink = Color.FromHex("#4A2C7A");
     static readonly Color TitleInk = Color.FromHex("#8A2B5E");
 
     /// <summary>A popup window's panel and its ribbon with the title, <paramref name="titleWidth"/> wide; returns the title.</summary>
@@ -84,4 +86,66 @@ internal static class UiBuild
         sr.SetSorting(layer, order);
         return sr;
     }
+}
+
+/// <summary>How a family of buttons looks: a squash when pressed, and the size, height and fit of its caption.</summary>
+internal sealed record ButtonStyle(bool punch, float captionMax, float captionY, bool fitCaption)
+{
+    /// <summary>The shell's: squashes when pressed, a caption up to 60 high.</summary>
+    public static readonly ButtonStyle Pressed = new(true, 60f, 8f, false);
+    /// <summary>The decoration screen's popups: still, a caption up to 56 high held inside the button.</summary>
+    public static readonly ButtonStyle Still = new(false, 56f, 6f, true);
+}
+
+/// <summary>
+/// The one kit every window is made with: labels, sprite buttons named by their key, popup windows
+/// with their frame and close button, in a theme (ink, width of a label, button style).
+/// </summary>
+internal sealed class UiKit(Color ink, float textWidth, ButtonStyle button)
+{
+    /// <summary>The shell's windows and the tutorial.</summary>
+    public static readonly UiKit Shell = new(UiBuild.Ink, 820f, ButtonStyle.Pressed);
+    /// <summary>The ranking, name, settings, terms and wheel popups.</summary>
+    public static readonly UiKit Meta = new(UiBuild.Ink, 800f, ButtonStyle.Still);
+    /// <summary>The daily missions window.</summary>
+    public static readonly UiKit Missions = new(UiBuild.Ink, 760f, ButtonStyle.Pressed);
+    /// <summary>The booster popups and rows.</summary>
+    public static readonly UiKit Boosters = new(UiBuild.Ink, 700f, ButtonStyle.Pressed);
+
+    public Color Ink => ink;
+    public float TextWidth => textWidth;
+
+    /// <summary>A bold label a theme's width wide; an outline, when asked for, in the theme's ink.</summary>
+    public Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color, float outline = 0f) =>
+        UiBuild.BoldLabel(parent, name, text, size, at, color, textWidth, outline, ink);
+
+    /// <summary>A button drawn from a sprite with an optional caption; its key is its name.</summary>
+    public Button Btn(Transform parent, string key, string sprite, Vector2 size, Vector2 at, string caption = "")
+    {
+        var b = UiBuild.SpriteButton(parent, key, sprite, size, at);
+        var go = b.gameObject;
+        if (button.punch)
+            b.onClick.AddListener(() => go.transform.DOPunchScale(new Vector3(-0.08f, -0.08f, 0f), 0.18f, 4, 0.5f).SetTarget(go.transform));
+        if (caption.Length > 0)
+        {
+            var l = Txt(go.transform, "Caption", caption, MathF.Min(button.captionMax, size.Y * 0.36f), new Vector2(0, button.captionY), Color.white, 5f);
+            if (button.fitCaption) l.size = new Vector2(size.X - 20, size.Y * 0.6f);
+            l.textLabel.outlineColor = Color.black.WithAlpha(0.33f);
+        }
+        return b;
+    }
+
+    /// <summary>A popup window: its view, its panel and its ribbon with the title.</summary>
+    public UIView Window(GameScene.Parts parts, Transform root, string name, string title, Vector2 size) => Window(parts, root, name, title, size, out _);
+
+    public UIView Window(GameScene.Parts parts, Transform root, string name, string title, Vector2 size, out Label titleLabel)
+    {
+        var view = GameScene.View(parts, root, UIAssistant.CATEGORY_POPUP, name);
+        titleLabel = UiBuild.WindowFrame(view.transform, size, title, textWidth);
+        return view;
+    }
+
+    /// <summary>The close button over a window's top right corner.</summary>
+    public Button Close(UIView view, Vector2 size, string key) =>
+        Btn(view.transform, key, "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70), "");
 }

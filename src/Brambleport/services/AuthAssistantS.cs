@@ -4,6 +4,9 @@ namespace Brambleport;
 
 public enum AUTHTYPE { DEVICEID = 0, FACEBOOK = 1, APPLE = 2 }
 
+/// <summary>How the last sign-in ended: signed in, cancelled by the player, or failed (or not possible now).</summary>
+public enum SignInOutcome { SignedIn, Cancelled, Failed }
+
 /// <summary>
 /// The current sign-in kind (device id, social platform or Apple), kept under "AuthType" across runs,
 /// restored and checked at start, and the sign-in and sign-out the settings view asks for.
@@ -17,6 +20,8 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
     public IAppleAuthManager? appleAuthManager;
     bool isInitialized;
     public bool isLoggingout;
+    /// <summary>The end of the last sign-in asked for, so the settings can tell a player whose sign-in did not happen.</summary>
+    public SignInOutcome lastSignIn = SignInOutcome.SignedIn;
     string? identityTokenApple;
     bool restoreStarted;
 
@@ -151,10 +156,18 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
     public void LoginWithFacebook(Action? callback)
     {
         var sdk = SocialSdk.Current;
-        if (!sdk.IsInitialized) return;
-        sdk.LogInWithReadPermissions(new[] { ServiceSettings.SocialPermission }, _ =>
+        if (!sdk.IsInitialized)
         {
-            SaveCurrentAuthType(SocialSdk.Current.IsLoggedIn ? AUTHTYPE.FACEBOOK : AUTHTYPE.DEVICEID);
+            // the SDK is not up yet: the sign-in cannot happen now, and whoever asked hears so at once
+            lastSignIn = SignInOutcome.Failed;
+            callback?.Invoke();
+            return;
+        }
+        sdk.LogInWithReadPermissions(new[] { ServiceSettings.SocialPermission }, result =>
+        {
+            bool signedIn = SocialSdk.Current.IsLoggedIn;
+            lastSignIn = signedIn ? SignInOutcome.SignedIn : result.Cancelled ? SignInOutcome.Cancelled : SignInOutcome.Failed;
+            SaveCurrentAuthType(signedIn ? AUTHTYPE.FACEBOOK : AUTHTYPE.DEVICEID);
             callback?.Invoke();
             isInitialized = true;
         });
@@ -173,6 +186,7 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
         if (appleAuthManager == null)
         {
             OnAppleLoginFail();
+            lastSignIn = SignInOutcome.Failed;
             callback?.Invoke();
             isInitialized = true;
             return;
@@ -192,6 +206,8 @@ public class AuthAssistantS : Singleton<AuthAssistantS>
 
         void Finish(string? user)
         {
+            // the platform's error does not tell a cancel from a failure: both read as not signed in
+            lastSignIn = string.IsNullOrEmpty(user) ? SignInOutcome.Failed : SignInOutcome.SignedIn;
             if (string.IsNullOrEmpty(user)) OnAppleLoginFail();
             else OnAppleLoginComplete(user);
             callback?.Invoke();

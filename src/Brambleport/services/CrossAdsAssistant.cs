@@ -93,7 +93,7 @@ public class CrossAdsAssistant : Component
         if (File.Exists(path))
         {
             byte[]? bytes = null;
-            try { bytes = File.ReadAllBytes(path); }
+            try { bytes = DeviceFile.ReadAllBytes(path); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
             if (bytes != null && bytes.Length == 0) download = false; // an empty cache entry stands; nothing to show

@@ -214,17 +214,24 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
         userDataDic[PLAYFAB_USER_DATA_FORMAT_VERSION_KEY] = PLAYFAB_USER_DATA_FORMAT_VERSION;
         foreach (var (key, type, def) in UserDataKeys)
             userDataDic[key] = type == DataType.Int
-                ? VelbrookPrefs.GetInt(key, def).ToString(CultureInfo.InvariantCulture)
+                ? InRange(key, VelbrookPrefs.GetInt(key, def), def).ToString(CultureInfo.InvariantCulture)
                 : VelbrookPrefs.GetString(key, "");
     }
+
+    /// <summary>A number of a profile field held to the field's range: outside it, the field's default.</summary>
+    static int InRange(string key, int value, int def) => ProfileAssistant.FieldOf(key) is { } f && !f.Holds(value) ? def : value;
+
+    /// <summary>Longest cloud entry an upload sends; a longer device copy fails the upload at once.</summary>
+    public const int MaxUserDataLength = 1 << 20;
 
     public bool IsValidUserData() =>
         userDataDic.Count > 0 && userDataDic.TryGetValue(ProfileAssistant.keyDecoData, out var deco) && !string.IsNullOrEmpty(deco);
 
     public void UpdateUserData(Action<bool>? callback)
     {
-        if (!isLogined || !IsValidUserData()) { callback?.Invoke(false); return; }
-        var data = new Dictionary<string, string> { [PLAYFAB_USER_DATA_KEY] = WriteUserDataJson(userDataDic) };
+        var entry = isLogined && IsValidUserData() ? EntryWithinLimit(userDataDic) : null;
+        if (entry == null) { callback?.Invoke(false); return; }
+        var data = new Dictionary<string, string> { [PLAYFAB_USER_DATA_KEY] = entry };
         var sent = new List<KeyValuePair<string, string>>(userDataDic);
         Client.UpdateUserData(data, version =>
         {
@@ -236,6 +243,17 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
             foreach (var (k, v) in sent) parsedUserDataDic[k] = v;
             callback?.Invoke(true);
         }, _ => callback?.Invoke(false));
+    }
+
+    /// <summary>The cloud entry of <paramref name="members"/>, null when it would be longer than <see cref="MaxUserDataLength"/>.</summary>
+    static string? EntryWithinLimit(Dictionary<string, string> members)
+    {
+        // every unit is written as one character or more: a copy too long is known before the entry is built
+        long length = 0;
+        foreach (var (k, v) in members) length += k.Length + v.Length;
+        if (length > MaxUserDataLength) return null;
+        var entry = WriteUserDataJson(members);
+        return entry.Length <= MaxUserDataLength ? entry : null;
     }
 
     public void GetUserData(Action<bool>? callback)
@@ -307,7 +325,7 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
         {
             if (!parsedUserDataDic.TryGetValue(key, out var text)) continue;
             if (TypeOf(key) == DataType.String) { VelbrookPrefs.SetString(key, CheckedText(key, text)); continue; }
-            int n = VelbrookPrefs.TryParseInt(text, out int read) ? read : IntDefault(key);
+            int n = VelbrookPrefs.TryParseInt(text, out int read) ? InRange(key, read, IntDefault(key)) : IntDefault(key);
             // the terms answer is the player's own choice, not progress: a kept copy never takes back one given here
             if (key == ProfileAssistant.keyTermsGDPR) n = Math.Max(n, VelbrookPrefs.GetInt(key, 0));
             VelbrookPrefs.SetInt(key, n);
@@ -321,6 +339,7 @@ public class PlayFabAssistantS : Singleton<PlayFabAssistantS>
     /// </summary>
     public static string CheckedText(string key, string text)
     {
+        if (text.Length > PrefsFile.MaxValueLength) return "";
         switch (key)
         {
             case ProfileAssistant.keyDecoData:

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Http;
 using System.Text;
 using System.Text.Json.Nodes;
 
@@ -72,7 +71,7 @@ public class ServerAssistantS : Singleton<ServerAssistantS>
 
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, server_time_out)));
         var answer = new Answer();
-        var task = Send(url!, postData, ServiceSettings.ApiKey, answer, cancel.Token);
+        var task = Workers.Track(Send(url!, postData, ServiceSettings.ApiKey, answer, cancel.Token));
         try
         {
             while (!task.IsCompleted) yield return null;

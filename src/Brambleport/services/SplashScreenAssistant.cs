@@ -11,6 +11,8 @@ public class SplashScreenAssistant : Component
 
     public UIView? uiViewDownload;
     public UIView? uiViewDataSync;
+    /// <summary>The splash picture's canvas: it stays over the game scene until the game's first screen is up.</summary>
+    public Canvas? picture;
     public Label? txtLoading;
     public string? strLoading;
     public int loadingCount;
@@ -73,10 +75,23 @@ public class SplashScreenAssistant : Component
         while (!CheckPlayFabData) yield return null;
         TrackingAssistantS.Instance?.EventLoggingLoadGameScene();
         step = Step.LoadingGame;
+        HoldPicture();
         loading = SceneManager.LoadSceneAsync(GameScene);
 
         while (!loading.isDone) yield return null;
         step = Step.Done;
+    }
+
+    /// <summary>The splash picture outlives the load, over everything, until the game's first screen is up.</summary>
+    void HoldPicture()
+    {
+        if (picture == null) return;
+        picture.sortingOrder = SplashHold.SortingOrder;
+        // the screen under it is not seen yet, so it takes no taps
+        var back = picture.transform.Find("Background")?.gameObject.GetComponent<Image>();
+        if (back != null) back.raycastTarget = true;
+        DontDestroyOnLoad(picture.gameObject);
+        picture.gameObject.AddComponent<SplashHold>();
     }
 
     IEnumerator OnLoadingDots()
@@ -222,5 +237,38 @@ public class SplashScreenAssistant : Component
             double until = Time.unscaledTimeAsDouble + backendAnswerLimit;
             while (value == null && Time.unscaledTimeAsDouble < until) yield return null;
         }
+    }
+}
+
+/// <summary>
+/// Keeps the splash picture drawn over the game scene until the game's first screen is fully shown, so no
+/// frame between the two shows a half-built screen; it gives up after <see cref="MaxSeconds"/>.
+/// </summary>
+public sealed class SplashHold : Component
+{
+    public const int SortingOrder = 1000;
+    public const float MaxSeconds = 3f;
+    double since = -1;
+
+    protected override void Update()
+    {
+        string scene = SceneManager.activeSceneName;
+        if (scene == SplashScene.Name && since < 0) return;
+        if (since < 0) since = Time.unscaledTimeAsDouble;
+        // a scene other than the game's (the splash again after a sign-in change) has no first screen to wait for
+        if (scene != SplashScreenAssistant.GameScene || FirstScreenUp() || Time.unscaledTimeAsDouble - since >= MaxSeconds)
+            Destroy(gameObject);
+    }
+
+    static bool FirstScreenUp()
+    {
+        var ui = UIAssistant.main;
+        if (ui == null) return true;
+        var node = ui.flowController != null ? ui.flowController.activeNode : null;
+        if (node == null || node.name == UIAssistant.NODE_START) return false;
+        foreach (var (category, name) in node.views)
+            foreach (var view in UIView.GetViews(category, name))
+                if (!view.IsVisible) return false;
+        return true;
     }
 }

@@ -92,8 +92,9 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
         {
             Analytics.SetAnalyticsCollectionEnabled(tracking);
             termsAccepted ??= VelbrookPrefs.GetInt(ProfileAssistant.keyTermsGDPR, 0) == 1;
-            consentReady = true;
-            ApplyConsent();
+            // the consents are asked of players in the GDPR region only; elsewhere the SDK's defaults stand
+            consentReady = gdpr;
+            if (consentReady) ApplyConsent();
             if (tracking)
             {
                 var request = Analytics.GetAnalyticsInstanceIdAsync().ContinueWith(t =>
@@ -118,8 +119,9 @@ public partial class TrackingAssistantS : Singleton<TrackingAssistantS>
     // ---- consent ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The analytics consents follow the player's terms answer: all four denied until the terms are accepted,
-    /// granted once they are (and only while tracking is allowed at all).
+    /// In the GDPR region the analytics consents follow the player's terms answer: all four denied until the
+    /// terms are accepted, granted once they are (and only while tracking is allowed at all). Outside it they
+    /// are never set.
     /// </summary>
     public void FollowTermsAnswer(bool accepted)
     {

@@ -62,8 +62,8 @@ public class AutoPlayer : Component
     }
 
     /// <summary>
-    /// The best scored move on the board as two cells: the piece on <paramref name="from"/> moves onto
-    /// <paramref name="to"/>. A lone bomb is swapped with any neighbour that holds a piece, which sets it off.
+    /// The cell of the bomb worth most to set off, and its worth in <paramref name="value"/>; null for none. A lone
+    /// bomb is swapped with any neighbour that holds a piece, which sets it off.
     /// </summary>
     static Slot? BestBomb(out int value)
     {

@@ -109,7 +109,7 @@ public sealed class LevelRun
                 continue;
             }
             // The offer of extra moves opened, or a reshuffle found no playable board: the player gives up.
-            if (session.lastNode is "LevelFail" or "LevelRetry") { outcome = Outcome.Lost; break; }
+            if (session.lastNode is UIAssistant.NODE_LEVEL_FAIL or UIAssistant.NODE_LEVEL_RETRY) { outcome = Outcome.Lost; break; }
             // A reshuffle holds play off for a few frames as well, so a pause is a loss only once it lasts.
             if (session.isPlaying) playingAt = t;
             else if (t - playingAt > maxSecondsStopped) { outcome = Outcome.Lost; break; }

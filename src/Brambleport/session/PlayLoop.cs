@@ -15,12 +15,12 @@ public sealed class PlayLoop : Component
         var fa = FieldAssistant.main;
         var level = LevelProfile.main;
         if (s == null || fa == null || level == null || fa.isBuilding) return;
-        bool decided = s.lastNode is "LevelClear" or "LevelFail" or "LevelRetry";
+        bool decided = s.lastNode is UIAssistant.NODE_LEVEL_CLEAR or UIAssistant.NODE_LEVEL_FAIL or UIAssistant.NODE_LEVEL_RETRY;
         if (!decided) { decidedAt = -1f; return; }
         if (decidedAt < 0f) { decidedAt = Time.time; return; }
         if (Time.time - decidedAt < pause) return;
         decidedAt = -1f;
-        int next = s.lastNode == "LevelClear" ? level.level + 1 : level.level;
+        int next = s.lastNode == UIAssistant.NODE_LEVEL_CLEAR ? level.level + 1 : level.level;
         s.RestartLevel();
         if (!BoardScene.StartLevel(next)) BoardScene.StartLevel(1);
     }

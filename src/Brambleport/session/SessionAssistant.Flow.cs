@@ -38,7 +38,7 @@ public partial class SessionAssistant
     }
 
     /// <summary>The active node; a board played without a flow graph counts as "InGame".</summary>
-    string CurrentNodeName => Flow?.activeNode?.name ?? "InGame";
+    string CurrentNodeName => Flow?.activeNode?.name ?? UIAssistant.NODE_INGAME;
 
     static void ShowTouchToSkip() => touchToSkipView?.Invoke(true);
 

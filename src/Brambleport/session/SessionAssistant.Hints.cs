@@ -178,7 +178,7 @@ public partial class SessionAssistant
                     // instead of being left on a board that accepts nothing.
                     ShowLosePopup();
                     shuffleGaveUp = true;
-                    GoToNode("LevelRetry");
+                    GoToNode(UIAssistant.NODE_LEVEL_RETRY);
                     yield break;
                 }
                 if (solutions.Count == 0) RawShuffle(slots);
@@ -201,8 +201,9 @@ public partial class SessionAssistant
         }
         finally
         {
-            // However it ends (settled, given up, stopped with its owner) the session is not left switched off.
-            isPlaying = true;
+            // Settled or stopped with its owner, the session plays on; a given-up level stays over, so nothing
+            // behind the retry window answers a swap or resolves the board.
+            if (!shuffleGaveUp) isPlaying = true;
         }
     }
 

@@ -37,7 +37,8 @@ public partial class SessionAssistant
             // Replaying an earlier level pays the star and the heart but opens nothing. In a replay cycle
             // the current level is counted across cycles, so it is compared after the replay offset.
             int diff = FieldAssistant.main != null ? FieldAssistant.main.GetDiffLevel() : 0;
-            if (level != null && profile.local_profile.current_level - diff == level.level) profile.local_profile.current_level++;
+            if (level != null && profile.local_profile.current_level - diff == level.level)
+                profile.local_profile.current_level = ProfileAssistant.LevelField.Add(profile.local_profile.current_level, 1);
         }
         if (TrackingAssistantS.Exists) TrackingAssistantS.Instance?.EventLoggingGameClear();
     }
@@ -177,7 +178,7 @@ public partial class SessionAssistant
 
     IEnumerator YouWinMoves()
     {
-        GoToNode("LevelClear");
+        GoToNode(UIAssistant.NODE_LEVEL_CLEAR);
         AudioAssistant.Shot("YouWin");
         AudioAssistant.Shot("YouWinFire");
         isPlaying = false;

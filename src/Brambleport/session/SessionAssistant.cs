@@ -14,19 +14,27 @@ public partial class SessionAssistant : Component
     /// <summary>Raised once per session, when the target totals are set.</summary>
     public static event Action UpdateTargetSession = delegate { };
 
-    // Target counters; the rows of TargetKinds set them when the session starts and recount most of them.
-    public int blockCountTotal;
-    public int chocolateCountTotal;
-    public int biscuitCountTotal;
-    public int glassCountTotal;
-    public int stoneCountRemain;
-    public int jamCountRemain;
-    public int bossCountRemain;
-    public int bunnyCountRemain;
-    public int cakeCountTotal;
-    public int bagCountTotal;
-    public int weedCountTotal;
-    public int lollipopCountTotal;
+    // What is left of each target, one slot per row of TargetKinds; the rows set their slots when the session
+    // starts and recount most of them. The counters below read the slots of their rows.
+    readonly int[] counts = new int[TargetKinds.all.Length];
+
+    /// <summary>The count the session keeps for the kind.</summary>
+    public ref int Count(TargetKind kind) => ref counts[kind.index];
+
+    ref int Count(FieldTarget target) => ref counts[TargetKinds.Of(target)!.index];
+
+    public int blockCountTotal { get => Count(FieldTarget.Block); set => Count(FieldTarget.Block) = value; }
+    public int chocolateCountTotal { get => Count(FieldTarget.Chocolate); set => Count(FieldTarget.Chocolate) = value; }
+    public int biscuitCountTotal { get => Count(FieldTarget.Biscuit); set => Count(FieldTarget.Biscuit) = value; }
+    public int glassCountTotal { get => Count(FieldTarget.Glass); set => Count(FieldTarget.Glass) = value; }
+    public int stoneCountRemain { get => Count(FieldTarget.Stone); set => Count(FieldTarget.Stone) = value; }
+    public int jamCountRemain { get => Count(FieldTarget.Jam); set => Count(FieldTarget.Jam) = value; }
+    public int bossCountRemain { get => Count(FieldTarget.Boss); set => Count(FieldTarget.Boss) = value; }
+    public int bunnyCountRemain { get => Count(FieldTarget.Bunny); set => Count(FieldTarget.Bunny) = value; }
+    public int cakeCountTotal { get => Count(FieldTarget.Candle); set => Count(FieldTarget.Candle) = value; }
+    public int bagCountTotal { get => Count(FieldTarget.Bag); set => Count(FieldTarget.Bag) = value; }
+    public int weedCountTotal { get => Count(FieldTarget.Weed); set => Count(FieldTarget.Weed) = value; }
+    public int lollipopCountTotal { get => Count(FieldTarget.Lollipop); set => Count(FieldTarget.Lollipop) = value; }
 
     /// <summary>The last landing stamp handed out.</summary>
     public int lastMovementId;
@@ -68,6 +76,8 @@ public partial class SessionAssistant : Component
 
     /// <summary>The session accepts play: swaps, match resolution and hints need it.</summary>
     public bool isPlaying;
+    /// <summary>Boards started in this run, the free first level and retries included: each is a level played.</summary>
+    public int levelsStarted;
 
     /// <summary>The move limit is used up.</summary>
     public bool outOfLimit;
@@ -142,7 +152,7 @@ public partial class SessionAssistant : Component
         canIWait = CanIWait;
         canIWaitAndInteract = () => CanIWait() && iteraction;
         newLanding = () => solutionOrder < lastMovementId;
-        inGame = () => CurrentNodeName == "InGame";
+        inGame = () => CurrentNodeName == UIAssistant.NODE_INGAME;
     }
 
     protected override void OnDestroy()
@@ -275,6 +285,7 @@ public partial class SessionAssistant : Component
         swaping = false;
         shuffleGaveUp = false;
         isPlaying = true;
+        levelsStarted++;
         if (limitationType == Limitation.Moves) StartCoroutine(MovesLimitation());
         StartCoroutine(TargetSessions(sessionType));
         StartCoroutine(AntifreezeRoutine());
@@ -336,7 +347,7 @@ public partial class SessionAssistant : Component
             if (level != null) SetTargetReached(level.target);
             if (CheckReachedTheTarget()) continue;
 
-            GoToNode("LevelFail");
+            GoToNode(UIAssistant.NODE_LEVEL_FAIL);
             PlaySound("NoMoreMoves");
             wait = true;
             while (wait) yield return wait05s;
@@ -383,7 +394,7 @@ public partial class SessionAssistant : Component
     {
         var level = LevelProfile.main!;
         foreach (var kind in TargetKinds.byFlag)
-            if (kind.setTotal != null && kind.In(t)) kind.setTotal(this, level);
+            if (kind.In(t)) kind.SetTotal(this, level);
     }
 
     /// <summary>Recounts the targets of the level and records which are reached.</summary>
@@ -392,7 +403,7 @@ public partial class SessionAssistant : Component
         var level = LevelProfile.main;
         if (level == null) return;
         foreach (var kind in TargetKinds.byFlag)
-            if (kind.recount != null && kind.In(t)) reachedTheTargets[kind.target] = kind.recount(this, level);
+            if (kind.Recounts && kind.In(t)) reachedTheTargets[kind.target] = kind.Recount(this, level);
     }
 
     IEnumerator BaseSession()

@@ -8,7 +8,7 @@ public class DamagedLevelFileTests : LevelFilesFixture
 {
     public DamagedLevelFileTests() : base("FieldAssistant") { }
 
-    /// <summary>Episode 1 of the test's built-ins: 20 levels on 9 x 9 boards, each with the limit <paramref name="mark"/>.</summary>
+    /// <summary>Episode 1 of the test's built-ins: 20 levels on 9 x 9 boards with a generator, each with the limit <paramref name="mark"/>.</summary>
     static JsonObject Episode(int mark)
     {
         var levels = new JsonArray();
@@ -16,7 +16,7 @@ public class DamagedLevelFileTests : LevelFilesFixture
             levels.Add(new JsonObject
             {
                 ["number"] = i, ["limit"] = mark, ["width"] = 9, ["height"] = 9,
-                ["slot"] = new JsonArray(new JsonObject { ["x"] = 0, ["y"] = 0 }, new JsonObject { ["x"] = 8, ["y"] = 8, ["teleport"] = "0,0" }),
+                ["slot"] = new JsonArray(new JsonObject { ["x"] = 0, ["y"] = 0 }, new JsonObject { ["x"] = 8, ["y"] = 8, ["teleport"] = "0,0", ["generator"] = true }),
             });
         return new JsonObject { ["levels"] = levels };
     }
@@ -36,6 +36,15 @@ public class DamagedLevelFileTests : LevelFilesFixture
         { "a height of 0", () => Bytes(Change(e => Level1(e)["height"] = 0)) },
         { "a teleport to no cell", () => Bytes(Change(e => Level1(e)["slot"]![1]!["teleport"] = "5,5")) },
         { "invalid UTF-8 in a text", () => InvalidUtf8InText() },
+        // read soundly, but not playable
+        { "a level without cells", () => Bytes(Change(e => Level1(e)["slot"] = new JsonArray())) },
+        { "a level whose cells lie all off the board", () => Bytes(Change(e => Level1(e)["slot"] = new JsonArray(new JsonObject { ["x"] = -1, ["y"] = 3, ["generator"] = true }))) },
+        { "a level without a generator", () => Bytes(Change(e => Level1(e)["slot"]![1]!.AsObject().Remove("generator"))) },
+        { "a move limit of 0", () => Bytes(Change(e => Level1(e)["limit"] = 0)) },
+        { "a move limit of -3", () => Bytes(Change(e => Level1(e)["limit"] = -3)) },
+        { "a time limit of 0 seconds", () => Bytes(Change(e => { Level1(e)["limitation"] = "Time"; Level1(e)["limit"] = 0; })) },
+        { "one colour", () => Bytes(Change(e => Level1(e)["color_count"] = 1)) },
+        { "no colours", () => Bytes(Change(e => Level1(e)["color_count"] = 0)) },
     };
 
     static JsonObject Change(Action<JsonObject> change)

@@ -6,12 +6,12 @@ public class EpisodeLoadingTests : LevelFilesFixture
 {
     public EpisodeLoadingTests() : base("FieldAssistant") { }
 
-    /// <summary>An episode text whose levels carry <paramref name="mark"/> as their move limit.</summary>
+    /// <summary>An episode text whose levels (one generator cell each) carry <paramref name="mark"/> as their move limit.</summary>
     static string Episode(int ep, int mark, int count = 20)
     {
         var levels = new List<string>();
         for (int i = 1; i <= count; i++)
-            levels.Add("{\"number\":" + ((ep - 1) * 20 + i) + ",\"limit\":" + mark + "}");
+            levels.Add("{\"number\":" + ((ep - 1) * 20 + i) + ",\"limit\":" + mark + ",\"slot\":[{\"x\":0,\"y\":0,\"generator\":true}]}");
         return "{\"levels\":[" + string.Join(",", levels) + "]}";
     }
 

@@ -1,5 +1,3 @@
-using Tavrin.Utils;
-
 namespace Brambleport.Tests.Board;
 
 /// <summary>The first fill of a board leaves nothing the match engine would resolve before the first move.</summary>

@@ -1,4 +1,5 @@
 using Brambleport.Tests.Bombs;
+using LT = Brambleport.LevelTool;
 
 namespace Brambleport.Tests.Board;
 
@@ -48,6 +49,58 @@ public class TargetKindTests
         }
     }
 
+    public static TheoryData<string> Blockers()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in TargetKinds.all)
+            if (kind.place == KindPlace.Blocker) data.Add(kind.template!);
+        return data;
+    }
+
+    // A blocker row is all the level tool and the game are told of the kind: a design map puts it on a cell,
+    // the tool's check passes it and infers its target, the game reads the written file, builds it and counts it.
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void A_blocker_row_takes_its_kind_from_the_design_map_to_the_session_count(string template)
+    {
+        var kind = TargetKinds.OfTemplate(template)!;
+        Assert.False(string.IsNullOrEmpty(kind.mapKeys), template + " has no character in the design maps");
+        var design = new LT.Design.LevelDesign(1).Map(".....", ".....", ".." + kind.mapKeys![0] + "..", ".....", ".....")
+            .Collect(LT.Design.LevelDesign.Red, 5);
+        if (kind.target == FieldTarget.Lollipop) design.Lollipops(3);
+        var data = design.Build();
+        var problems = new List<string>();
+        LT.Checker.Level(data, problems);
+        Assert.Empty(problems);
+        Assert.Equal(template, data.Cells.Single(c => c.Position == new LT.Coord(2, 2)).Block);
+        Assert.Equal(FieldTarget.Color | kind.target, data.Target);
+
+        var profile = Assert.Single(LevelJson.ParseEpisode(LT.ContentWriter.Episode(new[] { data }), template, 0));
+        var session = TextBoard.Start(profile);
+        var block = Slot.GetSlot(2, 2)!.block;
+        Assert.IsType(kind.component!, block);
+        Assert.Equal(kind, TargetKinds.OfComponent(block!.GetType()));
+        if (kind.target == FieldTarget.None) return;
+        Assert.True(kind.keepsCount);
+        Assert.Equal(kind.StartsFromBoard ? 1 : 3, kind.Remaining(session, profile));
+
+        // Without the blocker its target is a fault the tool names.
+        if (!kind.StartsFromBoard) return;
+        Assert.False(string.IsNullOrEmpty(kind.plural), template + " has no name for the tool's messages");
+        data.Cells.Single(c => c.Block == template).Block = "";
+        problems.Clear();
+        LT.Checker.Level(data, problems);
+        Assert.Contains($"level 1: target {kind.target} without {kind.plural}", problems);
+    }
+
+    [Fact]
+    public void Every_blocker_and_layer_class_has_its_row()
+    {
+        var classes = typeof(IBlock).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && (typeof(IBlock).IsAssignableFrom(t) || typeof(IBiscuit).IsAssignableFrom(t) || t == typeof(Jam)));
+        Assert.All(classes, t => Assert.NotNull(TargetKinds.OfComponent(t)));
+    }
+
     [Fact]
     public void EveryTargetFlagHasOneRowAndEveryTaughtKindAPage()
     {
@@ -64,5 +117,33 @@ public class TargetKindTests
             Assert.NotNull(kind.tutorialKey);
             Assert.NotEmpty(TutorialScene.PageCells(kind.tutorial));
         }
+    }
+}
+
+/// <summary>The counts the Goals window reads from a level before its board is built.</summary>
+public class TargetStartCountTests
+{
+    public static TheoryData<int> LevelsWithBoardGoals()
+    {
+        var data = new TheoryData<int>();
+        _ = new LevelRun(1);
+        foreach (var level in Level.all.Values.OrderBy(l => l.level))
+            if (TargetKinds.all.Any(k => k.target != FieldTarget.Color && k.ShowsRemaining && k.In(level.target))) data.Add(level.level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithBoardGoals))]
+    public void EveryTargetStartsAtTheCountTheLevelsRecordsGive(int number)
+    {
+        _ = new LevelRun(7);
+        Component.Destroy(Component.FindObjectOfType<AutoPlayer>()!.gameObject);
+        Assert.True(BoardScene.StartLevel(number));
+        var session = SessionAssistant.main!;
+        Engine.RunUntil(() => session.isPlaying, 10f, LevelRun.FrameTime);
+        var level = LevelProfile.main!;
+        foreach (var kind in TargetKinds.all.Where(k => k.target != FieldTarget.Color && k.ShowsRemaining && k.In(level.target)))
+            Assert.True(kind.Remaining(session, level) == TargetKinds.StartCount(kind, level),
+                $"{kind.target}: the board starts at {kind.Remaining(session, level)}, the records give {TargetKinds.StartCount(kind, level)}");
     }
 }

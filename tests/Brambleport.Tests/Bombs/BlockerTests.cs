@@ -1,5 +1,4 @@
 using Tavrin.ObjectPool;
-using Tavrin.Utils;
 
 namespace Brambleport.Tests.Bombs;
 

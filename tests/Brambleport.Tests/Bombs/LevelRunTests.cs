@@ -49,7 +49,7 @@ public class LevelRunTests
     public static TheoryData<string, string> CurveFaults => new()
     {
         { "gentle", "level 5: won 75 %, a first level needs 80 %" },
-        { "floor", "level 33: won 15 %, below the floor of 20 %" },
+        { "floor", "level 33: won 20 %, below the floor of 25 %" },
         { "no hard level", "levels 41-50: no hard level (won 50 % or less)" },
         { "giveaways", "13 levels after level 10 are won above 90 %, at most 12: 11, 12, 13, 14, 15, 16, 17, 18, 19, 21, 22, 23, 24" },
         { "climbing episode", "episode 3: mean win rate 76 % does not fall below episode 2's 72 %" },
@@ -65,7 +65,7 @@ public class LevelRunTests
         var rates = fault switch
         {
             "gentle" => Curve(n => n == 5 ? 0.75 : Base(n)),
-            "floor" => Curve(n => n == 33 ? 0.15 : Base(n)),
+            "floor" => Curve(n => n == 33 ? 0.20 : Base(n)),
             "no hard level" => Curve(n => n == 50 ? 0.65 : Base(n)),
             "giveaways" => Curve(n => n is >= 11 and <= 19 or >= 21 and <= 24 ? 0.95 : Base(n)),
             "climbing episode" => Curve(n => n is > 40 and <= 60 && n % 10 != 0 ? 0.80 : Base(n)),

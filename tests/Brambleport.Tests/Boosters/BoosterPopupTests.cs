@@ -59,7 +59,7 @@ public class BoosterPopupTests
     public void An_aimed_tap_spends_the_item_and_closes_the_popup_and_the_badge_turns_to_plus()
     {
         var w = OnBoard(crosses: 1);
-        var button = w.parts.buttons["Booster.cross"].GetComponent<BoosterButton>()!;
+        var button = w.Button("Booster.cross").GetComponent<BoosterButton>()!;
         Assert.True(button.countObject!.activeSelf);
         w.Click("Booster.cross");
         w.Run(0.5f);
@@ -83,12 +83,12 @@ public class BoosterPopupTests
         var w = OnBoard();
         var piece = PlainCell().chip!;
         piece.busy = true;
-        w.parts.buttons["Booster.cross"].Click();
+        w.Button("Booster.cross").Click();
         Assert.Equal(UIAssistant.NODE_INGAME, w.Node);
         piece.busy = false;
 
         w.Click("Booster.cross");
-        w.parts.buttons["Booster.spoon"].Click();
+        w.Button("Booster.spoon").Click();
         Assert.Single(Component.FindObjectsOfType<IBoosterLogic>());
     }
 
@@ -110,7 +110,7 @@ public class BoosterPopupTests
         Assert.Equal(goldLeft, w.Profile.user_gold);
         Assert.Equal(owned, w.Profile.GetInventoryData(item));
         Assert.Equal(owned > 0 ? UIAssistant.SIGNAL_NAME_STOREBOOSTER : UIAssistant.SIGNAL_NAME_STORE, w.Node);
-        var badge = w.parts.buttons["Booster." + item].GetComponent<BoosterButton>()!;
+        var badge = w.Button("Booster." + item).GetComponent<BoosterButton>()!;
         Assert.Equal(owned > 0, badge.countObject!.activeSelf);
         if (owned > 0) Assert.Equal("3", badge.countObject.GetComponentInChildren<Label>()!.text);
         Assert.Null(GameObject.Find("FlyingBooster"));
@@ -169,10 +169,10 @@ public class StartUpRowTests
         });
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
         w.Run(0.5f);
-        var move = w.parts.buttons["SUBooster.move"];
+        var move = w.Button("SUBooster.move");
         Assert.Equal("2", move.GetComponentInChildren<ItemCounter>()!.label!.text);
         Assert.False(move.transform.Find("Active/Unselected/EmptyMask/Grey")!.gameObject.activeSelf);
-        Assert.True(w.parts.buttons["SUBooster.bombs"].transform.Find("Active/Unselected/EmptyMask/Grey")!.gameObject.activeSelf);
+        Assert.True(w.Button("SUBooster.bombs").transform.Find("Active/Unselected/EmptyMask/Grey")!.gameObject.activeSelf);
 
         w.Click("SUBooster.move");
         w.Click("SUBooster.bombs");

@@ -1,5 +1,3 @@
-using Tavrin.Utils;
-
 namespace Brambleport.Tests.Boosters;
 
 /// <summary>A level from board text with the board input and a scripted pointer; targets far away, so no level ends under the test.</summary>

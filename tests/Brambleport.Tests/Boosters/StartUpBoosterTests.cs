@@ -1,5 +1,3 @@
-using Tavrin.Utils;
-
 namespace Brambleport.Tests.Boosters;
 
 public class StartUpBoosterTests

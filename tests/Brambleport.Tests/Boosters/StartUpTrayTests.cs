@@ -39,7 +39,7 @@ public class StartUpTrayTests : IDisposable
         w.Click("SUBooster." + id);
         World.Step();
 
-        var tray = w.parts.buttons["SUBooster." + id].transform.parent!;
+        var tray = w.Button("SUBooster." + id).transform.parent!;
         var heading = tray.Find("Heading")!;
         Assert.True(heading.gameObject.activeInHierarchy);
         // the tray as drawn: the tallest of its backs on screen

@@ -20,7 +20,8 @@ public class ContentNameTests
     static readonly string Root = LT.ShippedContent.FindRepoRoot(AppContext.BaseDirectory);
     static readonly Lazy<Asked[]> GameAsks = new(() => ContentNames.Scan(Sources("src/Brambleport"), Sources("src/Brambleport.Platform")));
 
-    static IEnumerable<(string path, string text)> Sources(string folder)
+    /// <summary>The C# files of a folder of the repository, by their path in it.</summary>
+    internal static IEnumerable<(string path, string text)> Sources(string folder)
     {
         var dir = Path.Combine(Root, folder);
         foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
@@ -40,7 +41,7 @@ public class ContentNameTests
         return true;
     });
 
-    static bool Exists(Kind kind, string name) => kind switch
+    internal static bool Exists(Kind kind, string name) => kind switch
     {
         Kind.Sound => SoundNames.All.Contains(name),
         Kind.Sprite => recipes.Value && SpriteRecipes.IsKnown(name),

@@ -115,7 +115,7 @@ public class ShippedDecorationTests : IDisposable
     {
         var scenes = FileScenes();
         var w = DecorationWorld.Start(() => DecorationWorld.Store(scenes[^1].scene, scenes[^1].id, 0));
-        Signals.Send("Show", DecorationScene.POPUP_SCENELIST);
+        Signals.Send("Show", UIAssistant.NODE_SCENELIST);
         World.Steps(2);
 
         var content = w.parts.sceneList.scrollContentView!;

@@ -31,6 +31,8 @@ public class AtlasTests
     [InlineData("other key", false)]
     [InlineData("other size", false)]
     [InlineData("missing", false)]
+    [InlineData("named pipe", false)]
+    [InlineData("link to /dev/zero", false)]
     public void The_cache_gives_back_only_the_file_it_wrote_for_the_key_and_size(string damage, bool read)
     {
         var dir = Directory.CreateTempSubdirectory("brambleport-atlas-").FullName;
@@ -55,6 +57,9 @@ public class AtlasTests
                 case "other key": key = Key(2); break;
                 case "other size": h = 16; w = 128; break;
                 case "missing": File.Delete(path); break;
+                // opening a pipe would wait for a writer for good
+                case "named pipe": HostileFile.Make(HostileFile.Kind.NamedPipe, path); break;
+                case "link to /dev/zero": HostileFile.Make(HostileFile.Kind.LinkToDevZero, path); break;
             }
             var back = cache.TryRead(key, w, h);
             if (read) Assert.Equal(pixels, back);

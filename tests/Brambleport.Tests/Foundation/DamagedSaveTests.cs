@@ -72,7 +72,7 @@ public sealed class DamagedSaveTests : IDisposable
         { Damage.InvalidUtf8, 777, false },
         { Damage.Truncated, 777, false },
         { Damage.ZeroFilled, 777, false },
-        { Damage.WrongTypes, 1000, false },
+        { Damage.WrongTypes, 777, false }, // the backup's gold, where the store's cannot be read
         { Damage.BothDamaged, 1000, false },
         { Damage.FolderInPlaceOfFile, 777, false },
         { Damage.FolderInPlaceOfTemporary, 778, false },
@@ -131,21 +131,100 @@ public sealed class DamagedSaveTests : IDisposable
     }
 
     [Fact]
-    public void After_a_clean_save_the_next_one_rotates_the_backup_again()
+    public void The_run_that_found_a_damaged_value_keeps_the_backup_and_a_clean_start_rotates_it_again()
     {
         File.WriteAllText(Main, "{\"pf_current_level\":\"5\",\"pf_user_gold_data\":\"lots\"}");
-        World.Reset(dataDir: dir);
-        World.LoadGameScene();
-        World.Steps(3);
-        var profile = ProfileAssistant.main;
+        var profile = Start();
+        Assert.Equal(777, profile.local_profile.user_gold);
 
         profile.IncreaseGold(1, false);
         World.Step();
-        Assert.Equal("777", new PrefsFile(Main + ".bak").Get(ProfileAssistant.keyUserGold));
         profile.IncreaseGold(1, false);
         World.Step();
-        Assert.Equal("1001", new PrefsFile(Main + ".bak").Get(ProfileAssistant.keyUserGold));
-        Assert.Equal("1002", new PrefsFile(Main).Get(ProfileAssistant.keyUserGold));
+        Assert.Equal("777", new PrefsFile(Main + ".bak").Get(ProfileAssistant.keyUserGold));
+        Assert.Equal("779", new PrefsFile(Main).Get(ProfileAssistant.keyUserGold));
+
+        Start().IncreaseGold(1, false);
+        World.Step();
+        Assert.Equal("779", new PrefsFile(Main + ".bak").Get(ProfileAssistant.keyUserGold));
+        Assert.Equal("780", new PrefsFile(Main).Get(ProfileAssistant.keyUserGold));
+    }
+
+    ProfileAssistant Start()
+    {
+        World.Reset(dataDir: dir);
+        World.LoadGameScene();
+        World.Steps(3);
+        Assert.True(ProfileAssistant.main.IsInitialized);
+        return ProfileAssistant.main;
+    }
+
+    public static TheoryData<string> DamagedValues => new()
+    {
+        // stored JSON of the value: texts, numbers out of range, other kinds
+        "\"twelve\"", "\"99999999999\"", "\"-5\"", "\"12 stars\"", "[12]", "{\"n\": 7}", "12.5", "true",
+    };
+
+    [Theory, MemberData(nameof(DamagedValues))]
+    public void A_value_the_profile_cannot_use_is_taken_from_the_backup_and_the_backup_outlives_the_run(string damaged)
+    {
+        // the store's level and gold cannot be used; the backup holds level 5 and 777 gold
+        File.WriteAllText(Main, "{\"pf_current_level\":" + damaged + ",\"pf_user_gold_data\":" + damaged + "}");
+
+        var profile = Start();
+        Assert.Equal((5, 777), (profile.local_profile.current_level, profile.local_profile.user_gold));
+
+        // two saves in this run, then a start on what they wrote
+        profile.IncreaseGold(1, false);
+        World.Step();
+        profile.IncreaseGold(1, false);
+        World.Step();
+        var backup = new PrefsFile(Main + ".bak");
+        Assert.Equal(("5", "777"), (backup.Get(ProfileAssistant.keyCurrentLevel), backup.Get(ProfileAssistant.keyUserGold)));
+        var again = Start().local_profile;
+        Assert.Equal((5, 779), (again.current_level, again.user_gold));
+    }
+
+    public enum TooLarge { JunkKeys, ValueThatGrowsWhenWritten, ProfileValueOverTheLimit }
+
+    [Theory]
+    [InlineData(TooLarge.JunkKeys)]
+    [InlineData(TooLarge.ValueThatGrowsWhenWritten)]
+    [InlineData(TooLarge.ProfileValueOverTheLimit)]
+    public void A_store_too_large_to_save_is_saved_again_after_one_start_and_what_it_held_is_set_aside(TooLarge kind)
+    {
+        var good = File.ReadAllBytes(Main + ".bak");
+        var text = new StringBuilder("{\"pf_current_level\":\"5\",\"pf_user_gold_data\":\"778\"");
+        switch (kind)
+        {
+            case TooLarge.JunkKeys:
+                // read in 14 MB; written with the store's indentation it would take more than a save may
+                for (int i = 0; i < 1_000_000; i++) text.Append(",\"j").Append(i.ToString("D7")).Append("\":\"\"");
+                break;
+            case TooLarge.ValueThatGrowsWhenWritten:
+                // 6 MiB read, three times as much written: every letter is escaped
+                text.Append(",\"notes\":\"").Append('\u00e9', 3 << 20).Append('"');
+                break;
+            case TooLarge.ProfileValueOverTheLimit:
+                text.Append(",\"pf_deco_scene_name\":\"").Append('x', PrefsFile.MaxValueLength + 1).Append('"');
+                break;
+        }
+        File.WriteAllText(Main, text.Append('}').ToString());
+        var bloated = File.ReadAllBytes(Main);
+
+        var profile = Start();
+        Assert.Equal((5, 778), (profile.local_profile.current_level, profile.local_profile.user_gold));
+        profile.IncreaseGold(1, false);
+        World.Step();
+
+        Assert.Null(PlayerPrefs.LastSaveError);
+        var saved = new PrefsFile(Main);
+        Assert.Equal("779", saved.Get(ProfileAssistant.keyUserGold));
+        Assert.All(saved.Keys(), k => Assert.True(SaveKeys.IsKnown(k), k));
+        Assert.Equal("Facade", saved.Get(ProfileAssistant.keyDecoSceneName)); // the field's own default
+        Assert.Equal(bloated, File.ReadAllBytes(Main + ".damaged")); // nothing is lost
+        if (!OperatingSystem.IsWindows()) Assert.Equal(OwnerOnly.FileMode, File.GetUnixFileMode(Main + ".damaged"));
+        Assert.Equal(good, File.ReadAllBytes(Main + ".bak")); // and the bloated file never became the backup
     }
 }
 

@@ -26,8 +26,7 @@ public sealed class KillTests : IDisposable
         return dll;
     }
 
-    /// <summary>Runs a scenario until it prints its line, then kills it at once; gives the line.</summary>
-    static string RunAndKill(string scenario, string dataDir)
+    static Process StartChild(string scenario, string dataDir)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -36,21 +35,32 @@ public sealed class KillTests : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { ChildGame(), scenario, dataDir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Waits for the scenario's line; gives the line. The child plays on.</summary>
+    static string ReadLine(Process p, Task<string> stderr)
+    {
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(40))) throw new TimeoutException("the child game printed nothing");
+        // the child's standard error ends only with the child: read it only when it has ended
+        if (line.Result == null) Assert.Fail("the child game ended: " + stderr.Result);
+        return line.Result!;
+    }
+
+    static void Kill(Process p)
+    {
+        p.Kill(); // SIGKILL: no focus loss, no quit handler, nothing flushed on the way out
+        p.WaitForExit(10_000);
+    }
+
+    /// <summary>Runs a scenario until it prints its line, then kills it at once; gives the line.</summary>
+    static string RunAndKill(string scenario, string dataDir)
+    {
+        using var p = StartChild(scenario, dataDir);
         var stderr = p.StandardError.ReadToEndAsync();
-        try
-        {
-            var line = p.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(40))) throw new TimeoutException("the child game printed nothing");
-            // the child's standard error ends only with the child: read it only when it has ended
-            if (line.Result == null) Assert.Fail("the child game ended: " + stderr.Result);
-            return line.Result!;
-        }
-        finally
-        {
-            p.Kill(); // SIGKILL: no focus loss, no quit handler, nothing flushed on the way out
-            p.WaitForExit(10_000);
-        }
+        try { return ReadLine(p, stderr); }
+        finally { Kill(p); }
     }
 
     static ProfileAssistant NextStart(string dataDir)
@@ -67,6 +77,43 @@ public sealed class KillTests : IDisposable
     {
         Assert.Equal("won", RunAndKill("win", dir));
 
+        var p = NextStart(dir).local_profile;
+        Assert.Equal(2, p.current_level);
+        Assert.Equal(1, p.user_star);
+    }
+
+    /// <summary>
+    /// A second game started on the folder while the first plays (a double click on the icon) refuses in
+    /// one line and exit code 2, saving nothing over the first's win; the first one's kill frees the folder.
+    /// </summary>
+    [Fact]
+    public async Task A_second_game_on_a_folder_in_use_exits_2_and_the_first_games_win_stays()
+    {
+        using var first = StartChild("win", dir);
+        var firstErrors = first.StandardError.ReadToEndAsync();
+        try
+        {
+            Assert.Equal("won", ReadLine(first, firstErrors));
+
+            using var second = StartChild("win", dir);
+            var secondOut = second.StandardOutput.ReadToEndAsync();
+            var secondErrors = second.StandardError.ReadToEndAsync();
+            using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(40)))
+            {
+                try { await second.WaitForExitAsync(limit.Token); }
+                catch (OperationCanceledException)
+                {
+                    Kill(second);
+                    Assert.Fail("the second game played on the folder in use: " + await secondOut);
+                }
+            }
+            Assert.Equal(2, second.ExitCode);
+            Assert.Contains("another game is running on the data folder", Assert.Single((await secondErrors).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal("", await secondOut);
+        }
+        finally { Kill(first); }
+
+        using (var free = DataFolderLock.TryTake(dir)) Assert.NotNull(free);
         var p = NextStart(dir).local_profile;
         Assert.Equal(2, p.current_level);
         Assert.Equal(1, p.user_star);

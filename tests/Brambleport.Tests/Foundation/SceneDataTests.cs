@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 
 namespace Brambleport.Tests.Foundation;
 
@@ -7,27 +6,11 @@ public class SceneDataTests
 {
     public SceneDataTests() => World.Reset();
 
-    // every text key the game looks up; scene titles come from the built-in decoration file
-    static readonly string[] GameKeys =
-    {
-        "TEXT_LEVEL", "GAME_MESSAGE_QUIT_DESC", "ITEM_DESC_USE_ITEM", "TEXT_NOTI_CHECK_NETWORK", "TEXT_NOTI_INVALID_ID",
-        "ITEM_DESC_STORE_CROSS", "ITEM_DESC_STORE_SPOON", "ITEM_DESC_STORE_FINGER",
-        "pack_bombs", "pack_rainbow", "pack_ladybird", "pack_move", "pack_time",
-        "TUTORIAL_BASIC", "TUTORIAL_4LINE", "TUTORIAL_LADYBIRD", "TUTORIAL_CROSS", "TUTORIAL_RAINBOW", "TUTORIAL_COMBINE",
-        "TUTORIAL_BISCUIT", "TUTORIAL_BLOCK", "TUTORIAL_WEED", "TUTORIAL_DONUT", "TUTORIAL_JAM", "TUTORIAL_CHOCOLATE",
-        "TUTORIAL_STONE", "TUTORIAL_BUNNY", "TUTORIAL_WOULDYOUTRY",
-    };
-
     [Fact]
-    public void EnglishTableHoldsEveryKeyTheGameUses()
+    public void AnUnknownKeyShowsItselfAndALanguageWithoutATableReadsEnglish()
     {
+        // the keys the game uses are checked with the rest of its content by ContentSweepTests
         var text = FoundationScene.AddLocalization();
-        var keys = new List<string>(GameKeys);
-        using (var deco = JsonDocument.Parse(Resources.LoadText("data/decoration.json")!))
-            foreach (var scene in deco.RootElement.GetProperty("decorations").EnumerateObject())
-                keys.Add("EPISODE_TITLE_" + scene.Name.ToUpperInvariant());
-
-        foreach (var k in keys) Assert.False(string.IsNullOrWhiteSpace(text[k]), k);
         Assert.Empty(text.missing);
         Assert.Equal("NO_SUCH_KEY", text["NO_SUCH_KEY"]); // a fault of the scene data shows the key, never throws
         Assert.Contains("NO_SUCH_KEY", text.missing);

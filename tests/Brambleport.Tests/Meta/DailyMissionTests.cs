@@ -25,6 +25,28 @@ public class DailyMissionTests
         throw new Xunit.Sdk.XunitException("no row for " + m.missionType);
     }
 
+    // a new player's first level opens without a heart; the next one costs one
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryWonLevelIsAlsoAPlayedOne(int level)
+    {
+        var w = Start(ShellWorld.Player(level));
+        var session = level == 1 ? PlayTheFirstLevel(w) : w.PlayUntilTheBoardPlays();
+        Array.Clear(session.countOfEachTargetCount); // the targets are reached
+        World.RunUntil(() => w.Node == UIAssistant.NODE_LEVEL_CLEAR, 60f);
+        World.Step();
+        Assert.Equal(1, Mission(DAILY_MISSION.INGAME_MISSION).count);
+        Assert.Equal(1, Mission(DAILY_MISSION.USE_ENERGY).count);
+    }
+
+    static SessionAssistant PlayTheFirstLevel(ShellWorld w)
+    {
+        w.RunUntilNode(UIAssistant.NODE_INGAME);
+        World.RunUntil(() => SessionAssistant.main!.isPlaying, 5f);
+        return SessionAssistant.main!;
+    }
+
     [Fact]
     public void FinishedMissionPaysOnceAlsoAfterARestartAndTheDotFollowsIt()
     {

@@ -64,7 +64,7 @@ public class DecorationSaveTests : IDisposable
             case CloseAt.DuringShow:
                 World.RunUntil(() => w.parts.coverButton.IsInteractable(), 10f);
                 w.parts.coverButton.Click();
-                World.RunUntil(() => w.Node == DecorationAssistant.NODE_DECOPROCESS, 10f);
+                World.RunUntil(() => w.Node == UIAssistant.NODE_DECOPROCESS, 10f);
                 World.RunFor(2f);
                 break;
             case CloseAt.AfterContinue:
@@ -85,7 +85,7 @@ public class DecorationSaveTests : IDisposable
         Assert.Equal("Harbour", DecorationProfile.main!.scene);
         Assert.Equal(1, DecorationProfile.main.lastIndex);
         Assert.Equal("Harbour", w.Deco.currentSceneName);
-        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
         World.Steps(2);
         Assert.Equal(new[] { "pier", "rowing_boat", "crates" }, w.Marks().Select(m => m.setting!.id).ToArray());
         World.RunFor(1f);
@@ -260,7 +260,7 @@ public class DecorationSaveTests : IDisposable
         Assert.Equal(3, w.Marks().Count);
         Assert.All(w.Marks(), m => Assert.Contains(m.setting!, DecorationProfile.main.properties));
         Assert.Equal(0f, w.Deco.currentDecoSprites["pier"].sprites.Max(s => s.color.a));
-        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node); // no show without the build
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node); // no show without the build
         World.RunFor(1f);
         Assert.Equal("0%", w.parts.progress.percentText!.text);
         Assert.Equal(0f, w.parts.progress.decoProgressRate);

@@ -106,7 +106,7 @@ public class DecorationTests : IDisposable
         Assert.Equal(0, DecorationProfile.main!.lastIndex); // unlocked only once the reward is collected
 
         w.parts.coverButton.Click();
-        World.RunUntil(() => w.Node == DecorationAssistant.NODE_DECOPROCESS, 10f);
+        World.RunUntil(() => w.Node == UIAssistant.NODE_DECOPROCESS, 10f);
         Assert.Equal(1, DecorationProfile.main.lastIndex);
         Assert.False(w.blocker.activeSelf);
         World.RunUntil(() => w.parts.continueButton.gameObject.activeInHierarchy && w.parts.continueButton.IsInteractable(), 30f);
@@ -117,7 +117,7 @@ public class DecorationTests : IDisposable
         Assert.Equal("Harbour", DecorationProfile.main!.scene);
         Assert.Equal(1, DecorationProfile.main.lastIndex);
         Assert.Equal("Harbour", w.Deco.currentSceneName);
-        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
         Assert.Equal(3, w.Marks().Count);
         Assert.Equal(gold + 1000, w.Profile.user_gold); // paid once
         Assert.Equal(before.Select(n => n + 1), boosters.Select(b => w.Profile.GetInventoryData(b)));
@@ -129,10 +129,10 @@ public class DecorationTests : IDisposable
 
         // the chest goes with the bar when another screen comes (it stood over the board before)
         var chest = w.parts.progress.rewardBox!;
-        w.flow.SetActiveNodeByName(DecorationAssistant.NODE_DECOPROCESS);
+        w.flow.SetActiveNodeByName(UIAssistant.NODE_DECOPROCESS);
         World.RunFor(1f);
         Assert.False(chest.gameObject.activeInHierarchy);
-        w.flow.SetActiveNodeByName(DecorationAssistant.NODE_DECORATION);
+        w.flow.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
         World.RunFor(2f);
         Assert.Equal(gold + 1000, w.Profile.user_gold);
         Engine.ThrowIfErrors();
@@ -145,14 +145,14 @@ public class DecorationTests : IDisposable
         var w = DecorationWorld.Start(() => DecorationWorld.Store("Lighthouse", 2, 0, all));
         Assert.Empty(w.Marks());
         Assert.Equal(2, DecorationProfile.main!.lastIndex);
-        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node); // a refresh without the final show plays nothing
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node); // a refresh without the final show plays nothing
     }
 
     [Fact]
     public void TheSceneListReplaysAnEarlierSceneAndReturnsToTheNewest()
     {
         var w = DecorationWorld.Start(() => DecorationWorld.Store("Harbour", 1, 0, "pier"));
-        Signals.Send("Show", DecorationScene.POPUP_SCENELIST);
+        Signals.Send("Show", UIAssistant.NODE_SCENELIST);
         World.Steps(2);
 
         var rows = Enumerable.Range(0, w.parts.sceneList.scrollContentView!.childCount)
@@ -164,11 +164,11 @@ public class DecorationTests : IDisposable
         Assert.Equal("The Old Facade", rows[0].title!.text);
 
         rows[2].OnClick(); // locked
-        Assert.Equal(DecorationScene.NODE_SCENELIST, w.Node);
+        Assert.Equal(UIAssistant.NODE_SCENELIST, w.Node);
 
         int gold = w.Profile.user_gold;
         rows[0].OnClick();
-        Assert.Equal(DecorationAssistant.NODE_DECOPROCESS, w.Node);
+        Assert.Equal(UIAssistant.NODE_DECOPROCESS, w.Node);
         Assert.Equal("Facade", DecorationProfile.main!.scene);
         Assert.Equal(1, DecorationProfile.main.lastIndex);
         Assert.Equal(0f, Alpha(w, "front_door"));
@@ -180,12 +180,12 @@ public class DecorationTests : IDisposable
         Assert.Equal("Harbour", DecorationProfile.main!.scene);
         Assert.Equal(1, DecorationProfile.main.lastIndex);
         Assert.True(DecorationProfile.main.IsCompleted("pier"));
-        Assert.Equal(DecorationAssistant.NODE_DECORATION, w.Node);
+        Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
         Assert.Equal(gold, w.Profile.user_gold);
 
         // opened again, the list reuses its rows
         var first = w.parts.sceneList.scrollContentView.GetChild(0);
-        Signals.Send("Show", DecorationScene.POPUP_SCENELIST);
+        Signals.Send("Show", UIAssistant.NODE_SCENELIST);
         World.Steps(2);
         Assert.Equal(10, w.parts.sceneList.scrollContentView.childCount);
         Assert.Same(first, w.parts.sceneList.scrollContentView.GetChild(0));
@@ -222,18 +222,18 @@ public class DecorationTests : IDisposable
         CheckMission.all.Single().GetComponent<CheckMission>()!.GetDecoration();
         World.RunUntil(() => RewardCoverView.main.coverButton!.IsInteractable(), 10f);
         input.Tap(new Vector2(540, 700)); // the build's input blocker is up: the cover lies above it
-        World.RunUntil(() => flow.activeNode?.name == DecorationAssistant.NODE_DECOPROCESS, 10f);
+        World.RunUntil(() => flow.activeNode?.name == UIAssistant.NODE_DECOPROCESS, 10f);
         World.RunUntil(() => DecorationAssistant.main.decoProcessView!.processButton!.activeInHierarchy, 30f);
         World.RunFor(0.5f);
 
         input.Tap(new Vector2(540, 200)); // the continue button
         World.RunFor(1f);
-        Assert.Equal(DecorationAssistant.NODE_DECORATION, flow.activeNode?.name);
+        Assert.Equal(UIAssistant.NODE_DECORATION, flow.activeNode?.name);
         Assert.Equal("Harbour", DecorationProfile.main!.scene);
 
         input.Tap(new Vector2(120, 170)); // the scene-list button
         World.RunFor(1f);
-        Assert.Equal(DecorationScene.NODE_SCENELIST, flow.activeNode?.name);
+        Assert.Equal(UIAssistant.NODE_SCENELIST, flow.activeNode?.name);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class DecorationWorld
 
         var graph = new FlowGraph();
         DecorationScene.AddNodes(graph);
-        graph.startNode = DecorationAssistant.NODE_DECORATION;
+        graph.startNode = UIAssistant.NODE_DECORATION;
         w.parts = DecorationScene.Build();
         w.flow.graph = graph;
         foreach (var popup in new[] { "StarPopup", "RatePopup" })
@@ -103,7 +103,7 @@ public sealed class DecorationWorld
         World.RunUntil(() => parts.coverButton.IsInteractable(), 10f);
         Assert.True(parts.coverButton.IsInteractable(), "the chest's cover never became tappable");
         parts.coverButton.Click();
-        World.RunUntil(() => Node == DecorationAssistant.NODE_DECOPROCESS, 10f);
+        World.RunUntil(() => Node == UIAssistant.NODE_DECOPROCESS, 10f);
         World.RunUntil(() => parts.continueButton.gameObject.activeInHierarchy && parts.continueButton.IsInteractable(), 30f);
         parts.continueButton.Click();
         World.RunFor(1f);
@@ -121,7 +121,7 @@ public sealed class DecorationWorld
         {
             World.Step(); // placed marks join the list before their first frame
             var marks = Marks();
-            if (marks.Count == 0 || DecorationProfile.main != scene || Node != DecorationAssistant.NODE_DECORATION) break;
+            if (marks.Count == 0 || DecorationProfile.main != scene || Node != UIAssistant.NODE_DECORATION) break;
             var mark = marks[0];
             string id = mark.setting!.id!;
             mark.GetDecoration();

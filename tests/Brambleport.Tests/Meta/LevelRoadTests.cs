@@ -22,17 +22,22 @@ public class LevelRoadTests
     [InlineData(100, 1, 80, 1)] // the last level of the first replay cycle
     [InlineData(101, 1, 61, 2)] // past it: the next cycle
     [InlineData(150, 0, 70, 4)] // a profile several cycles ahead moves on as far as it must
-    [InlineData(1_000_000_000, 0, 80, 49_999_996)] // a damaged level far past the end costs no wait
+    [InlineData(ProfileAssistant.MaxLevel, 0, 80, 49_996)] // the highest level a profile holds, far past the end, costs no wait
     public void PastTheLastShippedLevelPlayGoesOnThroughTheReplayCycle(int current, int repeat, int level, int repeatAfter)
     {
         var w = ShellWorld.Start(Player(current, repeat));
-        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
-        Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
+        var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
+        Assert.Null(pb.buttonImage!.material); // it plays, so it looks as it always does
+        Assert.Equal(level.ToString(), pb.levelText!.text);
 
         TapPlay(w);
 
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
         Assert.Equal(level, LevelProfile.main!.level);
+        // entering a new replay cycle is told in one line
+        var toast = w.UI.alarmView!;
+        Assert.Equal(repeatAfter != repeat, toast.gameObject.activeSelf);
+        if (repeatAfter != repeat) Assert.Equal("Levels start again from " + level, toast.txtMessage!.text);
         Assert.Equal(4, w.Profile.user_heart);
         Assert.Equal(repeatAfter, w.Profile.level_repeat);
         Assert.Equal(current, w.Profile.current_level);
@@ -84,7 +89,8 @@ public class LevelRoadTests
     [Theory]
     [InlineData(-3)]
     [InlineData(int.MinValue)]
-    public void AStoredLevelBelowOneOpensTheDecorationScreenAndReadsAsOne(int stored)
+    [InlineData(1_000_000_000)] // past the highest level a profile holds
+    public void AStoredLevelOutsideTheRangeOpensTheDecorationScreenAndReadsAsOne(int stored)
     {
         var w = ShellWorld.Start(ShellWorld.Player(stored));
         Assert.Equal(UIAssistant.NODE_DECORATION, w.Node);
@@ -95,7 +101,7 @@ public class LevelRoadTests
 
         Assert.Equal(UIAssistant.NODE_GOAL, w.Node);
         Assert.Equal(1, LevelProfile.main!.level);
-        Assert.Equal("1", w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!.levelText!.text);
+        Assert.Equal("1", w.Button("PlayButton").GetComponent<PlayButton>()!.levelText!.text);
         Engine.ThrowIfErrors();
     }
 

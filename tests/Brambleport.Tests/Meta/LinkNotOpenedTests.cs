@@ -10,7 +10,7 @@ public class LinkNotOpenedTests : IDisposable
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
         w.Run(1f);
         w.Click("Decoration.Settings");
-        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.RunUntilNode(UIAssistant.NODE_SETTINGS);
         w.Run(1f);
     }
 
@@ -51,6 +51,34 @@ public class LinkNotOpenedTests : IDisposable
         w.Run(2f);
         Assert.False(toast.gameObject.activeInHierarchy);
         Engine.ThrowIfErrors();
+    }
+
+    static (Vector2 min, Vector2 max) Rect(UIElement e)
+    {
+        Assert.True(e.TryGetScreenRect(out var min, out var extent), e.gameObject.name);
+        return (min, min + extent);
+    }
+
+    [Fact]
+    public void TheToastCoversNoWindowsTitle()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(level: 5));
+        Application.urlHandler = _ => false;
+        OpenSettings(w);
+        w.Click("Settings.Terms");
+        World.Step();
+        var toast = Rect(Toast().GetComponentInChildren<Image>()!);
+
+        // every window's title ribbon and title line, shown now or not
+        var titles = Component.FindObjectsOfType<UIElement>(true)
+            .Where(e => e.gameObject.name is "Ribbon" or "Title" && e.TryGetScreenRect(out _, out _)).ToList();
+        Assert.Contains(titles, t => t.gameObject.activeInHierarchy);
+        foreach (var t in titles)
+        {
+            var r = Rect(t);
+            bool overlap = toast.min.X < r.max.X && r.min.X < toast.max.X && toast.min.Y < r.max.Y && r.min.Y < toast.max.Y;
+            Assert.False(overlap, $"the toast covers {t.transform.parent?.gameObject.name}/{t.gameObject.name}");
+        }
     }
 
     [Fact]

@@ -257,7 +257,7 @@ public sealed class SettingsTests : IDisposable
         if (cloudData) server[ProfileAssistant.keyCurrentLevel] = "4";
         AuthAssistantS.Instance!.currentAuthType = kind;
         w.Click("Decoration.Settings");
-        w.RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        w.RunUntilNode(UIAssistant.NODE_SETTINGS);
         var view = w.parts.views["Popup/Settings"].GetComponent<SettingsView>()!;
         Assert.Equal(cloudData, view.objAuth!.activeSelf);
         Assert.Equal(loginShown, view.bntFacebookLogin!.activeSelf);
@@ -265,22 +265,76 @@ public sealed class SettingsTests : IDisposable
         Assert.False(view.bntAppleLogin!.activeSelf); // not an iPhone
     }
 
+    public static TheoryData<string, string> SignInsThatDoNotHappen => new()
+    {
+        { "social, cancelled", SettingsView.TEXT_SIGNIN_CANCELLED },
+        { "social, the platform not up", SettingsView.TEXT_SIGNIN_FAILED },
+        { "apple, refused", SettingsView.TEXT_SIGNIN_FAILED },
+        { "apple, not on this platform", SettingsView.TEXT_SIGNIN_FAILED },
+    };
+
+    [Theory, MemberData(nameof(SignInsThatDoNotHappen))]
+    public void A_sign_in_that_does_not_happen_changes_nothing_and_says_so(string row, string message)
+    {
+        var social = new SocialSdkStandIn("alice");
+        if (row == "social, cancelled") social.loginPlan.Set(StandInReply.Fail);
+        if (row == "social, the platform not up") social.init.Set(StandInReply.Never);
+        var apple = new AppleAuthStandIn("apple.user");
+        apple.signIn.Set(StandInReply.Fail);
+        var w = ShellWorld.Start(() =>
+        {
+            ShellWorld.Player(level: 5)();
+            SocialSdk.Current = social;
+            AppleSignIn.IsSupported = row == "apple, refused";
+            AppleSignIn.Factory = () => apple;
+        });
+        w.RunUntilNode(UIAssistant.NODE_DECORATION);
+        AuthAssistantS.Instance!.Initialize();
+        w.Run(1f);
+        PlayFabAssistantS.Instance!.GetUserDataDic(true)[ProfileAssistant.keyCurrentLevel] = "4";
+        w.OpenSettings();
+        w.Run(1f);
+        var view = w.parts.views["Popup/Settings"].GetComponent<SettingsView>()!;
+
+        if (row.StartsWith("social", StringComparison.Ordinal)) w.Click("Settings.FacebookLogin");
+        else view.LoginWithApple();
+        w.Run(0.5f);
+
+        var toast = Component.FindObjectsOfType<AlarmView>(true).Single();
+        Assert.True(toast.gameObject.activeInHierarchy, row);
+        Assert.Equal(LocalizationAssistant.main[message], toast.txtMessage!.text);
+        Assert.DoesNotContain("TEXT_", toast.txtMessage.text);
+        // no reload: the same game scene, the settings still open, the kind unchanged
+        Assert.Equal(GameScene.Name, SceneManager.activeSceneName);
+        Assert.Equal(UIAssistant.NODE_SETTINGS, w.Node);
+        Assert.Equal(AUTHTYPE.DEVICEID, AuthAssistantS.Instance.currentAuthType);
+        Assert.True(view.bntFacebookLogin!.activeSelf);
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Accepting_the_terms_keeps_the_answer_and_passes_the_consent_on(int version)
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Accepting_the_terms_keeps_the_answer_and_passes_the_consent_on(int version, bool gdpr)
     {
         var w = ShellWorld.Start(ShellWorld.Player(level: 5));
         w.RunUntilNode(UIAssistant.NODE_DECORATION);
         w.Profile.agree_terms_version = version;
+        ServiceSdks.AdsStandIn.gdprRegion = gdpr;
         var analytics = ServiceSdks.AnalyticsStandIn;
         ServiceWorld.StartTracking();
-        Assert.All(analytics.consent!.Values, v => Assert.Equal(ConsentStatus.Denied, v)); // the stored profile has no answer
+        if (gdpr) Assert.All(analytics.consent!.Values, v => Assert.Equal(ConsentStatus.Denied, v)); // the stored profile has no answer
         var terms = w.parts.views["Popup/Terms"].gameObject.GetComponent<Terms>()!;
         terms.AgreeTerms();
         Assert.Equal(1, w.Profile.agree_terms_version);
         Assert.Equal(1, VelbrookPrefs.GetInt(ProfileAssistant.keyTermsGDPR, 0)); // kept without waiting for a save
         Assert.True(ServiceSdks.AdsStandIn.hasUserConsent);
+        if (!gdpr)
+        {
+            // the analytics consents are a question of the GDPR region only
+            Assert.Null(analytics.consent);
+            return;
+        }
         Assert.Equal(4, analytics.consent!.Count);
         Assert.All(analytics.consent.Values, v => Assert.Equal(ConsentStatus.Granted, v));
     }

@@ -25,7 +25,7 @@ public class PopupRuleTests
     [Theory]
     [InlineData(false, UIAssistant.NODE_DECORATION, true)]
     [InlineData(false, UIAssistant.SIGNAL_NAME_STORE, true)]
-    [InlineData(false, MetaMiscScene.NODE_SETTINGS, true)]
+    [InlineData(false, UIAssistant.NODE_SETTINGS, true)]
     [InlineData(false, UIAssistant.NODE_DAILYMISSION, true)]
     [InlineData(false, UIAssistant.NODE_EXIT, true)]
     [InlineData(true, UIAssistant.NODE_INGAME, false)]
@@ -48,7 +48,7 @@ public class PopupRuleTests
     [InlineData(false, UIAssistant.NODE_DECORATION, UIAssistant.NODE_EXIT)]
     [InlineData(false, UIAssistant.SIGNAL_NAME_STORE, UIAssistant.NODE_DECORATION)]
     [InlineData(false, UIAssistant.SIGNAL_NAME_STARPOPUP, UIAssistant.NODE_DECORATION)]
-    [InlineData(false, MetaMiscScene.NODE_SETTINGS, UIAssistant.NODE_DECORATION)]
+    [InlineData(false, UIAssistant.NODE_SETTINGS, UIAssistant.NODE_DECORATION)]
     [InlineData(false, UIAssistant.SIGNAL_NAME_RANKING, UIAssistant.NODE_DECORATION)]
     [InlineData(true, UIAssistant.NODE_INGAME, UIAssistant.NODE_LEVEL_QUIT)]
     [InlineData(true, UIAssistant.NODE_LEVEL_QUIT, UIAssistant.NODE_INGAME)]
@@ -74,20 +74,30 @@ public class PopupRuleTests
         {
             Assert.True(Popups.Find(node.name) != null, "no row for the node " + node.name);
             var row = Popups.Of(node.name);
-            bool overDim = node.views.Contains((GameScene.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND));
+            bool overDim = node.views.Contains((UIAssistant.CATEGORY_POPUP, UIAssistant.NAME_BACKGROUND));
             Assert.True(row.dimmed == overDim || row.kind == PopupKind.Screen, node.name + ": dim layer and row disagree");
             foreach (var v in node.views) shown.Add(v);
         }
         foreach (var row in Popups.All) Assert.True(graph.GetNode(row.node) != null, "a row without a node: " + row.node);
+        var missing = UnbuiltViews(graph);
+        Assert.True(missing.Length == 0, string.Join("\n", missing));
         foreach (var key in w.parts.views.Keys)
         {
             var parts = key.Split('/');
-            if (parts[0] == GameScene.CATEGORY_POPUP) Assert.True(shown.Contains((parts[0], parts[1])), "no node shows the window " + key);
+            if (parts[0] == UIAssistant.CATEGORY_POPUP) Assert.True(shown.Contains((parts[0], parts[1])), "no node shows the window " + key);
         }
 
         // a popup opens by its signal, named like its node
-        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, MetaMiscScene.NODE_SETTINGS);
+        Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.NODE_SETTINGS);
         World.Step();
-        Assert.Equal(MetaMiscScene.NODE_SETTINGS, w.Node);
+        Assert.Equal(UIAssistant.NODE_SETTINGS, w.Node);
+    }
+
+    /// <summary>Each view a node of the graph shows that no built object is: a row whose window was never made.</summary>
+    public static string[] UnbuiltViews(FlowGraph graph)
+    {
+        var built = Component.FindObjectsOfType<UIView>(true).Select(v => (v.viewCategory, v.viewName)).ToHashSet();
+        return graph.Nodes.SelectMany(n => n.views.Where(v => !built.Contains(v)).Select(v => $"node \"{n.name}\" shows the view {v.category}/{v.name}, which is not built"))
+            .ToArray();
     }
 }

@@ -89,7 +89,7 @@ public class PopupTests
         Assert.Equal(node, w.Node);
         Assert.Equal("0", w.parts.top.heart_number!.text); // the bar counts the hearts once the heart has flown
         var popup = w.parts.views["Popup/HeartPopup"].GetComponent<HeartPopup>()!;
-        w.parts.buttons["HeartPopup.Gold"].Click(); // one action per showing
+        w.Button("HeartPopup.Gold").Click(); // one action per showing
         Assert.Equal(goldAfter, w.Profile.user_gold);
         Assert.True(popup.clickBlock);
         w.Run(1.8f);
@@ -154,27 +154,164 @@ public class PopupTests
         Assert.Equal(on, exit.noticeObj!.activeSelf);
     }
 
-    [Fact]
-    public void ThePlayButtonTurnsGreyOnceEveryLevelIsDoneAndStillPlays()
+    // Past the last shipped level the button opens the replay cycle's level: it looks as usual and names it.
+    // Only settings without a replay cycle leave nothing to open, and then it turns grey.
+    [Theory]
+    [InlineData(81, 0, true, "61", false)]
+    [InlineData(90, 1, true, "70", false)]
+    [InlineData(3, 0, true, "3", false)]
+    [InlineData(81, 0, false, "81", true)]
+    public void ThePlayButtonNamesTheLevelItOpensAndTurnsGreyOnlyWithNothingToOpen(int current, int repeat, bool replays, string label, bool grey)
     {
         var w = ShellWorld.Start(ShellWorld.Player(3));
-        int total = ProjectParameters.main.totalLevels;
-        w.Profile.current_level = total + 1;
-        var pb = w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!;
+        if (!replays) ProjectParameters.main.repeatLevel = ProjectParameters.main.totalLevels;
+        w.Profile.current_level = current;
+        w.Profile.level_repeat = repeat;
+        var pb = w.Button("PlayButton").GetComponent<PlayButton>()!;
+        var star = w.parts.views["Popup/" + UIAssistant.SIGNAL_NAME_STARPOPUP].GetComponent<NeedStarPopup>()!;
         pb.OnShow();
-        Assert.Equal(LevelEntry.GreyMaterial, pb.buttonImage!.material);
-        Assert.Equal(LevelEntry.GreySprite, pb.buttonImage.sprite);
-        Assert.Equal((total + 1).ToString(), pb.levelText!.text);
-        w.Profile.current_level = 3;
-        pb.OnShow();
-        Assert.Null(pb.buttonImage.material);
-        Assert.Equal("ButtonGreen", pb.buttonImage.sprite);
+        star.OnShow();
+        Assert.Equal(label, pb.levelText!.text);
+        foreach (var image in new[] { pb.buttonImage!, star.buttonImage! })
+        {
+            Assert.Equal(grey ? LevelEntry.GreyMaterial : null, image.material);
+            Assert.Equal(grey ? LevelEntry.GreySprite : "ButtonGreen", image.sprite);
+        }
+        Assert.Equal(repeat, w.Profile.level_repeat); // naming the level moves no cycle on
+    }
+}
+
+public class ShopOverAPopupTests
+{
+    // each popup with too little gold (and a video ready), and the button of it that opens the Shop
+    internal static (ShellWorld w, string shopButton) Open(string popup)
+    {
+        ShellWorld w;
+        switch (popup)
+        {
+            case UIAssistant.SIGNAL_NAME_HEARTPOPUP:
+                w = ShellWorld.Start(ShellWorld.Player(3, 0, 100));
+                RewardedVideoTests.StartAds(AdViewer.WatchToEnd);
+                Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_HEARTPOPUP);
+                w.Run(0.4f);
+                return (w, "HeartPopup.Gold");
+            case UIAssistant.SIGNAL_NAME_STOREBOOSTER:
+                w = ShellWorld.Start(ShellWorld.Player(2, gold: 100));
+                w.Profile.inventoryData["cross"] = 0;
+                w.PlayUntilTheBoardPlays();
+                World.RunUntil(() => SessionAssistant.main!.CanIWait(), 10f);
+                w.Click("Booster.cross");
+                w.Run(0.5f);
+                return (w, "StoreBooster.Buy");
+            default:
+                w = RewardedVideoTests.OutOfMoves(AdViewer.WatchToEnd);
+                return (w, "LevelFail.Coin");
+        }
+    }
+
+    public static TheoryData<string, string> Buttons => new()
+    {
+        { UIAssistant.SIGNAL_NAME_HEARTPOPUP, "HeartPopup.Gold" },
+        { UIAssistant.SIGNAL_NAME_HEARTPOPUP, "HeartPopup.Video" },
+        { UIAssistant.SIGNAL_NAME_HEARTPOPUP, "HeartPopup.Close" },
+        { UIAssistant.SIGNAL_NAME_STOREBOOSTER, "StoreBooster.Buy" },
+        { UIAssistant.SIGNAL_NAME_STOREBOOSTER, "StoreBooster.Close" },
+        { UIAssistant.NODE_LEVEL_FAIL, "LevelFail.Coin" },
+        { UIAssistant.NODE_LEVEL_FAIL, "LevelFail.Video" },
+        { UIAssistant.NODE_LEVEL_FAIL, "LevelFail.Back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void EveryButtonAnswersAgainOnceTheShopOverThePopupCloses(string popup, string button)
+    {
+        var (w, shopButton) = Open(popup);
+        Assert.Equal(popup, w.Node);
+        w.Click(shopButton);
+        World.Step();
+        Assert.Equal(UIAssistant.SIGNAL_NAME_STORE, w.Node);
+        w.Run(0.4f);
+        w.Click(UIAssistant.SIGNAL_NAME_STORE + ".OK");
+        World.Step();
+        Assert.Equal(popup, w.Node);
+        w.Run(0.4f);
+
+        // an answer: another window, the video's spinner, or something bought
+        (string, int, int, int) State() => (w.Node, w.UI.loadingViewCount, w.Profile.user_gold, w.Profile.user_heart);
+        var before = State();
+        w.Click(button);
+        World.Steps(2);
+        Assert.NotEqual(before, State());
+        Engine.ThrowIfErrors();
+    }
+}
+
+/// <summary>A window opened over another: the dim layer lies between them, so the one below is dimmed and takes no taps.</summary>
+public class WindowOverWindowTests
+{
+    static ShellWorld Open(string lower, string upper)
+    {
+        ShellWorld w;
+        switch (lower)
+        {
+            case UIAssistant.NODE_SETTINGS:
+                w = ShellWorld.Start(ShellWorld.Player(3));
+                w.OpenSettings();
+                w.Run(0.4f);
+                w.Click("Settings.Quit");
+                break;
+            case UIAssistant.SIGNAL_NAME_STARPOPUP:
+                w = ShellWorld.Start(ShellWorld.Player(3, 0, 100));
+                Signals.Send(UIAssistant.SIGNAL_CATEGORY_SHOW, UIAssistant.SIGNAL_NAME_STARPOPUP);
+                w.Run(0.4f);
+                w.Click("StarPopup.Play");
+                break;
+            default: // the Shop over a popup that sells
+                (w, var shop) = ShopOverAPopupTests.Open(lower);
+                w.Click(shop);
+                break;
+        }
+        World.Step();
+        Assert.Equal(upper, w.Node);
+        w.Run(0.4f);
+        return w;
+    }
+
+    [Theory]
+    [InlineData(UIAssistant.NODE_SETTINGS, UIAssistant.NODE_EXIT)]
+    [InlineData(UIAssistant.SIGNAL_NAME_STOREBOOSTER, UIAssistant.SIGNAL_NAME_STORE)]
+    [InlineData(UIAssistant.SIGNAL_NAME_HEARTPOPUP, UIAssistant.SIGNAL_NAME_STORE)]
+    [InlineData(UIAssistant.SIGNAL_NAME_STARPOPUP, UIAssistant.SIGNAL_NAME_HEARTPOPUP)] // the one on top was made first
+    public void TheDimLayerLiesBetweenAWindowAndTheOneOverIt(string lower, string upper)
+    {
+        var w = Open(lower, upper);
+        int At(string name) => w.parts.views[name].transform.GetSiblingIndex();
+        int below = At("Popup/" + lower), dim = At("Popup/" + UIAssistant.NAME_BACKGROUND), above = At("Popup/" + upper);
+        Assert.True(below < dim && dim < above, $"{lower} at {below}, the dim layer at {dim}, {upper} at {above}");
+        if (w.parts.top.gameObject.activeSelf)
+            Assert.InRange(w.parts.top.transform.GetSiblingIndex(), dim + 1, above - 1); // the bar stays over the dim layer
+
+        // closed again: the window below is on top of the dim layer once more
+        w.UI.GoBack(false);
+        World.Step();
+        Assert.Equal(lower, w.Node);
+        Assert.True(At("Popup/" + UIAssistant.NAME_BACKGROUND) < At("Popup/" + lower));
+    }
+
+    [Fact]
+    public void ATapOnTheSettingsQuitBesideTheQuitQuestionGoesToTheDimLayer()
+    {
+        var w = Open(UIAssistant.NODE_SETTINGS, UIAssistant.NODE_EXIT);
+        Assert.True(w.Button("Settings.Quit").TryGetScreenRect(out var min, out var size));
+        w.input.Tap(min + size / 2f);
+        World.Steps(3);
+        Assert.Equal(UIAssistant.NODE_SETTINGS, w.Node); // the tap closed the question, as a tap on the dim layer does
     }
 }
 
 public class RewardedVideoTests
 {
-    static void StartAds(AdViewer viewer)
+    internal static void StartAds(AdViewer viewer)
     {
         ServiceSdks.AdsStandIn.viewer = viewer;
         ServiceSdks.AdsStandIn.videoSeconds = 0.5f;
@@ -194,7 +331,7 @@ public class RewardedVideoTests
         Assert.True(w.parts.views["Popup/LevelFail"].GetComponent<LevelFail>()!.canClick);
     }
 
-    static ShellWorld OutOfMoves(AdViewer? viewer)
+    internal static ShellWorld OutOfMoves(AdViewer? viewer)
     {
         var w = ShellWorld.Start(ShellWorld.Player(2, 5, 0));
         if (viewer is AdViewer v) StartAds(v);

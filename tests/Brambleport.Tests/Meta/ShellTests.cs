@@ -334,7 +334,7 @@ public class RoadTests
         Assert.Equal("1", VelbrookPrefs.GetString(ProfileAssistant.keyUserStar, ""));
         w.Run(3f);
         Assert.Equal("1", w.parts.top.star_number!.text); // the star has flown to the bar
-        Assert.Equal("2", w.parts.buttons["PlayButton"].GetComponent<PlayButton>()!.levelText!.text);
+        Assert.Equal("2", w.Button("PlayButton").GetComponent<PlayButton>()!.levelText!.text);
         Engine.ThrowIfErrors();
     }
 }
@@ -388,7 +388,7 @@ public class LeaveLevelTests
         w.input.Back();
         World.Steps(2);
         w.Run(0.5f);
-        var leave = w.parts.buttons[UIAssistant.NODE_LEVEL_QUIT + ".Confirm"];
+        var leave = w.Button(UIAssistant.NODE_LEVEL_QUIT + ".Confirm");
         if (current != UIAssistant.NODE_LEVEL_QUIT) w.UI.SetActiveNodeByName(current);
         World.Step();
         leave.Click();
@@ -431,7 +431,7 @@ public class SkipTests
         Assert.True(hint.TryGetScreenRect(out var hintMin, out var hintSize));
         foreach (var id in new[] { "cross", "spoon", "finger" })
         {
-            Assert.True(w.parts.buttons["Booster." + id].TryGetScreenRect(out var min, out var size));
+            Assert.True(w.Button("Booster." + id).TryGetScreenRect(out var min, out var size));
             // the hint's text line lies above the button
             Assert.True(hintMin.Y - 10f > min.Y + size.Y, $"the hint overlaps Booster.{id}");
         }
@@ -447,6 +447,46 @@ public class SkipTests
 
 public class GoalLayoutTests
 {
+    // Level 61, the first past the last level, has board goals; the board the window opens over is level 80's
+    // or 60's until the new one is built.
+    [Theory]
+    [InlineData(80, 81, 61)]
+    [InlineData(60, 61, 61)]
+    [InlineData(2, 3, 3)]
+    public void TheGoalsWindowShowsTheLevelItOpensWithItsCountsFromItsFirstVisibleFrame(int before, int current, int opened)
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(before));
+        var session = w.PlayUntilTheBoardPlays();
+        w.Run(1f);
+        w.UI.SetActiveNodeByName(UIAssistant.NODE_DECORATION);
+        w.Run(1f);
+        w.Profile.current_level = current;
+        var view = w.parts.views["Popup/" + UIAssistant.NODE_GOAL];
+        var targets = Component.FindObjectOfType<GoalTargets>(true)!;
+        string Shown() => targets.title!.text + " | " + targets.moves!.text + " | " + string.Join(",",
+            targets.counts.Where(c => c.transform.parent!.gameObject.activeSelf).Select(c => c.text));
+
+        w.Click("PlayButton");
+        var frames = new List<string>();
+        for (int i = 0; i < 300 && w.Node == UIAssistant.NODE_GOAL; i++)
+        {
+            // the toast telling that levels start again shows in the same frame and must not stop the window's fade-in
+            if (view.gameObject.activeInHierarchy && view.GetComponent<CanvasGroup>()!.alpha > 0f) frames.Add(Shown());
+            World.Step();
+        }
+        Assert.NotEmpty(frames);
+
+        // what the board starts with, once its session has counted it
+        World.RunUntil(() => session.isPlaying, 5f);
+        var level = LevelProfile.main!;
+        Assert.Equal(opened, level.level);
+        var counts = session.countOfEachTargetCount.Where(c => c > 0).Select(c => c.ToString()).Concat(TargetKinds.all
+            .Where(k => k.icon != null && k.In(level.target)).Select(k => k.Remaining(session, level).ToString()));
+        string expected = $"Level {opened} | {level.limit} moves | {string.Join(",", counts)}";
+        Assert.All(frames, f => Assert.Equal(expected, f));
+    }
+
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 3)] // the extra-moves booster chosen before the level

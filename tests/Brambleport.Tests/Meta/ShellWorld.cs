@@ -1,3 +1,5 @@
+using Brambleport.Automation;
+
 namespace Brambleport.Tests.Meta;
 
 /// <summary>The whole game scene, headless, with scripted input and a manual clock.</summary>
@@ -35,10 +37,13 @@ public sealed class ShellWorld
         VelbrookPrefs.SetInt(ProfileAssistant.keyUserGold, gold);
     };
 
+    /// <summary>The button of that name, shown or not, as the scripted window run finds it.</summary>
+    public Button Button(string name) => Buttons.Named(name) ?? throw new Xunit.Sdk.XunitException("no button " + name);
+
     public void Click(string button)
     {
-        Assert.True(parts.buttons.TryGetValue(button, out var b), "no button " + button);
-        Assert.True(b!.IsInteractable(), button + " is not interactable");
+        var b = Button(button);
+        Assert.True(b.IsInteractable(), button + " is not interactable");
         b.Click();
     }
 
@@ -63,6 +68,6 @@ public sealed class ShellWorld
         RunUntilNode(UIAssistant.NODE_DECORATION);
         Run(1f);
         Click("Decoration.Settings");
-        RunUntilNode(MetaMiscScene.NODE_SETTINGS);
+        RunUntilNode(UIAssistant.NODE_SETTINGS);
     }
 }

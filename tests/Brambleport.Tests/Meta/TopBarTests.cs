@@ -26,6 +26,23 @@ public class TopBarTests
         Assert.Equal("4", top.star_number!.text);
     }
 
+    [Theory]
+    [InlineData(999_999, "999999")]
+    [InlineData(1_000_000, "1M")]
+    [InlineData(12_345_678, "12.3M")]
+    [InlineData(999_999_999, "999.9M")] // cut off, never more than is held
+    [InlineData(int.MaxValue, "2.1B")]
+    public void ALargeCountIsShortenedToFitItsPill(int count, string shown)
+    {
+        var w = ShellWorld.Start(() =>
+        {
+            ShellWorld.Player(3, 5, count)();
+            VelbrookPrefs.SetInt(ProfileAssistant.keyUserStar, count);
+        });
+        w.Run(0.5f);
+        Assert.Equal((shown, shown), (Top(w).gold_number!.text, Top(w).star_number!.text));
+    }
+
     [Fact]
     public void SpendingAHeartFromAFullBarStartsTheClockAndItGivesTheHeartBackOnTime()
     {
@@ -49,6 +66,27 @@ public class TopBarTests
         Assert.False(top.timeHeart.activeSelf);
         Assert.Equal("", w.Profile.heart_increase_time);
         Assert.False(top.IsInvoking(nameof(TopContainer.UpdateHeartTime)));
+    }
+
+    [Fact]
+    public void TheHeartLabelSaysFullOnlyWhileTheShownCountIsFullInEveryFrameAfterAWin()
+    {
+        var w = ShellWorld.Start(ShellWorld.Player(2, 5));
+        var session = w.PlayUntilTheBoardPlays();
+        Array.Clear(session.countOfEachTargetCount); // the targets are reached: the win pays a heart
+        w.RunUntilNode(UIAssistant.NODE_LEVEL_CLEAR, 60f);
+        w.Run(0.6f);
+        var top = Top(w);
+        var full = top.timeHeart!.transform.parent!.Find("Full")!.gameObject;
+        w.Click("LevelClear.Continue");
+        for (int frame = 0; frame < 150; frame++)
+        {
+            World.Step();
+            bool atCap = int.Parse(top.heart_number!.text) >= 5;
+            Assert.True(atCap == full.activeInHierarchy, $"frame {frame}: {top.heart_number.text} hearts, Full shown: {full.activeInHierarchy}");
+            Assert.NotEqual(full.activeInHierarchy, top.timeHeart.activeInHierarchy);
+        }
+        Assert.Equal("5", top.heart_number!.text);
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using Tavrin.Utils;
-using Tavrin.ObjectPool;
 
 namespace Brambleport.Tests.Pieces;
 
@@ -27,6 +26,29 @@ public class ChipTests
         Assert.Equal(SessionAssistant.main!.lastMovementId, stamp.id);
         Assert.Equal(TextBoard.Cell(0, 0).transform.position, chip.transform.position);
         Assert.Empty(Chip.busyList);
+    }
+
+    // A skeleton that lacks a clip, the rest pose or a skin: the piece plays what it has and keeps its look.
+    [Fact]
+    public void A_piece_asked_for_a_clip_or_skin_its_skeleton_lacks_keeps_what_it_shows()
+    {
+        TextBoard.Build("R");
+        var chip = TextBoard.Piece('R');
+        chip.anim!.clips = new ClipTable(1f, strict: true).Add(Chip.ani_death, 0.5f).AddSkin("basic_bomb");
+
+        chip.Play(Chip.ani_death, false);
+        Assert.True(chip.IsPlaying(Chip.ani_death));
+        chip.Play(Chip.ani_hint, true);
+        Assert.False(chip.IsPlaying(Chip.ani_hint));
+        Assert.Equal(Chip.ani_death, chip.anim.CurrentClip);
+        chip.Stop();
+        Assert.Equal(Chip.ani_death, chip.anim.CurrentClip);
+        chip.SetSkin("basic");
+        Assert.Equal("default", chip.anim.Skeleton.Skin);
+        chip.SetSkin("basic_bomb");
+        Assert.Equal("basic_bomb", chip.anim.Skeleton.Skin);
+        World.Steps(3);
+        Assert.Empty(Engine.Errors);
     }
 
     [Fact]

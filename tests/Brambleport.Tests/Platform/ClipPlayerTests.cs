@@ -124,6 +124,30 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void Trying_an_unknown_clip_or_skin_answers_false_and_leaves_the_track_and_skin_as_they_were()
+    {
+        var anim = World.Make<SkeletonAnimation>();
+        anim.clips = Table;
+        var basic = anim.AnimationState.SetAnimation(0, "basic", true);
+
+        Assert.False(anim.AnimationState.HasClip("nope"));
+        Assert.False(anim.AnimationState.TryPlay(0, "nope", false, basic, out var none));
+        Assert.Null(none);
+        Assert.Same(basic, anim.AnimationState.GetCurrent(0));
+        Assert.False(basic.IsInterrupted);
+        Assert.False(anim.Skeleton.TrySetSkin("nope"));
+        Assert.False(anim.Skeleton.TrySetSkin(""));
+        Assert.Equal("default", anim.Skeleton.Skin);
+
+        Assert.True(anim.AnimationState.HasClip("death"));
+        Assert.True(anim.AnimationState.TryPlay(0, "death", false, null, out var death));
+        Assert.Same(death, anim.AnimationState.GetCurrent(0));
+        Assert.True(basic.IsInterrupted);
+        Assert.True(anim.Skeleton.TrySetSkin("rock_basic"));
+        Assert.Equal("rock_basic", anim.Skeleton.Skin);
+    }
+
+    [Fact]
     public void Legacy_animation_plays_by_name_until_its_clip_ends()
     {
         var anim = World.Make<Animation>();

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Brambleport.Tests.Platform;
 
 public sealed class PrefsStoreTests : IDisposable

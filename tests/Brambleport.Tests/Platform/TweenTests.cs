@@ -81,6 +81,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void Killing_by_a_missing_target_leaves_every_tween_running()
+    {
+        var t = Obj();
+        var moving = t.DOLocalMove(new Vector3(0, 10, 0), 1f).SetTarget(t);
+        var counting = Tweens.Float(0f, 1f, 1f, _ => { });
+        CanvasGroup? notMadeYet = null;
+        Assert.Equal(0, notMadeYet!.DOKill());
+        Assert.True(moving.IsActive());
+        Assert.True(counting.IsActive());
+    }
+
+    [Fact]
     public void An_endless_tween_keeps_its_waiter_until_killed()
     {
         var t = Obj();

@@ -113,9 +113,12 @@ public class CameraAndPickingTests
     sealed class Clicks : Component
     {
         public readonly List<string> log = new();
+        // Sent by name.
+#pragma warning disable IDE0051
         void OnMouseDown() => log.Add("down");
         void OnMouseUp() => log.Add("up");
         void OnMouseUpAsButton() => log.Add("click");
+#pragma warning restore IDE0051
     }
 
     [Fact]

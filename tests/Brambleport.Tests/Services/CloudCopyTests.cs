@@ -1,3 +1,4 @@
+
 namespace Brambleport.Tests.Services;
 
 /// <summary>The backend component's own rules: device copy, cloud entry text, write-back, names and statistics.</summary>
@@ -228,18 +229,54 @@ public sealed class CloudCopyTests : IDisposable
         Assert.Null(answer);
     }
 
-    [Fact]
-    public void A_damaged_cloud_file_fails_the_call_and_is_left_alone()
+    [Theory]
+    [InlineData("not JSON")]
+    [InlineData("larger than a save")]
+    public void A_damaged_cloud_file_fails_the_call_and_is_left_alone(string kind)
     {
         Assert.True(LogIn());
         var file = Path.Combine(w.Cloud, "T1", "players", fab.PlayFabId + ".json");
-        File.WriteAllText(file, "{ damaged");
+        // a whole record larger than a save may be is never read
+        string damaged = kind == "not JSON" ? "{ damaged"
+            : "{\"Data\":{\"" + PlayFabAssistantS.PLAYFAB_USER_DATA_KEY + "\":\"{}\",\"junk\":\"" + new string('x', FolderBackend.MaxFileBytes) + "\"},\"DataVersion\":1}";
+        File.WriteAllText(file, damaged);
         SplashWorld.SaveDeviceProfile(2, 10, 1);
         fab.MakeUserData();
 
         Assert.False(Await(fab.UpdateUserData));
         Assert.False(Await(fab.GetUserData));
-        Assert.Equal("{ damaged", File.ReadAllText(file));
+        Assert.Equal(damaged, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_device_copy_too_long_to_upload_fails_at_once_and_sends_nothing()
+    {
+        Assert.True(LogIn());
+        SplashWorld.SaveDeviceProfile(2, 10, 1, deco: "[{\"id\":\"" + new string('\u00e9', PlayFabAssistantS.MaxUserDataLength / 6) + "\"}]");
+        fab.MakeUserData();
+
+        bool? answer = null;
+        fab.UpdateUserData(ok => answer = ok);
+
+        Assert.False(answer); // within the call: the start-up does not wait on it
+        Assert.Equal(0, w.Requests("UpdateUserData"));
+    }
+
+    [Theory, MemberData(nameof(HostileFile.Kinds), MemberType = typeof(HostileFile))]
+    public void A_pipe_a_device_or_a_huge_cloud_file_fails_the_call_unread_and_is_left_alone(HostileFile.Kind kind)
+    {
+        Assert.True(LogIn());
+        var file = Path.Combine(w.Cloud, "T1", "players", fab.PlayFabId + ".json");
+        HostileFile.Make(kind, file);
+        SplashWorld.SaveDeviceProfile(2, 10, 1);
+        fab.MakeUserData();
+
+        bool? update = null, get = null;
+        long allocated = HostileFile.Allocated(() => (update, get) = (Await(fab.UpdateUserData), Await(fab.GetUserData)));
+
+        Assert.Equal((false, false), (update, get));
+        Assert.True(HostileFile.IsAt(kind, file));
+        Assert.True(allocated < HostileFile.Unread, $"{allocated} bytes allocated");
     }
 
     static string Legacy(string user) =>
@@ -305,6 +342,7 @@ public sealed class CloudCopyTests : IDisposable
             { "pf_deco_data", "[{\"id\":", "" },
             { "pf_deco_data", "[1,2]", "" },
             { "pf_deco_data", "{\"id\":\"x\"}", "" },
+            { "pf_deco_data", "[" + string.Join(",", Enumerable.Repeat("{\"id\":\"x\"}", PrefsFile.MaxValueLength / 10)) + "]", "" },
             { "pf_inventory", "{\"cross\":2}", "{\"cross\":2}" },
             { "pf_inventory", "[2]", "" },
             { "pf_inventory", "cross=2", "" },

@@ -5,6 +5,10 @@ public sealed class ConsentTests : IDisposable
 {
     readonly SplashWorld w = new();
 
+    public ConsentTests() => InTheGdprRegion();
+
+    static void InTheGdprRegion() => ServiceSdks.AdsStandIn.gdprRegion = true;
+
     public void Dispose() => w.Dispose();
 
     [Theory]
@@ -26,6 +30,7 @@ public sealed class ConsentTests : IDisposable
             w.StartSplash();
             SplashWorld.RunToGame();
             w.Open("deviceB");
+            InTheGdprRegion();
             w.SignedInSocially();
         }
         SplashWorld.SaveDeviceProfile(level: 3, gold: 50, star: 2);
@@ -44,5 +49,16 @@ public sealed class ConsentTests : IDisposable
         Assert.Equal(new[] { ConsentType.AnalyticsStorage, ConsentType.AdStorage, ConsentType.AdUserData, ConsentType.AdPersonalization },
             consent.Keys.OrderBy(k => k));
         Assert.All(consent.Values, v => Assert.Equal(expected, v));
+    }
+
+    [Fact]
+    public void Outside_the_gdpr_region_the_start_up_sets_no_consent_whatever_the_answer()
+    {
+        ServiceSdks.AdsStandIn.gdprRegion = false;
+        VelbrookPrefs.SetInt(ProfileAssistant.keyTermsGDPR, 1);
+        w.StartSplash();
+        SplashWorld.RunToGame();
+        Assert.True(TrackingAssistantS.Instance!.IsInitialized);
+        Assert.Null(ServiceSdks.AnalyticsStandIn.consent);
     }
 }

@@ -25,16 +25,10 @@ public sealed class FunctionApiTests : IDisposable
         World.Reset();
     }
 
-    /// <summary>Frames with real time passing, so the HTTP client can answer; fails after 15 s.</summary>
+    /// <summary>Frames, each after the HTTP exchanges of the one before have ended; fails after 600 frames.</summary>
     static void StepUntil(Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("no answer");
-            World.Step();
-            Thread.Sleep(2);
-        }
+        if (!ServiceWorld.StepUntilAnswered(done, maxFrames: 600)) throw new TimeoutException("no answer");
     }
 
     (string? error, string? data, bool called, Coroutine routine) Call(string function, string? body)
@@ -123,9 +117,11 @@ public sealed class FunctionApiTests : IDisposable
         var api = ServerAssistantS.Instance!;
         bool called = false;
         var routine = api.StartCoroutine(api.LambdaInvoke("dynamodb", "{}", (_, _) => called = true));
-        StepUntil(() => server.Count == 1);
+        Assert.True(server.WaitForRequests(1, TimeSpan.FromSeconds(15)));
+        World.Step();
         api.StopCoroutine(routine);
-        StepUntil(() => ServerAssistantS.OpenRequests == 0);
+        ServiceWorld.AwaitWorkers();
+        Assert.Equal(0, ServerAssistantS.OpenRequests);
         World.Steps(3);
         Assert.False(called);
     }

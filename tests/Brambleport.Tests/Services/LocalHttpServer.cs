@@ -38,6 +38,21 @@ public sealed class LocalHttpServer : IDisposable
 
     public int Count { get { lock (requests) return requests.Count; } }
 
+    /// <summary>Waits until the server has read <paramref name="count"/> requests; false when the time runs out first.</summary>
+    public bool WaitForRequests(int count, TimeSpan timeout)
+    {
+        lock (requests)
+        {
+            var end = DateTime.UtcNow + timeout;
+            while (requests.Count < count)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(requests, left)) return requests.Count >= count;
+            }
+            return true;
+        }
+    }
+
     async Task Loop()
     {
         while (!stop.IsCancellationRequested)
@@ -75,7 +90,11 @@ public sealed class LocalHttpServer : IDisposable
                 var content = new byte[length];
                 int read = 0;
                 while (read < length) read += await stream.ReadAsync(content.AsMemory(read), stop.Token);
-                lock (requests) requests.Add(new Request(first[0], first[1], headers, Encoding.UTF8.GetString(content)));
+                lock (requests)
+                {
+                    requests.Add(new Request(first[0], first[1], headers, Encoding.UTF8.GetString(content)));
+                    Monitor.PulseAll(requests);
+                }
 
                 if (delay > TimeSpan.Zero) await Task.Delay(delay, stop.Token);
                 var payload = Encoding.UTF8.GetBytes(body);

@@ -20,17 +20,24 @@ public static class ServiceWorld
     }
 
     /// <summary>
-    /// Steps frames, pausing a moment between them, until <paramref name="condition"/> holds: answers completed
-    /// on a worker thread need real time to arrive, however fast the frames run.
+    /// Steps frames until <paramref name="condition"/> holds. After each frame it waits for the work that frame
+    /// handed to other threads (answers completed on a worker, HTTP exchanges) to end, so the answer reaches the
+    /// next frame however loaded the machine is.
     /// </summary>
     public static bool StepUntilAnswered(Func<bool> condition, int maxFrames = 5000)
     {
         for (int i = 0; i < maxFrames && !condition(); i++)
         {
             World.Step();
-            Thread.Sleep(1);
+            AwaitWorkers();
         }
         return condition();
+    }
+
+    /// <summary>Waits for the work handed to other threads to end; a worker that takes over 15 s is a fault.</summary>
+    public static void AwaitWorkers()
+    {
+        if (!Workers.Idle().Wait(TimeSpan.FromSeconds(15))) throw new TimeoutException("a worker did not end within 15 s");
     }
 
     public static List<string> AnalyticsNames()

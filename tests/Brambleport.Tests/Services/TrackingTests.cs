@@ -42,9 +42,13 @@ public sealed class TrackingTests : IDisposable
         var analytics = ServiceSdks.AnalyticsStandIn;
         Assert.True(tracking.AvailableFirebase);
         Assert.Equal(appTracking, analytics.collectionEnabled);
-        // the terms are not accepted yet: every consent is denied, in any region
-        Assert.Equal(4, analytics.consent!.Count);
-        Assert.All(analytics.consent.Values, v => Assert.Equal(ConsentStatus.Denied, v));
+        // the terms are not accepted yet: in the GDPR region every consent is denied; outside it none is set
+        if (gdpr)
+        {
+            Assert.Equal(4, analytics.consent!.Count);
+            Assert.All(analytics.consent.Values, v => Assert.Equal(ConsentStatus.Denied, v));
+        }
+        else Assert.Null(analytics.consent);
 
         if (appTracking)
         {

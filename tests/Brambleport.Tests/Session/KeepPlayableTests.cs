@@ -62,12 +62,22 @@ public class KeepPlayableTests
     }
 
     [Fact]
-    public void A_reshuffle_that_gives_up_offers_a_retry_and_leaves_the_session_playing()
+    public void A_reshuffle_that_gives_up_offers_a_retry_and_the_board_answers_nothing_more()
     {
         // Two colours that can never line up on a board this small.
-        var s = TextBoard.Start(TextBoard.ColourLevel("R G / G R"));
+        var s = TextBoard.Start(TextBoard.ColourLevel("R G / G R", moves: 10));
         World.RunUntil(() => s.lastNode == "LevelRetry", 10f);
-        Assert.True(s.isPlaying);
+        int events = s.eventCount;
+        var a = TextBoard.Piece(0, 0);
+
+        s.SwapByPlayer(a, TextBoard.Piece(1, 0), false, false);
+        World.RunFor(3f);
+
+        Assert.Same(a, TextBoard.Cell(0, 0).chip);
+        Assert.Equal(10, s.movesCount);
+        // no further reshuffle pass or swap: the board is left as it was given up
+        Assert.Equal(events, s.eventCount);
+        Assert.False(s.isPlaying);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Tavrin.Utils;
 namespace Brambleport.Tests.Session;
 
 public class TargetDisplayTests

@@ -17,24 +17,27 @@ public sealed class LevelDesign(int number)
 {
     public const int Red = 0, Orange = 1, Yellow = 2, Green = 3, Blue = 4, Purple = 5;
 
-    static readonly Dictionary<char, CellSpec> DefaultLegend = new()
+    static readonly Dictionary<char, CellSpec> DefaultLegend = Legend();
+
+    // The blockers' characters come with their rows of the kinds table, one per block level.
+    static Dictionary<char, CellSpec> Legend()
     {
-        ['.'] = CellSpec.Plain,
-        ['1'] = new(Biscuit: 1), ['2'] = new(Biscuit: 2), ['3'] = new(Biscuit: 3), ['4'] = new(Biscuit: 4), ['5'] = new(Biscuit: 5),
-        ['g'] = new(Glass: 1),
-        ['j'] = new(Jam: true),
-        ['k'] = CellSpec.Blocker("Block", 0), ['K'] = CellSpec.Blocker("Block", 1),
-        ['H'] = CellSpec.Blocker("Block", 2), ['Q'] = CellSpec.Blocker("Block", 3),
-        ['a'] = CellSpec.Blocker("Bag"),
-        ['c'] = CellSpec.Blocker("Candle"),
-        ['x'] = CellSpec.Blocker("KeyBox"),
-        ['h'] = CellSpec.Blocker("Chocolate"),
-        ['w'] = CellSpec.Blocker("Weed"),
-        ['s'] = new(Chip: "Stone", StoneLevel: 1), ['S'] = new(Chip: "Stone", StoneLevel: 2), ['T'] = new(Chip: "Stone", StoneLevel: 3),
-        ['n'] = new(Chip: "BunnyChip"),
-        ['e'] = new(Exit: true),
-        ['G'] = new(Generator: true),
-    };
+        var legend = new Dictionary<char, CellSpec>
+        {
+            ['.'] = CellSpec.Plain,
+            ['1'] = new(Biscuit: 1), ['2'] = new(Biscuit: 2), ['3'] = new(Biscuit: 3), ['4'] = new(Biscuit: 4), ['5'] = new(Biscuit: 5),
+            ['g'] = new(Glass: 1),
+            ['j'] = new(Jam: true),
+            ['s'] = new(Chip: "Stone", StoneLevel: 1), ['S'] = new(Chip: "Stone", StoneLevel: 2), ['T'] = new(Chip: "Stone", StoneLevel: 3),
+            ['n'] = new(Chip: "BunnyChip"),
+            ['e'] = new(Exit: true),
+            ['G'] = new(Generator: true),
+        };
+        foreach (var k in Kinds.Blockers)
+            for (int level = 0; level < (k.mapKeys?.Length ?? 0); level++)
+                legend.Add(k.mapKeys![level], CellSpec.Blocker(k.template!, level));
+        return legend;
+    }
 
     public int Number { get; } = number;
     string[] map = Maps.Full(9, 9);
@@ -168,7 +171,7 @@ public sealed class LevelDesign(int number)
         }
         if (stonePortion > 0) t |= Target.Stone;
         if (bunnyPortion > 0) t |= Target.Bunny;
-        return t & ~(obstacles & (Target.Block | Target.Chocolate | Target.Bag | Target.Candle | Target.Weed));
+        return t & ~(obstacles & Kinds.BlockerTargets);
     }
 
     void Score(LevelData l)

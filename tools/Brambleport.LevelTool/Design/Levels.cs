@@ -35,20 +35,6 @@ public static class Levels
         ".........",
     ];
 
-    // An open board whose bottom row is exits (for the pieces that must be brought down).
-    static readonly string[] ExitFloor =
-    [
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        ".........",
-        "eeeeeeeee",
-    ];
-
     public static IReadOnlyList<LevelDesign> All { get; } =
     [
         // ---- Episode 1: matching, then the shape and plumbing of the board ----
@@ -681,7 +667,7 @@ public static class Levels
             "..n...n..",
             ".........",
             "........."),
-        L(76).Hard().Moves(29).Map(
+        L(76).Hard().Moves(31).Map(
             "jj.....",
             "j......",
             "...g...",
@@ -719,7 +705,7 @@ public static class Levels
             ".a..S..a.",
             ".........",
             "........."),
-        L(80).Hard().Moves(18).Map(
+        L(80).Hard().Moves(19).Map(
             ".........",
             ".a.....a.",
             "..K222K..",

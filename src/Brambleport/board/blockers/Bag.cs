@@ -34,9 +34,6 @@ public class Bag : IBlock
 
     protected override void OnDestroy() => BlockerFx.ReleaseGravity(gravity);
 
-    public override bool CanBeCrushedByNearSlot() => true;
-    public override bool CanItContainChip() => true;
-    public override bool CanRemoveBy() => true;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(spr, layerName, order);
     public override bool IsDestroying() => destroying;

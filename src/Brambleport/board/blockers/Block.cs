@@ -65,9 +65,6 @@ public class Block : IBlock
         destroying = false;
     }
 
-    public override bool CanBeCrushedByNearSlot() => true;
-    public override bool CanItContainChip() => false;
-    public override bool CanRemoveBy() => true;
     public override int GetLevels() => 4;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(sprite, layerName, order);
     public override bool IsDestroying() => destroying;

@@ -35,9 +35,6 @@ public class Candle : IBlock
 
     protected override void OnDestroy() => BlockerFx.ReleaseGravity(gravity);
 
-    public override bool CanBeCrushedByNearSlot() => true;
-    public override bool CanItContainChip() => false;
-    public override bool CanRemoveBy() => false;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(sprite, layerName, order);
     public override bool IsDestroying() => false;

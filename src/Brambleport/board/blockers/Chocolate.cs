@@ -38,9 +38,6 @@ public class Chocolate : IBlock
 
     protected override void OnDestroy() => BlockerFx.ReleaseGravity(gravity);
 
-    public override bool CanBeCrushedByNearSlot() => false;
-    public override bool CanItContainChip() => true;
-    public override bool CanRemoveBy() => true;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(meshrend, layerName, order);
     public override bool IsDestroying() => destroying;

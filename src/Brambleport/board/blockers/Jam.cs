@@ -5,7 +5,9 @@ public partial class Jam : Component
 {
     /// <summary>Jam type, also the name of its template; "" for none.</summary>
     public string type = "";
+#pragma warning disable IDE0052 // the coat's moving part, found as it wakes; nothing moves it
     Transform? anim;
+#pragma warning restore IDE0052
     SpriteRenderer? meshrend;
     public string crush_effect = "";
 

@@ -9,7 +9,9 @@ public class KeyBox : IBlock
     SpriteRenderer? meshrend;
     bool destroying;
     int eventCountBorn;
+#pragma warning disable IDE0052 // the running hit routine, held while it runs; nothing stops it early
     Coroutine? hitting;
+#pragma warning restore IDE0052
 
     protected override void Awake()
     {
@@ -60,9 +62,6 @@ public class KeyBox : IBlock
         pool!.DisablePoolObject(lollipop);
     }
 
-    public override bool CanBeCrushedByNearSlot() => true;
-    public override bool CanItContainChip() => false;
-    public override bool CanRemoveBy() => false;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(meshrend, layerName, order);
     public override bool IsDestroying() => destroying;

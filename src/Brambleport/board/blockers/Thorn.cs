@@ -3,7 +3,9 @@ namespace Brambleport;
 /// <summary>A thorn: hits cannot touch it; it can jump onto a plain piece and clear the plain pieces around it.</summary>
 public class Thorn : IBlock
 {
+#pragma warning disable IDE0052 // stamped like every blocker's; a thorn takes no hits, so nothing reads it
     int eventCountBorn;
+#pragma warning restore IDE0052
     Transform? anim;
     SpriteRenderer? animmeshren;
     Slot? target;
@@ -99,9 +101,6 @@ public class Thorn : IBlock
         }
     }
 
-    public override bool CanBeCrushedByNearSlot() => false;
-    public override bool CanItContainChip() => false;
-    public override bool CanRemoveBy() => false;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(animmeshren, layerName, order);
     public override bool IsDestroying() => false;

@@ -102,9 +102,6 @@ public class Weed : IBlock
         SlotGravity.Reshading();
     }
 
-    public override bool CanBeCrushedByNearSlot() => true;
-    public override bool CanItContainChip() => false;
-    public override bool CanRemoveBy() => true;
     public override int GetLevels() => 1;
     public override void SetSortingLayer(string layerName, int order) => BlockerFx.SetSorting(animmeshren, layerName, order);
     public override bool IsDestroying() => destroying;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Utils;
 
 /// <summary>Side tables and small pure helpers shared by the board and the screens.</summary>

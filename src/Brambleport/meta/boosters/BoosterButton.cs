@@ -29,8 +29,8 @@ public class BoosterButton : Component
     public void OnClick()
     {
         string? node = BoosterFlow.CurrentNode;
-        bool inGame = node == null || node == BoosterFlow.NODE_INGAME;
-        bool tutorial = node == BoosterFlow.NODE_TUTORIAL;
+        bool inGame = node == null || node == UIAssistant.NODE_INGAME;
+        bool tutorial = node == UIAssistant.NODE_TUTORIAL;
         if (!inGame && !tutorial) return;
         if (tutorial != (type == BoosterButtonType.Tutorial)) return;
         var session = SessionAssistant.main;
@@ -39,11 +39,11 @@ public class BoosterButton : Component
         if (IBoosterLogic.AnyAlive) return;
 
         bbtype = type;
-        if (type == BoosterButtonType.Tutorial) BoosterFlow.SetNode(BoosterFlow.NODE_INGAME);
+        if (type == BoosterButtonType.Tutorial) BoosterFlow.SetNode(UIAssistant.NODE_INGAME);
         else if (Count() <= 0)
         {
             StoreBooster.SetProductStatic(boosterItemId, iconObject);
-            BoosterFlow.Show(BoosterFlow.SIGNAL_NAME_STOREBOOSTER);
+            BoosterFlow.Show(UIAssistant.SIGNAL_NAME_STOREBOOSTER);
             return;
         }
 
@@ -63,8 +63,8 @@ public class BoosterButton : Component
             logic.Disable("");
             return;
         }
-        BoosterFlow.Show(BoosterFlow.SIGNAL_NAME_SELECTSLOTTOUSE);
-        if (BoosterFlow.CurrentNode != BoosterFlow.NODE_SELECTSLOTTOUSE && SelectSlotToUse.main != null)
+        BoosterFlow.Show(UIAssistant.SIGNAL_NAME_SELECTSLOTTOUSE);
+        if (BoosterFlow.CurrentNode != UIAssistant.NODE_SELECTSLOTTOUSE && SelectSlotToUse.main != null)
         {
             SelectSlotToUse.main.boosterLogic = null;
             logic.Disable("");

@@ -72,7 +72,7 @@ public class StoreBooster : Component
         if (pa == null || price <= 0 || string.IsNullOrEmpty(itemName) || itemName != pricedItem) return;
         if (pa.local_profile.user_gold < price)
         {
-            BoosterFlow.Show(BoosterFlow.SIGNAL_NAME_STORE);
+            BoosterFlow.Show(UIAssistant.SIGNAL_NAME_STORE);
             return;
         }
         pa.IncreaseGold(-price, true);

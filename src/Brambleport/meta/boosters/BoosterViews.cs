@@ -8,9 +8,7 @@ namespace Brambleport;
 /// </summary>
 public static class BoosterViews
 {
-    public const string CATEGORY_POPUP = "Popup";
-
-    static readonly Color Ink = Color.FromHex("#4A2C7A");
+    static readonly UiKit Ui = UiKit.Boosters;
 
     /// <summary>The in-level buttons: inventory id, logic template, icon.</summary>
     static readonly (string id, string logic, string icon)[] inLevel =
@@ -26,16 +24,13 @@ public static class BoosterViews
         ("move", 3, "Booster_move"), ("bombs", 5, "SimpleBomb"), ("ladybird", 7, "Ladybird"), ("rainbow", 10, "UltraColorBomb"),
     };
 
-    /// <summary>Builds the views under the shell's canvas; the board and decoration screens must exist.</summary>
+    /// <summary>Builds the booster rows on the board and decoration screens, which must exist; the popups are the table's.</summary>
     public static void Build(GameScene.Parts parts)
     {
-        var root = parts.canvas.transform;
         if (parts.views.TryGetValue(UIAssistant.CATEGORY_INGAME + "/" + UIAssistant.NAME_INGAME, out var field))
             BuildBoosterRow(parts, field);
         if (parts.views.TryGetValue(UIAssistant.CATEGORY_DECORATION + "/" + UIAssistant.NAME_DECORATION, out var deco))
             BuildStartUpRow(parts, deco);
-        BuildSelectSlot(parts, root);
-        BuildStore(parts, root);
     }
 
     static void BuildBoosterRow(GameScene.Parts parts, UIView field)
@@ -55,11 +50,10 @@ public static class BoosterViews
             var button = go.AddComponent<Button>();
             button.size = new Vector2(180, 180);
             button.buttonName = "Booster." + id;
-            parts.buttons[button.buttonName] = button;
 
             var count = Img(go.transform, "Count", "CountBadge", new Vector2(72, 72), new Vector2(62, -62), Color.white);
             count.raycastTarget = false;
-            var label = Txt(count.transform, "Number", "0", 40, Vector2.Zero, Color.white);
+            var label = Ui.Txt(count.transform, "Number", "0", 40, Vector2.Zero, Color.white);
             label.gameObject.AddComponent<ItemCounter>().itemID = id;
             var plus = Img(go.transform, "Plus", "PlusBadge", new Vector2(72, 72), new Vector2(62, -62), Color.white);
             plus.raycastTarget = false;
@@ -76,30 +70,30 @@ public static class BoosterViews
         field.OnShow.AddListener(list.OnShow);
     }
 
-    static void BuildSelectSlot(GameScene.Parts parts, Transform root)
+    internal static void BuildSelectSlot(GameScene.Parts parts, Transform root)
     {
         var view = View(parts, root, UIAssistant.NODE_SELECTSLOTTOUSE);
         view.showAnimation = ViewAnimation.Fade;
         view.transform.localPosition = new Vector3(0, -620, 0);
         // Only the instruction card takes taps: the board around it stays open for the aim.
-        Img(view.transform, "Card", "RoundedRect", new Vector2(920, 170), Vector2.Zero, Ink.WithAlpha(0.9f)).raycastTarget = true;
+        Img(view.transform, "Card", "RoundedRect", new Vector2(920, 170), Vector2.Zero, Ui.Ink.WithAlpha(0.9f)).raycastTarget = true;
         var popup = view.gameObject.AddComponent<SelectSlotToUse>();
         string hint = LocalizationAssistant.main != null ? LocalizationAssistant.main["ITEM_DESC_USE_ITEM"] : "";
-        popup.description = Txt(view.transform, "Description", hint, 42, new Vector2(-50, 0), Color.white);
+        popup.description = Ui.Txt(view.transform, "Description", hint, 42, new Vector2(-50, 0), Color.white);
         popup.description.size = new Vector2(700, 140);
-        var close = Btn(parts, view.transform, UIAssistant.NODE_SELECTSLOTTOUSE + ".Close", "Close", new Vector2(110, 110), new Vector2(390, 0));
+        var close = Ui.Btn(view.transform, UIAssistant.NODE_SELECTSLOTTOUSE + ".Close", "Close", new Vector2(110, 110), new Vector2(390, 0));
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
         view.OnShow.AddListener(popup.OnShow);
         view.OnHide.AddListener(() => popup.OnHide(UIAssistant.NODE_SELECTSLOTTOUSE));
     }
 
-    static void BuildStore(GameScene.Parts parts, Transform root)
+    internal static void BuildStore(GameScene.Parts parts, Transform root)
     {
         var size = new Vector2(860, 760);
         var view = View(parts, root, UIAssistant.SIGNAL_NAME_STOREBOOSTER);
         Img(view.transform, "Panel", "Panel", size, Vector2.Zero, Color.white).raycastTarget = true;
         Img(view.transform, "Ribbon", "Ribbon", new Vector2(940, 190), new Vector2(0, size.Y / 2f - 10), Color.white).raycastTarget = false;
-        var title = Txt(view.transform, "Title", "Boosters", 66, new Vector2(0, size.Y / 2f + 4), Color.white);
+        var title = Ui.Txt(view.transform, "Title", "Boosters", 66, new Vector2(0, size.Y / 2f + 4), Color.white);
         title.textLabel.outlineWidth = 6f;
         title.textLabel.outlineColor = Color.FromHex("#8A2B5E");
 
@@ -107,18 +101,18 @@ public static class BoosterViews
         Img(view.transform, "Halo", "Halo", new Vector2(320, 320), new Vector2(0, 130), Color.white).raycastTarget = false;
         store.productImage = Img(view.transform, "Product", "Booster_cross", new Vector2(200, 200), new Vector2(0, 130), Color.white);
         store.productImage.raycastTarget = false;
-        Txt(view.transform, "Amount", "x" + StoreBooster.ItemsPerPurchase, 54, new Vector2(130, 50), Ink);
-        store.description = Txt(view.transform, "Description", "", 40, new Vector2(0, -70), Ink);
+        Ui.Txt(view.transform, "Amount", "x" + StoreBooster.ItemsPerPurchase, 54, new Vector2(130, 50), Ui.Ink);
+        store.description = Ui.Txt(view.transform, "Description", "", 40, new Vector2(0, -70), Ui.Ink);
         store.description.size = new Vector2(720, 130);
 
-        var buy = Btn(parts, view.transform, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Buy", "ButtonGreen", new Vector2(440, 160), new Vector2(0, -240));
+        var buy = Ui.Btn(view.transform, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Buy", "ButtonGreen", new Vector2(440, 160), new Vector2(0, -240));
         Img(buy.transform, "Coin", "Coin", new Vector2(80, 80), new Vector2(-120, 6), Color.white).raycastTarget = false;
-        store.priceText = Txt(buy.transform, "Price", "", 58, new Vector2(40, 8), Color.white);
+        store.priceText = Ui.Txt(buy.transform, "Price", "", 58, new Vector2(40, 8), Color.white);
         store.priceText.textLabel.outlineWidth = 5f;
         store.priceText.textLabel.outlineColor = Color.FromHex("#2E7D32");
         buy.onClick.AddListener(store.OnClickButton);
 
-        var close = Btn(parts, view.transform, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Close", "Close", new Vector2(120, 120), new Vector2(size.X / 2f - 20, size.Y / 2f + 70));
+        var close = Ui.Close(view, size, UIAssistant.SIGNAL_NAME_STOREBOOSTER + ".Close");
         close.onClick.AddListener(close.gameObject.AddComponent<BackButton>().OnBackClick);
         view.OnShow.AddListener(store.OnShow);
     }
@@ -133,9 +127,8 @@ public static class BoosterViews
         Img(row.transform, "Back", "TopPill", new Vector2(740, 140), new Vector2(0, -1), Color.white).raycastTarget = true;
         var heading = new GameObject("Heading", row.transform);
         Img(heading.transform, "Back", "TopPill", new Vector2(740, 189), new Vector2(0, 25.5f), Color.white).raycastTarget = true;
-        var desc = Txt(heading.transform, "Description", "", 26, new Vector2(0, 90), Color.white);
+        var desc = Ui.Txt(heading.transform, "Description", "", 26, new Vector2(0, 90), Color.white, 3f);
         desc.size = new Vector2(720, desc.size.Y);
-        desc.textLabel.outlineWidth = 3f;
         heading.SetActive(false);
 
         for (int i = 0; i < startUp.Length; i++)
@@ -147,7 +140,6 @@ public static class BoosterViews
             var button = go.AddComponent<Button>();
             button.size = new Vector2(124, 124);
             button.buttonName = "SUBooster." + id;
-            parts.buttons[button.buttonName] = button;
 
             var active = new GameObject("Active", go.transform);
             Img(active.transform, "Icon", icon, new Vector2(92, 92), Vector2.Zero, Color.white).raycastTarget = false;
@@ -157,7 +149,7 @@ public static class BoosterViews
             badge.value = 1;
             var count = Img(badge.transform, "Count", "CountBadge", new Vector2(48, 48), new Vector2(40, -40), Color.white);
             count.raycastTarget = false;
-            Txt(count.transform, "Number", "0", 26, Vector2.Zero, Color.white).gameObject.AddComponent<ItemCounter>();
+            Ui.Txt(count.transform, "Number", "0", 26, Vector2.Zero, Color.white).gameObject.AddComponent<ItemCounter>();
             // an empty stock greys out a booster not chosen; a chosen one shows in colour under its check
             var unselected = new GameObject("Unselected", active.transform);
             var empty = new GameObject("EmptyMask", unselected.transform).AddComponent<ItemMask>();
@@ -167,8 +159,7 @@ public static class BoosterViews
 
             var inactive = new GameObject("Inactive", go.transform);
             Img(inactive.transform, "Lock", "Lock", new Vector2(78, 78), new Vector2(0, 12), Color.white).raycastTarget = false;
-            var lockText = Txt(inactive.transform, "Level", "", 26, new Vector2(0, -38), Color.white);
-            lockText.textLabel.outlineWidth = 3f;
+            var lockText = Ui.Txt(inactive.transform, "Level", "", 26, new Vector2(0, -38), Color.white, 3f);
 
             var selected = Img(go.transform, "Selected", "Check", new Vector2(52, 52), new Vector2(-40, 40), Color.white);
             selected.raycastTarget = false;
@@ -189,19 +180,6 @@ public static class BoosterViews
 
     // ---- small makers ---------------------------------------------------------------------------------
 
-    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, CATEGORY_POPUP, name);
+    static UIView View(GameScene.Parts parts, Transform parent, string name) => GameScene.View(parts, parent, UIAssistant.CATEGORY_POPUP, name);
 
-    static Label Txt(Transform parent, string name, string text, float size, Vector2 at, Color color)
-    {
-        var l = BoldLabel(parent, name, text, size, at, color, 700f);
-        l.textLabel.outlineColor = Ink;
-        return l;
-    }
-
-    static Button Btn(GameScene.Parts parts, Transform parent, string key, string sprite, Vector2 size, Vector2 at)
-    {
-        var b = SpriteButton(parent, key, sprite, size, at);
-        parts.buttons[key] = b;
-        return b;
-    }
 }

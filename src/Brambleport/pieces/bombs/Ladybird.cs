@@ -80,7 +80,7 @@ public partial class Ladybird : IBomb, IChipLogic
         {
             if (targetStack.Contains(s) || SpoilsSeed(s)) continue;
             foreach (var kind in TargetKinds.ladybirdTargets)
-                if (kind.In(t) && kind.ladybirdWants!(session, s, chip)) list.Add(s);
+                if (kind.In(t) && kind.LadybirdWants(session, s, chip)) list.Add(s);
         }
     }
 

@@ -79,7 +79,7 @@ public abstract class IBoosterLogic : Component
     /// <summary>The end of a logic: the aim popup steps back (which destroys this object); without it the object goes itself.</summary>
     protected void Finish()
     {
-        if (BoosterFlow.CurrentNode == BoosterFlow.NODE_SELECTSLOTTOUSE) BoosterFlow.GoBack();
+        if (BoosterFlow.CurrentNode == UIAssistant.NODE_SELECTSLOTTOUSE) BoosterFlow.GoBack();
         // No popup to hide (or it did not take this object with it): never leave the input held off.
         if (!IsDestroyed) Disable("");
     }

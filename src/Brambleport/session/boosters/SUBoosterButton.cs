@@ -9,7 +9,7 @@ public partial class SUBoosterButton : Component
     /// <summary>Ids of the chosen start-up boosters, in the order they were chosen; kept for the process.</summary>
     public static readonly List<string> bag = new();
 
-    static readonly string[] ids = { "bombs", "rainbow", "ladybird", "move", "time" };
+    internal static readonly string[] ids = { "bombs", "rainbow", "ladybird", "move", "time" };
     static readonly string[] templates = { "SUBoosterBombs", "SUBoosterRainbow", "SUBoosterLadybird", "SUBoosterMove", "SUBoosterTime" };
 
     public string boosterItemId = "";
@@ -99,8 +99,11 @@ public partial class SUBoosterButton : Component
         equiped = !equiped;
         if (boosterTitle != null) boosterTitle.SetActive(bag.Count > 0);
         if (bag.Count > 0 && boosterDesc != null)
-            boosterDesc.text = LocalizationAssistant.main != null ? LocalizationAssistant.main["pack_" + bag[^1]] : "pack_" + bag[^1];
+            boosterDesc.text = LocalizationAssistant.main != null ? LocalizationAssistant.main[DescKey(bag[^1])] : DescKey(bag[^1]);
     }
+
+    /// <summary>The text key of a start-up booster's description.</summary>
+    internal static string DescKey(string id) => "pack_" + id;
 
     /// <summary>Places one booster object per chosen id under the board's folder, in bag order.</summary>
     public static void Generate(GameObject? parent)
@@ -142,7 +145,7 @@ public abstract class SUBooster : Component
     {
         if (SessionAssistant.tutorialRunning != null && SessionAssistant.tutorialRunning()) return false;
         string? node = BoosterFlow.CurrentNode;
-        return (node == null || node == BoosterFlow.NODE_INGAME) && IBoosterLogic.Settled();
+        return (node == null || node == UIAssistant.NODE_INGAME) && IBoosterLogic.Settled();
     }
 
     IEnumerator Run()

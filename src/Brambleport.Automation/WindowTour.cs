@@ -1,7 +1,6 @@
 using System.Globalization;
-using Brambleport.Platform;
 
-namespace Brambleport;
+namespace Brambleport.Automation;
 
 /// <summary>
 /// A scripted walk along the road in the real window: from the splash through the decoration screen,
@@ -12,6 +11,12 @@ public sealed class WindowTour
 {
     /// <summary>Seconds of game time of one tour frame: the walk runs the same on a slow or a fast machine.</summary>
     public const float FrameTime = 1f / 30f;
+
+    /// <summary>
+    /// The seed the tour always plays, whatever the command line says: the boards, and so the
+    /// screenshots, are the same on every run.
+    /// </summary>
+    public const int Seed = 3;
 
     readonly ScriptedInput input;
     readonly IEnumerator<string?> walk;
@@ -123,8 +128,7 @@ public sealed class WindowTour
         foreach (var f in Wait(2 * FrameTime)) yield return f;
         yield return "new-pieces-entering";
         Component.Destroy(player.gameObject);
-        foreach (var f in Until(() => SessionAssistant.main != null && SessionAssistant.main.CanIWait() && Entering() == 0, 10f, "the board settled")) yield return f;
-        foreach (var f in Wait(0.5f)) yield return f;
+        foreach (var f in Settled(0.5f)) yield return f;
 
         // a booster the player has none of: its store, and Buy with too little gold opens the gold store
         ProfileAssistant.main?.local_profile.SetInventoryData(IBoosterLogic.Booster_Cross, 0);
@@ -193,6 +197,29 @@ public sealed class WindowTour
         }
     }
 
+    static bool BoardAtRest() => SessionAssistant.main != null && SessionAssistant.main.CanIWait() && Entering() == 0;
+
+    /// <summary>
+    /// Until the board has been at rest for <paramref name="seconds"/> on end: new pieces that make a
+    /// match of their own leave it at rest for a frame or two between the falls, and a booster does
+    /// not open while pieces move.
+    /// </summary>
+    IEnumerable<string?> Settled(float seconds)
+    {
+        for (int falls = 0; ; falls++)
+        {
+            foreach (var f in Until(BoardAtRest, 10f, "the board settled")) yield return f;
+            bool moved = false;
+            foreach (var f in Wait(seconds))
+            {
+                yield return f;
+                if (!BoardAtRest()) { moved = true; break; }
+            }
+            if (!moved) yield break;
+            if (falls > 20) throw new TourFailed("the board did not stay at rest");
+        }
+    }
+
     IEnumerable<string?> UntilPlaying()
     {
         foreach (var f in Until(() => Node == UIAssistant.NODE_INGAME && SessionAssistant.main != null && SessionAssistant.main.isPlaying
@@ -206,7 +233,7 @@ public sealed class WindowTour
         Button? target = null;
         for (float t = 0; target == null; t += FrameTime)
         {
-            target = Find(button);
+            target = Buttons.Pressable(button);
             if (target != null) break;
             if (t > 3f)
             {
@@ -236,10 +263,4 @@ public sealed class WindowTour
         return n;
     }
 
-    static Button? Find(string name)
-    {
-        foreach (var b in Component.FindObjectsOfType<Button>())
-            if ((b.buttonName == name || b.gameObject.name == name) && b.isActiveAndEnabled && b.IsInteractable()) return b;
-        return null;
-    }
 }
