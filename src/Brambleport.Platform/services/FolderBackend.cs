@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 
 namespace Brambleport.Platform;
@@ -46,7 +44,7 @@ public sealed class FolderBackend : IBackendClient
             try { id = Storage.ReadText(file)?.Trim(); } catch (ArgumentException) { }
             if (id == null || !IsSafeName(id))
             {
-                id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+                id = NewId(16);
                 try { Storage.WriteText(file, id); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
@@ -86,7 +84,7 @@ public sealed class FolderBackend : IBackendClient
             if (!index.TryGetValue(link, out var id) || !IsSafeName(id))
             {
                 if (!createAccount) throw new BackendException("No account for this login");
-                id = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+                id = NewId(8);
                 index[link] = id;
                 WriteJson(Path.Combine(root, "accounts.json"), index);
                 WriteJson(PlayerPath(id), new PlayerRecord());
@@ -285,7 +283,13 @@ public sealed class FolderBackend : IBackendClient
         OwnerOnly.WriteAllBytes(path, bytes);
     }
 
-    static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+    static string Hash(string text) => Convert.ToHexString(Digest.Sha256(text));
+
+    /// <summary>
+    /// A fresh id of that many bytes (at most 16) in hex. Ids only need to differ within the folder, and a
+    /// GUID's random bytes do, without loading the secure random source (OpenSSL) at a start.
+    /// </summary>
+    static string NewId(int bytes) => Convert.ToHexString(Guid.NewGuid().ToByteArray(), 0, bytes);
 
     /// <summary>Ids become file names: letters and digits only, so no outside text can pick a path.</summary>
     static bool IsSafeName(string? s)

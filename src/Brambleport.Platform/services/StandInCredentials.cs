@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Brambleport.Platform;
@@ -12,7 +11,11 @@ public static class StandInCredentials
 {
     public const string Social = "social", Apple = "apple";
 
-    static readonly byte[] key = RandomNumberGenerator.GetBytes(32);
+    // Made on the first sign-in, so a start that signs in with none loads no secure random source.
+    static class Key
+    {
+        public static readonly byte[] Bytes = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    }
 
     /// <summary>The credential of <paramref name="user"/> with the provider <paramref name="provider"/>.</summary>
     public static string Issue(string provider, string user)
@@ -39,7 +42,7 @@ public static class StandInCredentials
             signature = Convert.FromHexString(credential.AsSpan(dot + 1));
         }
         catch (FormatException) { return false; }
-        if (name.Length == 0 || !CryptographicOperations.FixedTimeEquals(signature, Sign(provider, name))) return false;
+        if (name.Length == 0 || !Digest.FixedTimeEquals(signature, Sign(provider, name))) return false;
         user = name;
         return true;
     }
@@ -49,11 +52,11 @@ public static class StandInCredentials
     /// signed them, so accounts made then are found again.
     /// </summary>
     public static string AccountKey(string provider, string user) => provider == Social
-        ? "EAA" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("social:" + user)))
+        ? "EAA" + Convert.ToHexString(Digest.Sha256("social:" + user))
         : provider + "-id-token." + user;
 
     static string Prefix(string provider) => provider == Social ? "EAA" : provider + ".";
 
     static byte[] Sign(string provider, string user) =>
-        HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(provider + "\n" + user));
+        Digest.HmacSha256(Key.Bytes, Encoding.UTF8.GetBytes(provider + "\n" + user));
 }

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Brambleport;
@@ -139,7 +137,7 @@ public class CrossAdsAssistant : Component
     public static string CachePath(string? title)
     {
         var t = title ?? "";
-        string name = IsPlainFileName(t) ? t : "promo_" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(t)), 0, 12).ToLowerInvariant();
+        string name = IsPlainFileName(t) ? t : "promo_" + Convert.ToHexString(Digest.Sha256(t), 0, 12).ToLowerInvariant();
         return Path.Combine(Application.temporaryCachePath, name + ".jpg");
     }
 
