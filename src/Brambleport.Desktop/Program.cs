@@ -165,7 +165,14 @@ public static class Program
             if (tour?.ShotThisFrame is string shot) SaveScreenshot(Path.Combine(options.Tour!, shot + ".png"));
             Raylib.EndDrawing();
             stats.EndFrame();
-            if (frame == 1) { stats.Phase("first_frame"); NativeHeap.AfterStart(); }
+            if (frame == 1)
+            {
+                stats.Phase("first_frame");
+                // The start-up's garbage (some 3 MB by the first frame, with no collection yet) goes now,
+                // so the game's loading in the next frames reuses its room: about 1 MB less at the peak.
+                GC.Collect();
+                NativeHeap.AfterStart();
+            }
             if (lastFrame) break;
             // the battery-saving switch changes the frame rate while the game runs
             pacer.WaitForNextFrame(Application.targetFrameRate);

@@ -160,6 +160,9 @@ public sealed class RunStats
         yield return L("gc.collections", GC.CollectionCount(0), "gen0");
         yield return L("gc.collections.gen2", GC.CollectionCount(2), "gen2");
         yield return L("gc.pause", GC.GetTotalPauseDuration().TotalMilliseconds, "ms");
+        // methods compiled at run time (those without ahead-of-time code, and hot ones compiled again)
+        yield return L("jit.methods", System.Runtime.JitInfo.GetCompiledMethodCount(), "methods");
+        yield return L("jit.il_bytes", System.Runtime.JitInfo.GetCompiledILBytes() / 1024.0, "KB");
     }
 }
 
