@@ -54,7 +54,8 @@ public sealed class RawButtons : IDisposable
         try
         {
             if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-            display = XOpenDisplay(IntPtr.Zero);
+            display = XDisplay.TakeOpened();
+            if (display == IntPtr.Zero) display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return;
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)

@@ -16,19 +16,32 @@ static partial class XDisplay
     [LibraryImport(Library)]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when the display opens; else why not.</summary>
+    // The probe's connection, kept for the raw button counts: an X server such as Xvfb can take some
+    // 50 ms to answer a new connection, so the start opens one fewer.
+    static IntPtr opened;
+
+    /// <summary>Null when the display opens; else why not. The connection it opened waits for <see cref="TakeOpened"/>.</summary>
     public static string? Problem(string name)
     {
         try
         {
             var display = XOpenDisplay(name);
             if (display == IntPtr.Zero) return "no X server answers on it";
-            XCloseDisplay(display);
+            if (opened != IntPtr.Zero) XCloseDisplay(opened);
+            opened = display;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X library (libX11) is missing";
         }
+    }
+
+    /// <summary>The connection the probe opened, now the caller's to close; zero when there is none.</summary>
+    public static IntPtr TakeOpened()
+    {
+        var display = opened;
+        opened = IntPtr.Zero;
+        return display;
     }
 }
