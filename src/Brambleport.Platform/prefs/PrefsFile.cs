@@ -297,24 +297,13 @@ public sealed class PrefsFile
 
     void MoveAside(string path)
     {
-        var target = FreeDamagedName(path);
-        if (target == null) return;
-        try
-        {
-            if (Directory.Exists(path)) Directory.Move(path, target);
-            else File.Move(path, target);
-            setAside.Add(target);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (DeviceFile.SetAside(path) is string target) setAside.Add(target);
     }
-
-    static string? FreeDamagedName(string path) => DeviceFile.FreeDamagedName(path);
 
     /// <summary>Copies a file to the first free ".damaged" name of the store; a copy that fails is left out.</summary>
     void CopyAside(string source)
     {
-        var target = FreeDamagedName(Path);
+        var target = DeviceFile.FreeDamagedName(Path);
         if (target == null) return;
         try
         {
